@@ -1,0 +1,185 @@
+namespace MinaretRun.Engine.Core;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Creates an empty object. Without a parent it is a root of the scene being built, or else of the
+    /// active scene. Behaviours added to it are created at once unless a build is in progress.
+    /// </summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        Scene scene = _buildingScene ?? Scenes.EnsureActiveScene();
+        var obj = new SceneObject(this, name, parent is null ? scene : null);
+        if (_stagingDepth > 0)
+        {
+            obj.IsStaged = true;
+            _staged.Add(obj);
+        }
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        return obj;
+    }
+
+    /// <summary>Builds a fresh copy of a template where the template placed its root.</summary>
+    public SceneObject Instantiate(Prefab prefab) => InstantiateCore(prefab, null, null, null, false);
+
+    /// <summary>Builds a fresh copy under <paramref name="parent"/>, keeping the template's local placement.</summary>
+    public SceneObject Instantiate(Prefab prefab, Transform parent) => InstantiateCore(prefab, null, null, parent, true);
+
+    /// <summary>Builds a fresh copy at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => InstantiateCore(prefab, position, rotation, parent, parent is not null);
+
+    private SceneObject InstantiateCore(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent, bool hasParent)
+    {
+        SceneObject root;
+        BeginStaging();
+        try
+        {
+            root = prefab.Build(this);
+            if (hasParent) root.Transform.SetParent(parent, keepWorldPlacement: false);
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
+        }
+        finally { EndStaging(); }
+        return root;
+    }
+
+    internal void BuildScene(Scene scene, Action<Scene> build)
+    {
+        Scene? previous = _buildingScene;
+        _buildingScene = scene;
+        BeginStaging();
+        try { build(scene); }
+        catch (Exception e) { Log.Exception(scene.Name, "build", e); }
+        finally
+        {
+            _buildingScene = previous;
+            EndStaging();
+        }
+    }
+
+    private void BeginStaging() => _stagingDepth++;
+
+    /// <summary>When the outermost build ends, runs creation and enable callbacks over the new objects in hierarchy order.</summary>
+    private void EndStaging()
+    {
+        if (--_stagingDepth > 0) return;
+        _scratchObjects.Clear();
+        _scratchObjects.AddRange(_staged);
+        _staged.Clear();
+        for (int i = 0; i < _scratchObjects.Count; i++) _scratchObjects[i].IsStaged = false;
+        for (int i = 0; i < _scratchObjects.Count; i++)
+        {
+            SceneObject obj = _scratchObjects[i];
+            Transform? parent = obj.Transform.Parent;
+            bool parentWasStaged = parent is not null && _scratchObjects.Contains(parent.Owner);
+            if (!parentWasStaged) ActivateSubtree(obj);
+        }
+        _scratchObjects.Clear();
+    }
+
+    private static void ActivateSubtree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.RefreshActiveInHierarchy();
+        IReadOnlyList<Behaviour> behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].RefreshEffectiveState();
+        for (int i = 0; i < obj.Transform.ChildCount; i++) ActivateSubtree(obj.Transform.GetChild(i).Owner);
+    }
+
+    /// <summary>
+    /// Destroys an object and its subtree at the end of the current frame stage, or after
+    /// <paramref name="delaySeconds"/> of scaled time (checked at the end of each frame).
+    /// </summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed || target.IsDestroyRequested) return;
+        if (delaySeconds > 0f) { _delayedDestroy.Add((target, Time.Time + delaySeconds)); return; }
+        target.IsDestroyRequested = true;
+        _pendingDestroy.Add(target);
+    }
+
+    /// <summary>Removes one behaviour at the end of the current frame stage.</summary>
+    public void Destroy(Behaviour target)
+    {
+        if (!target.IsDestroyed && !_pendingBehaviourDestroy.Contains(target)) _pendingBehaviourDestroy.Add(target);
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject target)
+    {
+        SceneObject root = target.Transform.Root.Owner;
+        if (root.Scene != Scenes.Persistent) root.MoveToScene(Scenes.Persistent);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < _pendingBehaviourDestroy.Count; i++)
+        {
+            Behaviour b = _pendingBehaviourDestroy[i];
+            if (b.IsDestroyed) continue;
+            b.DestroyNow();
+            b.Owner.RemoveBehaviour(b);
+        }
+        _pendingBehaviourDestroy.Clear();
+        for (int i = 0; i < _pendingDestroy.Count; i++) _pendingDestroy[i].DestroyNow();
+        _pendingDestroy.Clear();
+    }
+
+    private void FlushDelayedDestroys()
+    {
+        float now = Time.Time;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroy[i];
+            if (due > now && !target.IsDestroyed) continue;
+            _delayedDestroy.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    // Finding objects: for set-up and rare look-ups, not for every frame.
+
+    /// <summary>The first active object with this name in any loaded scene.</summary>
+    public SceneObject? FindObject(string name) => FindFirst(o => o.Name == name);
+
+    /// <summary>The first active object with this tag in any loaded scene.</summary>
+    public SceneObject? FindWithTag(string tag) => FindFirst(o => o.Tag == tag);
+
+    public void FindAllWithTag(string tag, List<SceneObject> results) => ForEachObject(o => { if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o); });
+
+    /// <summary>The first behaviour of this type on an active object in any loaded scene.</summary>
+    public T? FindBehaviour<T>() where T : class
+    {
+        T? found = null;
+        FindFirst(o => (found = o.GetBehaviour<T>()) is not null);
+        return found;
+    }
+
+    public void FindBehaviours<T>(List<T> results) where T : class
+        => ForEachObject(o => { if (o.ActiveInHierarchy) o.GetBehaviours(results); });
+
+    private SceneObject? FindFirst(Func<SceneObject, bool> match)
+    {
+        SceneObject? result = null;
+        ForEachObject(o => { if (result is null && o.ActiveInHierarchy && match(o)) result = o; });
+        return result;
+    }
+
+    private void ForEachObject(Action<SceneObject> visit)
+    {
+        for (int s = 0; s < Scenes.Loaded.Count; s++) VisitScene(Scenes.Loaded[s], visit);
+        VisitScene(Scenes.Persistent, visit);
+    }
+
+    private static void VisitScene(Scene scene, Action<SceneObject> visit)
+    {
+        for (int i = 0; i < scene.RootCount; i++) Visit(scene.GetRoot(i), visit);
+    }
+
+    private static void Visit(SceneObject obj, Action<SceneObject> visit)
+    {
+        visit(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Visit(obj.Transform.GetChild(i).Owner, visit);
+    }
+}

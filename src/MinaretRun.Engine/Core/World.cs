@@ -1,0 +1,204 @@
+using MinaretRun.Engine.Animation;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Engine.Tweening;
+using MinaretRun.Engine.UI;
+
+namespace MinaretRun.Engine.Core;
+
+/// <summary>
+/// One running game: the scene graph, its clock and every system that advances with the frame.
+/// Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<Behaviour> _physicsStepList = new();
+    private readonly List<Behaviour> _updateList = new();
+    private readonly List<Behaviour> _afterUpdateList = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Behaviour> _pendingBehaviourDestroy = new();
+    private readonly List<(SceneObject Target, float DueTime)> _delayedDestroy = new();
+    private readonly List<SceneObject> _staged = new();
+    private readonly List<SceneObject> _scratchObjects = new();
+    private int _stagingDepth;
+    private Scene? _buildingScene;
+    private double _fixedAccumulator;
+    private bool _listsNeedCompaction;
+
+    public World(BuildList? buildList = null, int seed = 1)
+    {
+        Time = new Clock();
+        Random = new GameRandom(seed);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneLoader(this, buildList ?? new BuildList());
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenSystem(this);
+        Animators = new AnimationSystem(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Log Log { get; } = new();
+
+    public Clock Time { get; }
+
+    public GameRandom Random { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public AnimationSystem Animators { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> in the fixed order: scene loads asked last
+    /// frame; physics steps; input; start callbacks then frame updates; calls by name and timed routines;
+    /// tweens and animators; after-frame updates; drawing, then end-of-frame routines. Destruction asked
+    /// during a stage takes effect when that stage ends.
+    /// </summary>
+    public void Frame(float realDeltaSeconds, Action? draw = null)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        Scenes.ApplyPending();
+        RunStarts();
+        FlushDestroys();
+
+        RunPhysicsSteps();
+
+        Ui.DeliverInput();
+        FlushDestroys();
+
+        RunStarts();
+        RunList(_updateList, BehaviourHooks.Update);
+        FlushDestroys();
+
+        Scheduler.RunDue();
+        Routines.ResumeFrameWaits();
+        PumpServices();
+        FlushDestroys();
+
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Animators.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        FlushDestroys();
+
+        RunList(_afterUpdateList, BehaviourHooks.AfterUpdate);
+        FlushDestroys();
+
+        draw?.Invoke();
+        Routines.ResumeKind(physicsStep: false);
+        FlushDelayedDestroys();
+        FlushDestroys();
+        if (_listsNeedCompaction) CompactLists();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        double step = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        // A hair of slack so that 0.02 s of frames adds up to a step despite float rounding.
+        while (_fixedAccumulator >= step - 1e-7 && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Time.BeginPhysicsStep();
+            RunList(_physicsStepList, BehaviourHooks.PhysicsStep);
+            Physics.Step(Time.FixedDeltaTime);
+            Routines.ResumeKind(physicsStep: true);
+            Time.EndPhysicsStep();
+            FlushDestroys();
+        }
+        // A slow frame slows the game rather than piling up steps.
+        if (_fixedAccumulator >= step) _fixedAccumulator %= step;
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+    }
+
+    private void RunList(List<Behaviour> list, BehaviourHooks hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = list[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case BehaviourHooks.PhysicsStep: b.OnPhysicsStep(); break;
+                    case BehaviourHooks.Update: b.OnUpdate(); break;
+                    case BehaviourHooks.AfterUpdate: b.OnAfterUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(b.Owner.Name, b.GetType().Name + "." + HookName(hook), e); }
+        }
+    }
+
+    private static string HookName(BehaviourHooks hook) => hook switch
+    {
+        BehaviourHooks.PhysicsStep => nameof(Behaviour.OnPhysicsStep),
+        BehaviourHooks.Update => nameof(Behaviour.OnUpdate),
+        _ => nameof(Behaviour.OnAfterUpdate),
+    };
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (int i = 0; i < _startBatch.Count; i++)
+        {
+            Behaviour b = _startBatch[i];
+            b.IsPendingStart = false;
+            if (b.IsStarted || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.IsStarted = true;
+            if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _physicsStepList.Add(b);
+            if ((b.Hooks & BehaviourHooks.Update) != 0) _updateList.Add(b);
+            if ((b.Hooks & BehaviourHooks.AfterUpdate) != 0) _afterUpdateList.Add(b);
+            SafeCall(b, nameof(Behaviour.OnStart), static x => x.OnStart());
+        }
+        _startBatch.Clear();
+    }
+
+    internal void QueueStart(Behaviour behaviour)
+    {
+        if (behaviour.IsPendingStart) return;
+        behaviour.IsPendingStart = true;
+        _pendingStart.Add(behaviour);
+    }
+
+    internal void Register(Behaviour behaviour) => Physics.OnBehaviourCreated(behaviour);
+
+    internal void Unregister(Behaviour behaviour)
+    {
+        if (behaviour.IsStarted) _listsNeedCompaction = true;
+    }
+
+    private void CompactLists()
+    {
+        _physicsStepList.RemoveAll(static b => b.IsDestroyed);
+        _updateList.RemoveAll(static b => b.IsDestroyed);
+        _afterUpdateList.RemoveAll(static b => b.IsDestroyed);
+        _listsNeedCompaction = false;
+    }
+
+    /// <summary>Runs a lifecycle callback, logging and counting an exception instead of letting it cross into the frame.</summary>
+    internal void SafeCall(Behaviour behaviour, string callback, Action<Behaviour> call)
+    {
+        try { call(behaviour); }
+        catch (Exception e) { Log.Exception(behaviour.Owner.Name, behaviour.GetType().Name + "." + callback, e); }
+    }
+
+    internal void PumpServices() => ServicesPump?.Invoke();
+
+    /// <summary>Called once per frame at the calls-by-name stage; the host hooks the web client's result queue here.</summary>
+    public Action? ServicesPump { get; set; }
+}
