@@ -1,0 +1,14 @@
+namespace MinaretRun.Engine.Platform;
+
+/// <summary>Haptics for headless runs and tests: records every impulse that was not skipped, in order.</summary>
+public sealed class HeadlessHaptics : HapticsBase
+{
+    private readonly List<HapticKind> _impulses = new();
+
+    /// <summary>The impulses played since creation or the last <see cref="Clear"/>.</summary>
+    public IReadOnlyList<HapticKind> Impulses => _impulses;
+
+    public void Clear() => _impulses.Clear();
+
+    protected override void Play(HapticKind kind) => _impulses.Add(kind);
+}

@@ -1,0 +1,29 @@
+namespace MinaretRun.Engine.Storage;
+
+/// <summary>
+/// The three value maps of the store. Kept apart by type: a key set as an int is not found as a
+/// string, so a reader that asks for the wrong type gets its default instead of a converted value.
+/// </summary>
+internal sealed class PrefsData
+{
+    public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+
+    public int Count => Ints.Count + Floats.Count + Strings.Count;
+
+    public void Clear()
+    {
+        Ints.Clear();
+        Floats.Clear();
+        Strings.Clear();
+    }
+
+    public void CopyTo(PrefsData target)
+    {
+        target.Clear();
+        foreach (var pair in Ints) target.Ints[pair.Key] = pair.Value;
+        foreach (var pair in Floats) target.Floats[pair.Key] = pair.Value;
+        foreach (var pair in Strings) target.Strings[pair.Key] = pair.Value;
+    }
+}
