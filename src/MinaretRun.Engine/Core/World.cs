@@ -1,5 +1,7 @@
 using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Physics;
+using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.Storage;
 using MinaretRun.Engine.Tweening;
 using MinaretRun.Engine.UI;
 
@@ -37,6 +39,8 @@ public sealed partial class World
         Tweens = new TweenSystem(this);
         Animators = new AnimationSystem(this);
         Ui = new UiSystem(this);
+        Prefs = new PrefsStore(Log);
+        Services = new PlatformServices(Log);
     }
 
     public Log Log { get; } = new();
@@ -59,9 +63,15 @@ public sealed partial class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>The persistent key-value store; in memory until the host gives it a data folder.</summary>
+    public PrefsStore Prefs { get; set; }
+
+    public PlatformServices Services { get; }
+
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> in the fixed order: scene loads asked last
-    /// frame; physics steps; input; start callbacks then frame updates; calls by name and timed routines;
+    /// frame; physics steps; input; start callbacks then frame updates; calls by name, timed routines and
+    /// results of off-thread work;
     /// tweens and animators; after-frame updates; drawing, then end-of-frame routines. Destruction asked
     /// during a stage takes effect when that stage ends.
     /// </summary>
@@ -83,7 +93,7 @@ public sealed partial class World
 
         Scheduler.RunDue();
         Routines.ResumeFrameWaits();
-        PumpServices();
+        Services.MainThread.Pump();
         FlushDestroys();
 
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -196,9 +206,4 @@ public sealed partial class World
         try { call(behaviour); }
         catch (Exception e) { Log.Exception(behaviour.Owner.Name, behaviour.GetType().Name + "." + callback, e); }
     }
-
-    internal void PumpServices() => ServicesPump?.Invoke();
-
-    /// <summary>Called once per frame at the calls-by-name stage; the host hooks the web client's result queue here.</summary>
-    public Action? ServicesPump { get; set; }
 }
