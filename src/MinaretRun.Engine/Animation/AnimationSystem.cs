@@ -2,13 +2,83 @@ using MinaretRun.Engine.Core;
 
 namespace MinaretRun.Engine.Animation;
 
-/// <summary>Placeholder until the animator lands.</summary>
+/// <summary>
+/// Advances every enabled animator once per frame, right after the tweens, in the order they were
+/// enabled. An animator enabled during this stage starts next frame; one disabled during it is
+/// skipped from then on.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly World _world;
+    private readonly List<Animator?> _animators = new();
+    private bool _advancing;
+    private bool _hasGaps;
 
     internal AnimationSystem(World world) => _world = world;
 
+    /// <summary>Animators that advance each frame.</summary>
+    public int Count
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _animators.Count; i++)
+                if (_animators[i] is not null) count++;
+            return count;
+        }
+    }
+
+    internal void Add(Animator animator)
+    {
+        if (animator.SystemIndex >= 0) return;
+        animator.SystemIndex = _animators.Count;
+        _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator)
+    {
+        int index = animator.SystemIndex;
+        if (index < 0) return;
+        animator.SystemIndex = -1;
+        _animators[index] = null;
+        _hasGaps = true;
+        if (!_advancing) Compact();
+    }
+
     /// <summary>Called once per frame right after the tweens advance.</summary>
-    internal void Advance(float scaledDeltaSeconds, float unscaledDeltaSeconds) { _ = _world; _ = scaledDeltaSeconds; _ = unscaledDeltaSeconds; }
+    internal void Advance(float scaledDeltaSeconds, float unscaledDeltaSeconds)
+    {
+        _advancing = true;
+        try
+        {
+            int count = _animators.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Animator? animator = _animators[i];
+                if (animator is null) continue;
+                float dt = animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaSeconds : scaledDeltaSeconds;
+                try { animator.Tick(dt); }
+                catch (Exception e) { _world.Log.Exception(animator.Owner.Name, nameof(Animator) + "." + nameof(Advance), e); }
+            }
+        }
+        finally
+        {
+            _advancing = false;
+            if (_hasGaps) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _animators.Count; read++)
+        {
+            Animator? animator = _animators[read];
+            if (animator is null) continue;
+            animator.SystemIndex = write;
+            _animators[write++] = animator;
+        }
+        _animators.RemoveRange(write, _animators.Count - write);
+        _hasGaps = false;
+    }
 }

@@ -1,0 +1,214 @@
+using MinaretRun.Engine.Animation;
+using static MinaretRun.Engine.Tests.Animation.AnimationKit;
+
+namespace MinaretRun.Engine.Tests.Animation;
+
+public class TransitionTests
+{
+    // Conditions by parameter type
+
+    private static AnimatorController ConditionController() => new AnimatorControllerBuilder("Conditions")
+        .Bool("go").Bool("armed", true).Integer("num").Integer("mode").Integer("level").Integer("depth")
+        .Float("speed").Float("temp").Trigger("jump").Bool("a").Bool("b")
+        .State("Idle")
+        .State("BoolTrue").State("BoolFalse").State("IntEquals").State("IntNotEquals").State("IntGreater")
+        .State("IntLess").State("FloatGreater").State("FloatLess").State("Trigger").State("Both")
+        .Transition("Idle", "BoolTrue").When("go", true)
+        .Transition("Idle", "BoolFalse").When("armed", false)
+        .Transition("Idle", "IntEquals").WhenEquals("num", 3)
+        .Transition("Idle", "IntNotEquals").WhenNotEquals("mode", 0)
+        .Transition("Idle", "IntGreater").WhenGreater("level", 5)
+        .Transition("Idle", "IntLess").WhenLess("depth", -2)
+        .Transition("Idle", "FloatGreater").WhenGreater("speed", 0.5f)
+        .Transition("Idle", "FloatLess").WhenLess("temp", -1f)
+        .Transition("Idle", "Trigger").When("jump")
+        .Transition("Idle", "Both").When("a", true).When("b", true)
+        .Build();
+
+    public static TheoryData<string, Action<Animator>, string> Conditions => new()
+    {
+        { "nothing set", _ => { }, "Idle" },
+        { "bool true", a => a.SetBool("go", true), "BoolTrue" },
+        { "bool false", a => a.SetBool("armed", false), "BoolFalse" },
+        { "int equals", a => a.SetInteger("num", 3), "IntEquals" },
+        { "int equals, other value", a => a.SetInteger("num", 4), "Idle" },
+        { "int not equals", a => a.SetInteger("mode", -1), "IntNotEquals" },
+        { "int greater", a => a.SetInteger("level", 6), "IntGreater" },
+        { "int greater is strict", a => a.SetInteger("level", 5), "Idle" },
+        { "int less", a => a.SetInteger("depth", -3), "IntLess" },
+        { "int less is strict", a => a.SetInteger("depth", -2), "Idle" },
+        { "float greater", a => a.SetFloat("speed", 0.51f), "FloatGreater" },
+        { "float greater is strict", a => a.SetFloat("speed", 0.5f), "Idle" },
+        { "float less", a => a.SetFloat("temp", -1.5f), "FloatLess" },
+        { "trigger", a => a.SetTrigger("jump"), "Trigger" },
+        { "one of two conditions", a => a.SetBool("a", true), "Idle" },
+        { "both conditions", a => { a.SetBool("a", true); a.SetBool("b", true); }, "Both" },
+        { "first declared wins", a => { a.SetInteger("depth", -9); a.SetBool("go", true); }, "BoolTrue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void Each_condition_type_fires_its_transition_and_only_it(string because, Action<Animator> set, string expected)
+    {
+        var (world, animator) = Spawn(ConditionController());
+        world.Frame(Dt);
+        set(animator);
+        world.Frame(Dt);
+        Assert.True(expected == StateOf(animator), $"{because}: {StateOf(animator)}");
+    }
+
+    [Fact]
+    public void A_trigger_is_used_up_by_the_transition_it_fires()
+    {
+        var controller = new AnimatorControllerBuilder("T").Trigger("jump")
+            .State("Idle").State("Jump")
+            .Transition("Idle", "Jump").When("jump")
+            .Transition("Jump", "Idle").When("jump")
+            .Build();
+        var (world, animator) = Spawn(controller);
+        animator.SetTrigger("jump");
+        Run(world, 4 * Dt);
+        Assert.Equal("Jump", StateOf(animator));
+        Assert.False(animator.IsTriggerSet("jump"));
+    }
+
+    // Exit time
+
+    /// <summary>Clears the action Bool once the pass is past 90 %, as the game's action-complete callback does.</summary>
+    private sealed class ClearAtNinety : StateBehaviour
+    {
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            float t = stateInfo.NormalizedTime - MathF.Floor(stateInfo.NormalizedTime);
+            if (t > 0.9f) animator.SetBool("act", false);
+        }
+    }
+
+    private static AnimatorController ActionController(float blendSeconds, List<Seen> journal) => new AnimatorControllerBuilder("Action")
+        .Bool("act")
+        .State("Idle", Still("idle", 1f, loop: true))
+        .State("Action", Still("vault", 1f)).Behaviour<Probe>(p => p.Journal = journal).Behaviour<ClearAtNinety>()
+        .Transition("Idle", "Action").When("act", true)
+        .Transition("Action", "Idle").ExitTime(0.9f).Blend(blendSeconds)
+        .Build();
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void An_action_state_returns_to_idle_at_its_exit_time_and_its_callbacks_see_the_end(float blendSeconds)
+    {
+        var journal = new List<Seen>();
+        var (world, animator) = Spawn(ActionController(blendSeconds, journal));
+        world.Frame(Dt);
+        animator.SetBool("act", true);
+        world.Frame(Dt);
+        Assert.Equal("Action", StateOf(animator));
+
+        Run(world, 2f);
+
+        Assert.Equal("Idle", StateOf(animator));
+        Assert.False(animator.IsInTransition(0));
+        Assert.False(animator.GetBool("act"));
+        Seen exit = Assert.Single(journal, s => s.Callback == "exit");
+        Assert.InRange(exit.Time, 0.9f + blendSeconds, 0.9f + blendSeconds + Dt);
+        // The update that reached 90 % ran before the state could be left.
+        Assert.Contains(journal, s => s.Callback == "update" && s.Time >= 0.9f && journal.IndexOf(s) < journal.IndexOf(exit));
+        Assert.Single(journal, s => s.Callback == "enter");
+    }
+
+    [Fact]
+    public void On_a_looping_state_an_exit_time_below_one_is_a_point_of_every_pass()
+    {
+        var controller = new AnimatorControllerBuilder("Loop").Bool("go")
+            .State("Loop", Still("cycle", 1f, loop: true)).State("Out")
+            .Transition("Loop", "Out").ExitTime(0.5f).When("go", true)
+            .Build();
+        var (world, animator) = Spawn(controller);
+        Run(world, 0.75f);
+        animator.SetBool("go", true);
+
+        Run(world, 0.6875f);
+        Assert.Equal("Loop", StateOf(animator));
+        Assert.Equal(1.4375f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+
+        world.Frame(Dt);
+        Assert.Equal("Out", StateOf(animator));
+    }
+
+    [Fact]
+    public void A_blended_transition_reports_both_states_until_it_ends()
+    {
+        var journal = new List<Seen>();
+        var controller = new AnimatorControllerBuilder("Fade").Bool("go")
+            .State("A", Still("a", 1f, loop: true)).Behaviour<Probe>(p => p.Journal = journal)
+            .State("B", Still("b", 1f, loop: true)).Behaviour<Probe>(p => p.Journal = journal)
+            .Transition("A", "B").When("go", true).Blend(0.25f)
+            .Build();
+        var (world, animator) = Spawn(controller);
+        world.Frame(Dt);
+        animator.SetBool("go", true);
+        world.Frame(Dt);
+
+        Assert.True(animator.IsInTransition(0));
+        Assert.Equal("A", StateOf(animator));
+        Assert.Equal("B", animator.GetNextStateInfo(0).Name);
+        Run(world, 0.1875f);
+        Assert.True(animator.IsInTransition(0));
+        world.Frame(Dt);
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal("B", StateOf(animator));
+        Assert.Equal(0.25f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.False(animator.GetNextStateInfo(0).IsValid);
+
+        string[] order = journal.Select(s => $"{s.Callback} {s.State}").Distinct().ToArray();
+        Assert.Equal(new[] { "enter A", "update A", "enter B", "update B", "exit A" }, order);
+    }
+
+    // Any state
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void An_any_state_transition_restarts_its_own_state_only_when_allowed(bool canReEnter, int expectedEnters)
+    {
+        var journal = new List<Seen>();
+        var controller = new AnimatorControllerBuilder("Any").Trigger("hit").Bool("stun")
+            .State("Idle", Still("idle", 1f, loop: true))
+            .State("Hit", Still("hit", 1f, loop: true)).Behaviour<Probe>(p => p.Journal = journal)
+            .State("Stunned")
+            .AnyState("Hit").When("hit").CanTransitionToSelf(canReEnter)
+            .AnyState("Stunned").When("stun", true)
+            .Build();
+        var (world, animator) = Spawn(controller);
+        for (int i = 0; i < 3; i++)
+        {
+            animator.SetTrigger("hit");
+            Run(world, 0.25f);
+        }
+
+        Assert.Equal("Hit", StateOf(animator));
+        Assert.Equal(expectedEnters, journal.Count(s => s.Callback == "enter"));
+        Assert.Equal(canReEnter ? 0.1875f : 0.6875f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        // A refused re-entry leaves the trigger waiting.
+        Assert.Equal(!canReEnter, animator.IsTriggerSet("hit"));
+
+        animator.SetBool("stun", true);
+        world.Frame(Dt);
+        Assert.Equal("Stunned", StateOf(animator));
+        Assert.Equal(expectedEnters, journal.Count(s => s.Callback == "exit"));
+    }
+
+    [Fact]
+    public void Any_state_transitions_are_checked_before_the_playing_states_own()
+    {
+        var controller = new AnimatorControllerBuilder("Priority").Bool("go")
+            .State("Idle").State("Own").State("Any")
+            .Transition("Idle", "Own").When("go", true)
+            .AnyState("Any").When("go", true)
+            .Build();
+        var (world, animator) = Spawn(controller);
+        animator.SetBool("go", true);
+        world.Frame(Dt);
+        Assert.Equal("Any", StateOf(animator));
+    }
+}
