@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -86,6 +87,15 @@ public sealed class Transform
     public Matrix4x4 LocalToWorld
     {
         get { Refresh(); return _localToWorld; }
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement may have changed since it was last read: this transform or an
+    /// ancestor moved, rotated, scaled or changed parent. Save it and compare later for a cheap "has it moved".
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return _version; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -245,6 +255,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        // Only a clean-to-dirty change counts; Version refreshes on read, so every later change counts again.
+        _version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -2,16 +2,241 @@ using MinaretRun.Engine.Core;
 
 namespace MinaretRun.Engine.Physics;
 
-/// <summary>Placeholder until the physics layer lands.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's physics (<see cref="World.Physics"/>): colliders, rigid bodies, contacts and queries.
+/// On each fixed step, after the behaviours' physics-step callbacks and before routines waiting for the
+/// step: placements are synced from transforms; rigid bodies are simulated and written back to their
+/// transforms; trigger contacts are found; then collision callbacks and trigger callbacks are delivered,
+/// enter / stay / exit, to the behaviours of both sides.
+/// </summary>
+/// <remarks>
+/// Colliders that do not move with a rigid body sit in a bounding-volume tree built once and refitted
+/// when one of them is moved (each collider keeps the <see cref="Transform.Version"/> its shape was
+/// computed at, so a static collider moved by a tween is found by one integer compare per step); adding
+/// or removing one rebuilds the tree on the next step or query. Moving colliders, which are few, are
+/// tested against each other directly and against the tree. Steady state allocates nothing.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
     private readonly World _world;
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _moving = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly StaticTree _tree = new();
+    private Dynamics? _dynamics;
+    private int _nextColliderId;
+    private bool _treeDirty;
+    private bool _treeNeedsRefit;
 
     internal PhysicsWorld(World world) => _world = world;
 
-    /// <summary>Called once per fixed step after the behaviours' physics-step callbacks.</summary>
-    internal void Step(float fixedDeltaSeconds) { _ = _world; _ = fixedDeltaSeconds; }
+    /// <summary>Acceleration of every dynamic body that uses gravity, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Called when any behaviour is created, so colliders and bodies can register.</summary>
-    internal void OnBehaviourCreated(Behaviour behaviour) { _ = behaviour; }
+    /// <summary>Enabled colliders that do not move with a rigid body.</summary>
+    public int StaticColliderCount => _statics.Count;
+
+    /// <summary>Enabled colliders that move with a rigid body.</summary>
+    public int MovingColliderCount => _moving.Count;
+
+    /// <summary>Enabled rigid bodies.</summary>
+    public int RigidBodyCount => _bodies.Count;
+
+    /// <summary>Pairs in contact as of the last step, triggers and collisions together.</summary>
+    public int ContactCount => _triggerContacts.Count + _collisionContacts.Count;
+
+    /// <summary>Called once per fixed step, after the behaviours' physics-step callbacks.</summary>
+    internal void Step(float fixedDeltaSeconds)
+    {
+        SyncColliders();
+        MeasureKinematicVelocities(fixedDeltaSeconds);
+        _collisionContacts.BeginStep();
+        if (HasDynamicBody())
+        {
+            _dynamics ??= new Dynamics(this);
+            try { _dynamics.Step(fixedDeltaSeconds, _bodies, _statics, _moving, _collisionContacts); }
+            catch (Exception exception) { _world.Log.Exception("physics", "rigid bodies", exception); }
+            SyncColliders();
+        }
+        FindTriggerContacts();
+        DeliverContacts();
+    }
+
+    /// <summary>Called when any behaviour is created: colliders get their id here.</summary>
+    internal void OnBehaviourCreated(Behaviour behaviour)
+    {
+        if (behaviour is Collider collider && collider.Id == 0) collider.Id = ++_nextColliderId;
+    }
+
+    // Registration, from the colliders' and bodies' enable and disable callbacks
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.IsRegistered) return;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        c.IsRegistered = true;
+        c.Body = FindBody(c);
+        c.IsMoving = c.Body is not null;
+        c.BodyLookupVersion = c.Transform.Version;
+        if (c.Body is not null) c.Body.ShapesDirty = true;
+        c.EnsureShape();
+        AddToList(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.IsRegistered) return;
+        c.IsRegistered = false;
+        RemoveFromList(c);
+        if (c.Body is not null) c.Body.ShapesDirty = true;
+    }
+
+    internal void AddBody(RigidBody body)
+    {
+        if (body.IsRegistered) return;
+        body.IsRegistered = true;
+        body.ListIndex = _bodies.Count;
+        body.HasLastPosition = false;
+        _bodies.Add(body);
+        ReassignBodies(body.Transform);
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (!body.IsRegistered) return;
+        body.IsRegistered = false;
+        int last = _bodies.Count - 1;
+        RigidBody moved = _bodies[last];
+        _bodies[body.ListIndex] = moved;
+        moved.ListIndex = body.ListIndex;
+        _bodies.RemoveAt(last);
+        body.ListIndex = -1;
+        _dynamics?.RemoveBody(body);
+        ReassignBodies(body.Transform);
+    }
+
+    /// <summary>
+    /// Brings every enabled collider in line with its transform: which body it moves with, its placed
+    /// shape, and the static tree. Runs at the start of each step and before each query.
+    /// </summary>
+    private void SyncColliders()
+    {
+        // Backwards, so a collider that changes list lands where it is still visited or was already.
+        for (int i = _moving.Count - 1; i >= 0; i--) SyncCollider(_moving[i]);
+        for (int i = _statics.Count - 1; i >= 0; i--) SyncCollider(_statics[i]);
+        if (_treeDirty)
+        {
+            _tree.Build(_statics);
+            for (int i = 0; i < _statics.Count; i++) _statics[i].TreeGeneration = _statics[i].ShapeGeneration;
+            _treeDirty = false;
+            _treeNeedsRefit = false;
+        }
+        else if (_treeNeedsRefit)
+        {
+            _tree.Refit();
+            _treeNeedsRefit = false;
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        RefreshBody(c);
+        c.EnsureShape();
+        if (!c.IsMoving && c.TreeGeneration != c.ShapeGeneration)
+        {
+            c.TreeGeneration = c.ShapeGeneration;
+            _treeNeedsRefit = true;
+        }
+    }
+
+    /// <summary>Looks the collider's body up again if its transform changed: a new parent may bring or take away one.</summary>
+    internal void RefreshBody(Collider c)
+    {
+        int version = c.Transform.Version;
+        if (version == c.BodyLookupVersion) return;
+        c.BodyLookupVersion = version;
+        SetBody(c, FindBody(c));
+    }
+
+    /// <summary>After a body comes or goes, every enabled collider below it moves with whichever body is now nearest.</summary>
+    private void ReassignBodies(Transform root)
+    {
+        IReadOnlyList<Behaviour> behaviours = root.Owner.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not Collider { IsRegistered: true } c) continue;
+            c.BodyLookupVersion = c.Transform.Version;
+            SetBody(c, FindBody(c));
+        }
+        for (int i = 0; i < root.ChildCount; i++) ReassignBodies(root.GetChild(i));
+    }
+
+    private void SetBody(Collider c, RigidBody? body)
+    {
+        if (body == c.Body) return;
+        if (c.Body is not null) c.Body.ShapesDirty = true;
+        if (body is not null) body.ShapesDirty = true;
+        c.Body = body;
+        bool moving = body is not null;
+        if (moving == c.IsMoving) return;
+        RemoveFromList(c);
+        c.IsMoving = moving;
+        AddToList(c);
+    }
+
+    private void AddToList(Collider c)
+    {
+        List<Collider> list = c.IsMoving ? _moving : _statics;
+        c.ListIndex = list.Count;
+        list.Add(c);
+        if (!c.IsMoving) _treeDirty = true;
+    }
+
+    private void RemoveFromList(Collider c)
+    {
+        List<Collider> list = c.IsMoving ? _moving : _statics;
+        int last = list.Count - 1;
+        Collider moved = list[last];
+        list[c.ListIndex] = moved;
+        moved.ListIndex = c.ListIndex;
+        list.RemoveAt(last);
+        c.ListIndex = -1;
+        if (!c.IsMoving)
+        {
+            _treeDirty = true;
+            _dynamics?.RemoveMirror(c);
+        }
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or its ancestors.</summary>
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is RigidBody { IsRegistered: true } body) return body;
+        }
+        return null;
+    }
+
+    private bool HasDynamicBody()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsKinematic) return true;
+        return false;
+    }
+
+    private void MeasureKinematicVelocities(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody body = _bodies[i];
+            if (!body.IsKinematic) continue;
+            Vector3 position = body.Transform.Position;
+            body.StoredVelocity = body.HasLastPosition && dt > 0f ? (position - body.LastPosition) / dt : Vector3.Zero;
+            body.LastPosition = position;
+            body.HasLastPosition = true;
+        }
+    }
 }

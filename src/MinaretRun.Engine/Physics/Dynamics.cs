@@ -1,0 +1,393 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using MinaretRun.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace MinaretRun.Engine.Physics;
+
+/// <summary>
+/// The rigid-body simulation, carried by Jitter2. It holds one simulated body per enabled
+/// <see cref="RigidBody"/> (its solid colliders as shapes) and one static stand-in per solid collider
+/// that does not move; triggers never enter it. Created on the first step with a dynamic body, and
+/// stepped only while there is one, so scenes of kinematic movers and triggers never pay for it.
+/// </summary>
+internal sealed class Dynamics : IBroadPhaseFilter
+{
+    // Jitter wants steps no longer than 1/60 s; a 0.02 s physics step runs as two.
+    private const float MaxSubstepSeconds = 1f / 60f;
+
+    // A kinematic body that jumps further than this in one step is placed rather than swept, so a
+    // teleport does not fling whatever it lands on.
+    private const float KinematicTeleportDistance = 5f;
+
+    private const float MinimumShapeSize = 1e-4f;
+
+    private readonly PhysicsWorld _physics;
+    private readonly JWorld _world;
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<Collider> _scratch = new();
+
+    public Dynamics(PhysicsWorld physics)
+    {
+        _physics = physics;
+        _world = new JWorld { BroadPhaseFilter = this };
+    }
+
+    /// <summary>
+    /// One physics step: stand-ins and bodies brought in line with the scene, kinematic bodies driven
+    /// towards their transforms, forces and drag applied, the simulation stepped, dynamic bodies written
+    /// back to their transforms, and the solid contacts reported to <paramref name="contacts"/>.
+    /// </summary>
+    public void Step(float dt, List<RigidBody> bodies, List<Collider> statics, List<Collider> moving, ContactTable contacts)
+    {
+        _world.Gravity = ToJitter(_physics.Gravity);
+        SyncStatics(statics);
+        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], moving, dt);
+
+        int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstepSeconds - 1e-3f));
+        for (int i = 0; i < substeps; i++) _world.Step(dt / substeps, multiThread: false);
+
+        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) ReportContacts(bodies[i], contacts);
+    }
+
+    /// <summary>Takes a body out of the simulation, keeping its velocity for a later return.</summary>
+    public void RemoveBody(RigidBody body)
+    {
+        if (body.Native is not { } native) return;
+        if (!body.IsKinematic)
+        {
+            body.StoredVelocity = ToNumerics(native.Velocity);
+            body.StoredAngularVelocity = ToNumerics(native.AngularVelocity);
+        }
+        ForgetShapes(native);
+        _world.Remove(native);
+        body.Native = null;
+        body.ShapesDirty = true;
+        body.WrittenVersion = -1;
+    }
+
+    public void RemoveMirror(Collider collider)
+    {
+        if (collider.Mirror is not { } mirror) return;
+        ForgetShapes(mirror);
+        _world.Remove(mirror);
+        collider.Mirror = null;
+    }
+
+    // Static stand-ins
+
+    private void SyncStatics(List<Collider> statics)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            Collider c = statics[i];
+            if (c.IsTrigger)
+            {
+                if (c.Mirror is not null) RemoveMirror(c);
+                continue;
+            }
+            if (c.Mirror is null || c.MirrorGeneration != c.ShapeGeneration) PlaceMirror(c);
+        }
+    }
+
+    private void PlaceMirror(Collider c)
+    {
+        ref WorldShape shape = ref c.Shape;
+        // A moved stand-in keeps its shape; a resized one gets a new shape.
+        if (c.Mirror is { } existing && SameSize(existing.Shapes[0], shape))
+        {
+            existing.Position = ToJitter(shape.Center);
+            existing.Orientation = ToJitter(shape.Rotation);
+        }
+        else
+        {
+            RemoveMirror(c);
+            JBody mirror = _world.CreateRigidBody();
+            RigidBodyShape native = CreateShape(shape);
+            mirror.AddShape(native, MassInertiaUpdateMode.Preserve);
+            mirror.MotionType = MotionType.Static;
+            mirror.Position = ToJitter(shape.Center);
+            mirror.Orientation = ToJitter(shape.Rotation);
+            mirror.Tag = c;
+            _shapeOwners[native.ShapeId] = c;
+            c.Mirror = mirror;
+        }
+        c.MirrorGeneration = c.ShapeGeneration;
+    }
+
+    // Bodies
+
+    private void PrepareBody(RigidBody body, List<Collider> moving, float dt)
+    {
+        Transform transform = body.Transform;
+        if (body.Native is null) CreateNative(body, moving);
+        else if (body.ShapesDirty || (!body.IsKinematic && transform.Version != body.WrittenVersion && transform.LossyScale != body.ShapeScale))
+            BuildShapes(body, moving);
+        JBody native = body.Native!;
+
+        MotionType wanted = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (native.MotionType != wanted)
+        {
+            native.MotionType = wanted;
+            if (wanted == MotionType.Dynamic)
+            {
+                native.SetMassInertia(body.Mass);
+                native.SetActivationState(true);
+            }
+        }
+
+        Vector3 target = transform.Position + Vector3.Transform(body.CenterOfMass, transform.Rotation);
+        Quaternion rotation = transform.Rotation;
+        if (body.IsKinematic)
+        {
+            DriveKinematic(native, target, rotation, dt);
+            return;
+        }
+
+        native.AffectedByGravity = body.UseGravity;
+        native.EnableCcd = body.UseContinuousCollision;
+        body.VelocityBeforeStep = ToNumerics(native.Velocity);
+        if (transform.Version != body.WrittenVersion)
+        {
+            // Code moved the body since the last step: it continues from there.
+            native.Position = ToJitter(target);
+            native.Orientation = ToJitter(rotation);
+        }
+        ApplyForces(body, native, dt);
+    }
+
+    private void CreateNative(RigidBody body, List<Collider> moving)
+    {
+        JBody native = _world.CreateRigidBody();
+        native.Tag = body;
+        // Drag is ours (RigidBody.Drag, AngularDrag); no hidden damping on top.
+        native.Damping = (0f, 0f);
+        body.Native = native;
+        BuildShapes(body, moving);
+        if (body.IsKinematic)
+        {
+            native.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            native.Velocity = ToJitter(body.StoredVelocity);
+            native.AngularVelocity = ToJitter(body.StoredAngularVelocity);
+            if (body.PendingAngularImpulse != Vector3.Zero)
+            {
+                native.AngularVelocity += ToJitter(ApplyInverseInertia(native, body.PendingAngularImpulse));
+                body.PendingAngularImpulse = Vector3.Zero;
+            }
+        }
+        Transform transform = body.Transform;
+        native.Position = ToJitter(transform.Position + Vector3.Transform(body.CenterOfMass, transform.Rotation));
+        native.Orientation = ToJitter(transform.Rotation);
+        body.WrittenVersion = transform.Version;
+    }
+
+    /// <summary>Rebuilds the body's shapes from its solid colliders, placed relative to the body's centre of mass.</summary>
+    private void BuildShapes(RigidBody body, List<Collider> moving)
+    {
+        JBody native = body.Native!;
+        ForgetShapes(native);
+        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        _scratch.Clear();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            Collider c = moving[i];
+            if (c.Body == body && !c.IsTrigger) _scratch.Add(c);
+        }
+
+        Transform transform = body.Transform;
+        Vector3 origin = transform.Position;
+        Quaternion inverse = Quaternion.Conjugate(transform.Rotation);
+        Vector3 weighted = Vector3.Zero;
+        float totalVolume = 0f;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            _scratch[i].EnsureShape();
+            ref WorldShape shape = ref _scratch[i].Shape;
+            float volume = MathF.Max(Volume(shape), 1e-9f);
+            weighted += Vector3.Transform(shape.Center - origin, inverse) * volume;
+            totalVolume += volume;
+        }
+        Vector3 centerOfMass = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            Collider c = _scratch[i];
+            ref WorldShape shape = ref c.Shape;
+            Vector3 offset = Vector3.Transform(shape.Center - origin, inverse) - centerOfMass;
+            Quaternion turn = Quaternion.Normalize(inverse * shape.Rotation);
+            RigidBodyShape baseShape = CreateShape(shape);
+            RigidBodyShape placed = offset.LengthSquared() < 1e-10f && MathF.Abs(turn.W) > 0.999999f
+                ? baseShape
+                : new TransformedShape(baseShape, ToJitter(offset), JMatrix.CreateFromQuaternion(ToJitter(turn)));
+            native.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[placed.ShapeId] = c;
+        }
+        _scratch.Clear();
+
+        if (!body.IsKinematic) native.SetMassInertia(body.Mass);
+        Vector3 shift = Vector3.Transform(centerOfMass - body.CenterOfMass, transform.Rotation);
+        body.CenterOfMass = centerOfMass;
+        if (shift != Vector3.Zero) native.Position += ToJitter(shift);
+        body.ShapeScale = transform.LossyScale;
+        body.ShapesDirty = false;
+    }
+
+    private static void DriveKinematic(JBody native, Vector3 target, Quaternion rotation, float dt)
+    {
+        Vector3 current = ToNumerics(native.Position);
+        Vector3 travel = target - current;
+        if (travel.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            native.Position = ToJitter(target);
+            native.Orientation = ToJitter(rotation);
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            return;
+        }
+        // Velocities that carry the body onto its transform by the end of the step, so it pushes what it meets.
+        native.Velocity = ToJitter(travel / dt);
+        Quaternion delta = rotation * Quaternion.Conjugate(ToNumerics(native.Orientation));
+        if (delta.W < 0f) delta = -delta;
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        Vector3 spin = Vector3.Zero;
+        if (sinHalf > 1e-6f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            spin = new Vector3(delta.X, delta.Y, delta.Z) * (angle / (sinHalf * dt));
+        }
+        native.AngularVelocity = ToJitter(spin);
+    }
+
+    private static void ApplyForces(RigidBody body, JBody native, float dt)
+    {
+        if (body.PendingForce != Vector3.Zero)
+        {
+            native.Velocity += ToJitter(body.PendingForce * (dt / body.Mass));
+            body.PendingForce = Vector3.Zero;
+        }
+        if (body.PendingTorque != Vector3.Zero)
+        {
+            native.AngularVelocity += ToJitter(ApplyInverseInertia(native, body.PendingTorque * dt));
+            body.PendingTorque = Vector3.Zero;
+        }
+        if (!native.IsActive) return;
+        if (body.Drag > 0f) native.Velocity *= 1f / (1f + body.Drag * dt);
+        if (body.AngularDrag > 0f) native.AngularVelocity *= 1f / (1f + body.AngularDrag * dt);
+    }
+
+    private static void WriteBack(RigidBody body)
+    {
+        if (body.IsKinematic || body.Native is not { } native) return;
+        Transform transform = body.Transform;
+        if (native.IsActive)
+        {
+            Quaternion rotation = ToNumerics(native.Orientation);
+            Vector3 position = ToNumerics(native.Position) - Vector3.Transform(body.CenterOfMass, rotation);
+            transform.SetPositionAndRotation(position, rotation);
+        }
+        body.WrittenVersion = transform.Version;
+    }
+
+    /// <summary>Reports each touching shape pair of a dynamic body once; pairs of two dynamic bodies dedupe in the table.</summary>
+    private void ReportContacts(RigidBody body, ContactTable contacts)
+    {
+        if (body.IsKinematic || body.Native is not { } native) return;
+        foreach (Arbiter arbiter in native.Contacts)
+        {
+            ref ContactData data = ref arbiter.Handle.Data;
+            uint live = data.UsageMask & ContactData.MaskContactAll;
+            if (live == 0) continue;
+            if (!_shapeOwners.TryGetValue(data.Key.Key1, out Collider? first) || !_shapeOwners.TryGetValue(data.Key.Key2, out Collider? second)) continue;
+            ref ContactData.Contact contact = ref FirstLive(ref data, live);
+            Vector3 point = ToNumerics(arbiter.Body1.Position) + ToNumerics(contact.RelativePosition1);
+            // The solver's normal points from the first body towards the second.
+            Vector3 normalTowardsFirst = -ToNumerics(contact.Normal);
+            contacts.Touch(first, second, point, normalTowardsFirst, ImpactVelocity(arbiter.Body1), ImpactVelocity(arbiter.Body2));
+        }
+    }
+
+    /// <summary>The velocity a side came in with: a dynamic body's from before the solver stopped it.</summary>
+    private static Vector3 ImpactVelocity(JBody native) => native.Tag switch
+    {
+        RigidBody { IsKinematic: true } body => body.StoredVelocity,
+        RigidBody body => body.VelocityBeforeStep,
+        _ => Vector3.Zero,
+    };
+
+    private static ref ContactData.Contact FirstLive(ref ContactData data, uint live)
+    {
+        if ((live & ContactData.MaskContact0) != 0) return ref data.Contact0;
+        if ((live & ContactData.MaskContact1) != 0) return ref data.Contact1;
+        if ((live & ContactData.MaskContact2) != 0) return ref data.Contact2;
+        return ref data.Contact3;
+    }
+
+    /// <summary>Pairs worth testing: two different bodies, at least one dynamic, on layers that collide.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        JBody? bodyA = a.RigidBody;
+        JBody? bodyB = b.RigidBody;
+        if (bodyA is null || bodyB is null || bodyA == bodyB) return false;
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return false;
+        if (!_physics.HasLayerIgnores) return true;
+        return !_shapeOwners.TryGetValue(a.ShapeId, out Collider? ca) || !_shapeOwners.TryGetValue(b.ShapeId, out Collider? cb) || !_physics.IgnoresLayers(ca, cb);
+    }
+
+    // Shapes
+
+    private void ForgetShapes(JBody native)
+    {
+        var shapes = native.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
+    }
+
+    private static RigidBodyShape CreateShape(in WorldShape shape) => shape.Kind switch
+    {
+        ShapeKind.Box => new BoxShape(ToJitter(Vector3.Max(shape.HalfExtents * 2f, new Vector3(MinimumShapeSize)))),
+        ShapeKind.Sphere => new SphereShape(MathF.Max(shape.Radius, MinimumShapeSize)),
+        _ => new CapsuleShape(MathF.Max(shape.Radius, MinimumShapeSize), Vector3.Distance(shape.PointA, shape.PointB)),
+    };
+
+    private static bool SameSize(RigidBodyShape native, in WorldShape shape) => native switch
+    {
+        BoxShape box => shape.Kind == ShapeKind.Box && ToNumerics(box.Size) == Vector3.Max(shape.HalfExtents * 2f, new Vector3(MinimumShapeSize)),
+        SphereShape sphere => shape.Kind == ShapeKind.Sphere && sphere.Radius == MathF.Max(shape.Radius, MinimumShapeSize),
+        CapsuleShape capsule => shape.Kind == ShapeKind.Capsule && capsule.Radius == MathF.Max(shape.Radius, MinimumShapeSize) && capsule.Length == Vector3.Distance(shape.PointA, shape.PointB),
+        _ => false,
+    };
+
+    private static float Volume(in WorldShape shape) => shape.Kind switch
+    {
+        ShapeKind.Box => 8f * shape.HalfExtents.X * shape.HalfExtents.Y * shape.HalfExtents.Z,
+        ShapeKind.Sphere => 4f / 3f * MathF.PI * shape.Radius * shape.Radius * shape.Radius,
+        _ => MathF.PI * shape.Radius * shape.Radius * (Vector3.Distance(shape.PointA, shape.PointB) + 4f / 3f * shape.Radius),
+    };
+
+    /// <summary>World inverse inertia applied to a world vector: turns a torque impulse into a change of angular velocity.</summary>
+    internal static Vector3 ApplyInverseInertia(JBody native, Vector3 worldVector)
+    {
+        JQuaternion orientation = native.Orientation;
+        JVector v = ToJitter(worldVector);
+        JVector local = JVector.ConjugatedTransform(v, orientation);
+        JSymmetricMatrix inverseInertia = native.InverseInertia;
+        JVector scaled = JVector.Transform(local, inverseInertia);
+        return ToNumerics(JVector.Transform(scaled, orientation));
+    }
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+
+    private static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

@@ -1,0 +1,85 @@
+namespace MinaretRun.Engine.Physics;
+
+/// <summary>Exact overlap tests between placed shapes; touching counts as overlapping.</summary>
+internal static class ShapeOverlap
+{
+    public static bool Test(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Box) return b.Kind == ShapeKind.Box ? BoxBox(a, b) : RoundBox(b, a);
+        if (b.Kind == ShapeKind.Box) return RoundBox(a, b);
+        return RoundRound(a, b);
+    }
+
+    /// <summary>Sphere–sphere, sphere–capsule and capsule–capsule: the distance between their segments.</summary>
+    public static bool RoundRound(in WorldShape a, in WorldShape b)
+    {
+        float reach = a.Radius + b.Radius;
+        return Geometry.SegmentSegmentDistanceSquared(a.PointA, a.PointB, b.PointA, b.PointB) <= reach * reach;
+    }
+
+    /// <summary>Sphere–box and capsule–box, worked in the box's frame.</summary>
+    public static bool RoundBox(in WorldShape round, in WorldShape box)
+    {
+        Vector3 a = box.ToBoxLocal(round.PointA);
+        float radiusSquared = round.Radius * round.Radius;
+        if (Geometry.PointBoxDistanceSquared(a, box.HalfExtents) <= radiusSquared) return true;
+        if (round.Kind == ShapeKind.Sphere) return false;
+        Vector3 b = box.ToBoxLocal(round.PointB);
+        return Geometry.SegmentBoxDistanceSquared(a, b, box.HalfExtents) <= radiusSquared;
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes: 3 + 3 face axes and 9 edge-pair axes.</summary>
+    public static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        // Nearly parallel edges make a cross product of ~zero length; the epsilon keeps that axis from
+        // reporting a false separation.
+        const float Epsilon = 1e-5f;
+        Span<float> r = stackalloc float[9];
+        Span<float> absR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            Vector3 ai = Axis(a, i);
+            for (int j = 0; j < 3; j++)
+            {
+                float value = Vector3.Dot(ai, Axis(b, j));
+                r[i * 3 + j] = value;
+                absR[i * 3 + j] = MathF.Abs(value) + Epsilon;
+            }
+        }
+        Vector3 offset = b.Center - a.Center;
+        Vector3 t = new(Vector3.Dot(offset, a.AxisX), Vector3.Dot(offset, a.AxisY), Vector3.Dot(offset, a.AxisZ));
+        Vector3 ea = a.HalfExtents;
+        Vector3 eb = b.HalfExtents;
+
+        for (int i = 0; i < 3; i++)
+        {
+            float ra = Geometry.At(ea, i);
+            float rb = eb.X * absR[i * 3] + eb.Y * absR[i * 3 + 1] + eb.Z * absR[i * 3 + 2];
+            if (MathF.Abs(Geometry.At(t, i)) > ra + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea.X * absR[j] + ea.Y * absR[3 + j] + ea.Z * absR[6 + j];
+            float rb = Geometry.At(eb, j);
+            float distance = t.X * r[j] + t.Y * r[3 + j] + t.Z * r[6 + j];
+            if (MathF.Abs(distance) > ra + rb) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3;
+            int i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3;
+                int j2 = (j + 2) % 3;
+                float ra = Geometry.At(ea, i1) * absR[i2 * 3 + j] + Geometry.At(ea, i2) * absR[i1 * 3 + j];
+                float rb = Geometry.At(eb, j1) * absR[i * 3 + j2] + Geometry.At(eb, j2) * absR[i * 3 + j1];
+                float distance = Geometry.At(t, i2) * r[i1 * 3 + j] - Geometry.At(t, i1) * r[i2 * 3 + j];
+                if (MathF.Abs(distance) > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    private static Vector3 Axis(in WorldShape box, int index) => index == 0 ? box.AxisX : index == 1 ? box.AxisY : box.AxisZ;
+}

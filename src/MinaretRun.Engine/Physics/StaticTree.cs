@@ -1,0 +1,163 @@
+namespace MinaretRun.Engine.Physics;
+
+/// <summary>
+/// A bounding-volume tree over the colliders that do not move with a rigid body. Built top-down by
+/// splitting at the median centroid along the widest axis, so it stays balanced; when a collider's
+/// placement changes the boxes are refitted bottom-up without rebuilding. Nodes sit in pre-order, so a
+/// node's children always come after it and one backward pass refits the whole tree.
+/// </summary>
+internal sealed class StaticTree
+{
+    private const int LeafSize = 4;
+
+    private Collider[] _items = Array.Empty<Collider>();
+    private float[] _keys = Array.Empty<float>();
+    private Node[] _nodes = Array.Empty<Node>();
+    private readonly int[] _stack = new int[64];
+    private int _count;
+    private int _nodeCount;
+
+    private struct Node
+    {
+        public Bounds Bounds;
+        public int Start;
+        public int Count; // > 0: a leaf holding items [Start, Start + Count)
+        public int Right; // inner nodes: the right child; the left child is the next node
+    }
+
+    public int Count => _count;
+
+    public void Build(List<Collider> colliders)
+    {
+        _count = colliders.Count;
+        if (_items.Length < _count)
+        {
+            int capacity = Math.Max(_count, _items.Length * 2);
+            _items = new Collider[capacity];
+            _keys = new float[capacity];
+            _nodes = new Node[capacity * 2];
+        }
+        else if (_nodes.Length == 0)
+        {
+            _nodes = new Node[2];
+        }
+        for (int i = 0; i < _count; i++) _items[i] = colliders[i];
+        Array.Clear(_items, _count, _items.Length - _count);
+        _nodeCount = 0;
+        if (_count > 0) BuildRange(0, _count);
+    }
+
+    /// <summary>Recomputes every node's box from the items' current bounds.</summary>
+    public void Refit()
+    {
+        for (int i = _nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref _nodes[i];
+            node.Bounds = node.Count > 0 ? ItemBounds(node.Start, node.Count) : Bounds.Union(_nodes[i + 1].Bounds, _nodes[node.Right].Bounds);
+        }
+    }
+
+    /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>.</summary>
+    public void Query(in Bounds box, List<Collider> results)
+    {
+        if (_nodeCount == 0) return;
+        int top = 0;
+        _stack[top++] = 0;
+        while (top > 0)
+        {
+            int index = _stack[--top];
+            ref Node node = ref _nodes[index];
+            if (!node.Bounds.Intersects(box)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                    if (_items[i].Shape.Bounds.Intersects(box)) results.Add(_items[i]);
+                continue;
+            }
+            _stack[top++] = node.Right;
+            _stack[top++] = index + 1;
+        }
+    }
+
+    /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>.</summary>
+    public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
+    {
+        if (_nodeCount == 0) return;
+        int top = 0;
+        _stack[top++] = 0;
+        while (top > 0)
+        {
+            int index = _stack[--top];
+            ref Node node = ref _nodes[index];
+            if (!node.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                    if (_items[i].Shape.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_items[i]);
+                continue;
+            }
+            _stack[top++] = node.Right;
+            _stack[top++] = index + 1;
+        }
+    }
+
+    private int BuildRange(int start, int count)
+    {
+        int index = _nodeCount++;
+        Bounds bounds = ItemBounds(start, count);
+        if (count <= LeafSize)
+        {
+            _nodes[index] = new Node { Bounds = bounds, Start = start, Count = count };
+            return index;
+        }
+        Vector3 size = bounds.Size;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_items[i].Shape.Bounds.Center, axis);
+        int half = count / 2;
+        SelectNth(start, start + count - 1, start + half);
+        BuildRange(start, half);
+        int right = BuildRange(start + half, count - half);
+        _nodes[index] = new Node { Bounds = bounds, Start = start, Count = 0, Right = right };
+        return index;
+    }
+
+    private Bounds ItemBounds(int start, int count)
+    {
+        Bounds bounds = _items[start].Shape.Bounds;
+        for (int i = start + 1; i < start + count; i++) bounds = Bounds.Union(bounds, _items[i].Shape.Bounds);
+        return bounds;
+    }
+
+    /// <summary>Reorders [left, right] so the item at <paramref name="nth"/> has the nth smallest key, smaller keys before it.</summary>
+    private void SelectNth(int left, int right, int nth)
+    {
+        while (right > left)
+        {
+            float pivot = MedianOfThree(_keys[left], _keys[(left + right) / 2], _keys[right]);
+            int i = left;
+            int j = right;
+            while (i <= j)
+            {
+                while (_keys[i] < pivot) i++;
+                while (_keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    Swap(i, j);
+                    i++;
+                    j--;
+                }
+            }
+            if (nth <= j) right = j;
+            else if (nth >= i) left = i;
+            else return;
+        }
+    }
+
+    private static float MedianOfThree(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+
+    private void Swap(int i, int j)
+    {
+        (_items[i], _items[j]) = (_items[j], _items[i]);
+        (_keys[i], _keys[j]) = (_keys[j], _keys[i]);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using static MinaretRun.Engine.Tests.Physics.PhysicsScene;
+
+namespace MinaretRun.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    /// <summary>A solid ground slab whose top is at y = 0.</summary>
+    private static SceneObject Ground(World world) => SolidBox(world, "ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f)).Owner;
+
+    private static RigidBody DynamicBox(World world, string name, Vector3 position, float mass = 1f)
+    {
+        SceneObject obj = world.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.AddBehaviour<BoxCollider>();
+        RigidBody body = obj.AddBehaviour<RigidBody>();
+        body.Mass = mass;
+        return body;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dynamic_box_falls_onto_the_ground_and_comes_to_rest_on_its_top(bool groundAfterBox)
+    {
+        // The order the two enter the simulation decides which is "first" in its contacts.
+        var world = new World();
+        ContactLog? groundLog = groundAfterBox ? null : Log(Ground(world));
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, 3f, 0f));
+        ContactLog boxLog = Log(box.Owner);
+        Steps(world, 1);
+        groundLog ??= Log(Ground(world));
+
+        Steps(world, 9);
+        // Free fall: y = 3 - g t² / 2 after 0.2 s, give or take the first step's integration.
+        Assert.InRange(box.Transform.Position.Y, 2.7f, 2.85f);
+        Assert.InRange(box.Velocity.Y, -2.1f, -1.8f);
+
+        Steps(world, 140);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"velocity {box.Velocity}");
+        Assert.True(MathF.Abs(box.Transform.Up.Y) > 0.999f, "lands flat");
+
+        Assert.Equal(1, boxLog.Count("hit"));
+        Assert.Equal(1, groundLog.Count("hit"));
+        Assert.Equal(0, boxLog.Count("part"));
+        Assert.True(Vector3.Distance(Vector3.UnitY, boxLog.LastNormal) < 0.01f, $"normal on the box {boxLog.LastNormal}");
+        Assert.True(Vector3.Distance(-Vector3.UnitY, groundLog.LastNormal) < 0.01f, $"normal on the ground {groundLog.LastNormal}");
+        // Falling onto still ground: the ground comes up at the box.
+        Assert.True(boxLog.LastRelativeVelocity.Y > 1f, $"relative velocity {boxLog.LastRelativeVelocity}");
+        Assert.Equal(0, world.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void An_impulse_throws_a_body_which_then_falls_back_under_gravity()
+    {
+        var world = new World();
+        Ground(world);
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, 0.5f, 0f), mass: 2f);
+        box.AddForce(new Vector3(4f, 10f, 0f), ForceMode.Impulse);
+        Assert.Equal(new Vector3(2f, 5f, 0f), box.Velocity);
+
+        Steps(world, 25);
+        // 0.5 s in: v_y = 5 - 9.81 × 0.5, x = 2 × 0.5.
+        Assert.InRange(box.Velocity.Y, 0.0f, 0.3f);
+        Assert.InRange(box.Transform.Position.X, 0.9f, 1.05f);
+        Assert.True(box.Transform.Position.Y > 1.5f);
+
+        Steps(world, 100);
+        Assert.InRange(box.Transform.Position.Y, 0.3f, 0.75f);
+        Assert.True(box.Transform.Position.X > 1.5f);
+    }
+
+    [Fact]
+    public void A_burst_of_boxes_on_one_body_flies_lands_and_rests()
+    {
+        var world = new World();
+        Ground(world);
+        SceneObject burst = world.CreateObject("burst");
+        burst.Transform.Position = new Vector3(0f, 3f, 0f);
+        RigidBody body = burst.AddBehaviour<RigidBody>();
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject piece = world.CreateObject("piece" + i, burst.Transform);
+            piece.Transform.LocalPosition = new Vector3((i % 2) * 1.1f, 0f, (i / 2) * 1.1f);
+            piece.AddBehaviour<BoxCollider>();
+        }
+        body.AddForce(new Vector3(3f, 3f, 3f), ForceMode.Impulse);
+
+        Steps(world, 20);
+        Assert.True(burst.Transform.Position.Y > 3f, "rises first");
+        Steps(world, 280);
+        Assert.True(burst.Transform.Position.X > 1f && burst.Transform.Position.Z > 1f, $"flew to {burst.Transform.Position}");
+        Assert.True(body.Velocity.Length() < 0.1f, $"velocity {body.Velocity}");
+        foreach (Transform piece in Children(burst))
+            Assert.InRange(piece.Position.Y, 0.3f, 1.6f);
+    }
+
+    [Fact]
+    public void A_kinematic_mover_knocks_a_dynamic_obstacle_away()
+    {
+        var world = new World();
+        Ground(world);
+        RigidBody obstacle = DynamicBox(world, "obstacle", new Vector3(0f, 0.5f, 0f));
+        Steps(world, 100);
+        Assert.True(obstacle.IsSleeping);
+        Kinematic(world, "runner", new Vector3(-3f, 0.5f, 0f), velocity: new Vector3(6f, 0f, 0f));
+        Steps(world, 40);
+        Assert.True(obstacle.Transform.Position.X > 1.5f, $"obstacle at {obstacle.Transform.Position}");
+        Assert.False(obstacle.IsSleeping);
+    }
+
+    [Fact]
+    public void Forces_act_over_the_step_and_drag_slows_a_body()
+    {
+        var world = new World();
+        RigidBody pushed = DynamicBox(world, "pushed", Vector3.Zero, mass: 2f);
+        pushed.UseGravity = false;
+        RigidBody dragged = DynamicBox(world, "dragged", new Vector3(0f, 0f, 10f));
+        dragged.UseGravity = false;
+        dragged.Drag = 1f;
+        dragged.Velocity = new Vector3(5f, 0f, 0f);
+
+        for (int i = 0; i < 50; i++)
+        {
+            pushed.AddForce(new Vector3(4f, 0f, 0f));
+            Steps(world, 1);
+        }
+        // 4 N on 2 kg for 1 s.
+        Assert.Equal(2f, pushed.Velocity.X, 1);
+        // v / (1 + 0.02)^50 after 1 s.
+        Assert.Equal(5f / MathF.Pow(1.02f, 50f), dragged.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_ignores_forces()
+    {
+        var world = new World();
+        Ground(world);
+        DynamicBox(world, "keeps the simulation running", new Vector3(10f, 0.5f, 10f));
+        SceneObject lift = Kinematic(world, "lift", new Vector3(0f, 2f, 0f), velocity: new Vector3(0f, 1f, 0f));
+        RigidBody body = lift.GetBehaviour<RigidBody>()!;
+        body.AddForce(new Vector3(0f, 1000f, 0f), ForceMode.Impulse);
+        Steps(world, 50);
+        Assert.Equal(3f, lift.Transform.Position.Y, 3);
+        Assert.Equal(1f, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void Code_that_moves_a_dynamic_body_places_it_there()
+    {
+        var world = new World();
+        Ground(world);
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, 0.5f, 0f));
+        Steps(world, 60);
+        box.Transform.Position = new Vector3(5f, 4f, 0f);
+        Steps(world, 1);
+        Assert.InRange(box.Transform.Position.Y, 3.9f, 4.01f);
+        Assert.Equal(5f, box.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_destroyed_body_leaves_the_simulation_and_the_ground_hears_the_contact_end()
+    {
+        var world = new World();
+        ContactLog groundLog = Log(Ground(world));
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, 0.6f, 0f));
+        Steps(world, 20);
+        Assert.Equal(1, groundLog.Count("hit"));
+        world.Destroy(box.Owner);
+        Steps(world, 2);
+        Assert.Equal(1, groundLog.Count("part"));
+        Assert.Equal(0, world.Physics.RigidBodyCount);
+        Assert.Equal(0, world.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_dynamic_body_reports_trigger_contacts_like_any_mover()
+    {
+        var world = new World();
+        Ground(world);
+        ContactLog zone = Log(Static(world, "zone", new Vector3(0f, 1f, 0f)));
+        DynamicBox(world, "crate", new Vector3(0f, 4f, 0f));
+        Steps(world, 100);
+        Assert.Equal(1, zone.Count("enter"));
+        Assert.Equal(0, zone.Count("exit"));
+        Assert.Equal(0, zone.Count("hit"));
+    }
+
+    private static IEnumerable<Transform> Children(SceneObject obj)
+    {
+        for (int i = 0; i < obj.Transform.ChildCount; i++) yield return obj.Transform.GetChild(i);
+    }
+}
