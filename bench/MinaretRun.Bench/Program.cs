@@ -1,1 +1,9 @@
-Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+using MinaretRun.Bench;
+
+if (args.Length > 0 && args[0] == "frame")
+{
+    FrameMeasurement.Run();
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(EngineBenchmarks).Assembly).Run(args);
