@@ -1,6 +1,8 @@
 using MinaretRun.Engine.Animation;
+using MinaretRun.Engine.Audio;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Storage;
 using MinaretRun.Engine.Tweening;
 using MinaretRun.Engine.UI;
@@ -62,6 +64,10 @@ public sealed partial class World
     public AnimationSystem Animators { get; }
 
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio => AudioSystem.For(this);
+
+    public RenderingSystem Rendering => RenderingSystem.For(this);
 
     /// <summary>The persistent key-value store; in memory until the host gives it a data folder.</summary>
     public PrefsStore Prefs { get; set; }
