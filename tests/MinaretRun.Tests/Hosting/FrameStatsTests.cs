@@ -1,0 +1,27 @@
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Hosting;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void WarmUpFramesAreLeftOutAndPercentilesComeFromTheRest()
+    {
+        var stats = new FrameStats(warmupFrames: 3);
+        foreach (double ms in new double[] { 100, 100, 100, 5, 1, 3, 2, 4 }) stats.Record(ms, drawCalls: 10);
+        Assert.Equal(5, stats.Count);
+        Assert.Equal(3, stats.MedianMs);
+        Assert.Equal(5, stats.P99Ms);
+        Assert.Equal(10, stats.MeanDrawCalls);
+    }
+
+    [Fact]
+    public void RecordingAllocatesNothing()
+    {
+        var stats = new FrameStats(warmupFrames: 0, capacity: 1000);
+        stats.Record(1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) stats.Record(i, i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

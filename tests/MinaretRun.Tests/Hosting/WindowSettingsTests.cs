@@ -1,0 +1,56 @@
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Hosting;
+
+public class WindowSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("mr-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData("/cfg", "/home/u", "/cfg/minaret-run/window.json")]
+    [InlineData(null, "/home/u", "/home/u/.config/minaret-run/window.json")]
+    [InlineData("", "/home/u", "/home/u/.config/minaret-run/window.json")]
+    [InlineData("relative/cfg", "/home/u", "/home/u/.config/minaret-run/window.json")]
+    public void PathFollowsXdgConfigHome(string? configHome, string home, string expected)
+        => Assert.Equal(expected, WindowSettings.DefaultPath(name => name == "XDG_CONFIG_HOME" ? configHome : null, home));
+
+    [Fact]
+    public void SavedSettingsComeBack()
+    {
+        string path = Path.Combine(_folder, "sub", "window.json");
+        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, PauseOnFocusLoss = false }.Save(path, Fail);
+        WindowSettings loaded = WindowSettings.Load(path, Fail);
+        Assert.Equal((1600, 900, true, false), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.PauseOnFocusLoss));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"width\": \"wide\"}")]
+    public void DamagedFileGivesDefaultsAndOneReport(string content)
+    {
+        string path = Path.Combine(_folder, "window.json");
+        File.WriteAllText(path, content);
+        var reports = new List<string>();
+        WindowSettings loaded = WindowSettings.Load(path, reports.Add);
+        Assert.Equal((WindowSettings.DefaultWidth, WindowSettings.DefaultHeight, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Single(reports);
+    }
+
+    [Fact]
+    public void SizesOutOfRangeFallBackToDefaults()
+    {
+        string path = Path.Combine(_folder, "window.json");
+        File.WriteAllText(path, "{\"width\": 10, \"height\": 99999, \"fullscreen\": true}");
+        WindowSettings loaded = WindowSettings.Load(path, Fail);
+        Assert.Equal((WindowSettings.DefaultWidth, WindowSettings.DefaultHeight, true), (loaded.Width, loaded.Height, loaded.Fullscreen));
+    }
+
+    [Fact]
+    public void MissingFileGivesDefaultsSilently()
+        => Assert.Equal(WindowSettings.DefaultWidth, WindowSettings.Load(Path.Combine(_folder, "none.json"), Fail).Width);
+
+    private static void Fail(string message) => Assert.Fail(message);
+}
