@@ -2,11 +2,15 @@ using System.Collections;
 
 namespace MinaretRun.Game.Cameras;
 
-/// <summary>Trails the runner's look-ahead point and carries the perfect-burst effect.</summary>
+/// <summary>
+/// Trails the runner's look-ahead point from behind and above with damped yaw and height, and carries
+/// the burst effect shown on a perfect crossing or a new power.
+/// </summary>
 public class SmoothFollow : Behaviour
 {
     public static SmoothFollow? instance;
 
+    /// <summary>The followed look-ahead point; the race controller slides its local z.</summary>
     public Transform? target;
     public float distance = 10f;
     public float height = 5f;
@@ -14,5 +18,29 @@ public class SmoothFollow : Behaviour
     public float heightDamping;
     public SceneObject? perfectBlast;
 
-    public IEnumerator PerfectDriftBlast() { yield break; }
+    /// <summary>Shows the burst for 1 s. Runs may overlap; each hides the burst when its own second ends.</summary>
+    public IEnumerator PerfectDriftBlast()
+    {
+        if (perfectBlast is null) yield break;
+        perfectBlast.SetActive(true);
+        yield return new WaitSeconds(1f);
+        perfectBlast.SetActive(false);
+    }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        perfectBlast?.SetActive(false);
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (target is null) return;
+        float dt = Time.DeltaTime;
+        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, rotationDamping * dt);
+        Vector3 targetPosition = target.Position;
+        float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPosition.Y + height, heightDamping * dt);
+        Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
+        Transform.LookAt(target);
+    }
 }

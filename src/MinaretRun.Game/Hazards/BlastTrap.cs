@@ -1,9 +1,19 @@
 namespace MinaretRun.Game.Hazards;
 
-/// <summary>Travels with the runner and picks the trap a bomb would destroy.</summary>
+/// <summary>
+/// Travels with the runner; it will pick the trap a bomb would destroy. For now it follows the
+/// runner the race controller hands it at start.
+/// </summary>
 public class BlastTrap : Behaviour
 {
     public static BlastTrap? instance;
 
     public SceneObject? player;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnUpdate()
+    {
+        if (player is { IsDestroyed: false }) Transform.Position = player.Transform.Position;
+    }
 }

@@ -1,0 +1,39 @@
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Game.Race;
+
+namespace MinaretRun.Game.Cameras;
+
+/// <summary>
+/// A follow that widens the field of view toward 80° the faster the runner goes. It runs in real time
+/// so the camera keeps moving through slow motion.
+/// </summary>
+public class CustomFollow : Behaviour
+{
+    private const float WideFieldOfView = 80f;
+
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float rotationDamping;
+    public float heightDamping;
+    public Camera? cam;
+
+    protected override void OnUpdate()
+    {
+        if (cam is null) return;
+        float speed = TweenController.instance?.playerCar.carSpeed ?? 0f;
+        cam.FieldOfView = Mathx.MoveTowards(cam.FieldOfView, WideFieldOfView, speed * 1.7f * Time.UnscaledDeltaTime);
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (target is null) return;
+        float u = Time.UnscaledDeltaTime;
+        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, rotationDamping * u);
+        Vector3 targetPosition = target.Position;
+        float wantedHeight = targetPosition.Y + 2f * height;
+        float h = Mathx.LerpUnclamped(Transform.Position.Y, wantedHeight, u * heightDamping);
+        Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
+        Transform.LookAt(target);
+    }
+}

@@ -1,0 +1,35 @@
+namespace MinaretRun.Game.Character;
+
+/// <summary>The parkour actions a track trigger hands to <see cref="CharStateScript"/>; the values are fixed.</summary>
+public enum ActionCatalogue
+{
+    RunState = 0,
+    BracedHangState = 1,
+    FreeHangState = 2,
+    CrouchState = 3,
+    CrawlState = 4,
+    StepUp = 5,
+    Jump = 6,
+    HangMoveSideWays = 7,
+    HangClimbUpLadder = 8,
+    HangClimbUpWall = 9,
+    HangHopRight = 10,
+    HangHopLeft = 11,
+    TurnRightOnLedge = 12,
+    TurnLeftOnLedge = 13,
+    ClimbUpFromBracedHang = 14,
+    DropToFreeHang = 15,
+    DropOutOfBracedHang = 16,
+    DropOutOfFreeHang = 17,
+    WallJump = 18,
+    WallRun = 19,
+    VaultJump = 20,
+    HangHopUp = 21,
+    HighJump = 22,
+    jumpOver = 23,
+    VaultJump2 = 24,
+    VaultJump3 = 25,
+    ropeUp = 26,
+    JumpFromWall = 27,
+    RopeHangState = 28,
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using MinaretRun.Engine.Tweening;
+using MinaretRun.Engine.UI;
+using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+
+namespace MinaretRun.Game.UI;
+
+// The pop texts: praise words, the finish bonus, near misses and the floating score.
+public partial class UiManager
+{
+    private Routine? perfectHide;
+    private Routine? nearMissHide;
+
+    /// <summary>
+    /// A praise word for a perfect trap crossing (<paramref name="_score"/> 0), or the finish bonus
+    /// (<paramref name="_score"/> above 0), which stays on screen at double size under the level heading.
+    /// </summary>
+    public void popPerfect(int _score)
+    {
+        StopRoutine(perfectHide);
+        World.Services.Haptics.Heavy();
+        if (perfectText is not null)
+        {
+            SceneObject pop = perfectText.Owner;
+            Transform t = perfectText.Transform;
+            Vector3 local = t.LocalPosition;
+            t.LocalPosition = new Vector3(textOrginalX, local.Y, local.Z);
+            pop.SetActive(false);
+            t.LocalScale = Vector3.One;
+
+            Vector3 finalScale;
+            if (_score != 0)
+            {
+                Show(lvlCompleteHeading, true);
+                perfectText.Value = "Bonus\n" + _score;
+                finalScale = new Vector3(2f, 2f, 1f);
+                score?.Transform.Parent?.Owner.SetActive(false);
+            }
+            else
+            {
+                perfectText.Value = perfectStrings[Random.Range(0, perfectStrings.Length)];
+                finalScale = Vector3.One;
+            }
+
+            t.LocalScale = new Vector3(2f, 2f, t.LocalScale.Z);
+            World.Tweens.ScaleTo(pop, finalScale).Time(0.6f).Ease(Ease.EaseOutBack);
+            SoundManager.PlaySfx(SoundManager.instance?.Fx_Perfect, 0.75f);
+            pop.SetActive(true);
+
+            if (outline is not null && perfectColors.Length > 0)
+                outline.EffectColor = perfectColors[Random.Range(0, perfectColors.Length)];
+            perfectHide = StartRoutine(HidePop(pop, hideAtEnd: _score == 0));
+        }
+        if (SmoothFollow.instance is { } follow) follow.StartRoutine(follow.PerfectDriftBlast());
+    }
+
+    /// <summary>A near miss: counts toward the next bomb and pops its caption.</summary>
+    public void popNearMiss()
+    {
+        hurdleCrossCount += 1f;
+        FevefillBar();
+        StopRoutine(nearMissHide);
+        if (nearMissText is null) return;
+        nearMissText.Transform.LocalScale = Vector3.One;
+        World.Tweens.ScaleFrom(nearMissText, new Vector3(2f, 2f, 1f)).Time(0.6f).Ease(Ease.EaseOutBack);
+        SoundManager.PlaySfx(SoundManager.instance?.Fx_Perfect, 0.75f);
+        nearMissText.SetActive(true);
+        nearMissHide = StartRoutine(HidePop(nearMissText, hideAtEnd: true));
+    }
+
+    private IEnumerator HidePop(SceneObject pop, bool hideAtEnd)
+    {
+        yield return new WaitSeconds(0.25f);
+        World.Tweens.ShakeRotation(pop, new Vector3(0f, 0f, 10f)).OwnAxes().Time(0.25f);
+        yield return new WaitSeconds(1.5f);
+        if (hideAtEnd) pop.SetActive(false);
+        World.Tweens.StopAll(pop);
+    }
+
+    /// <summary>A floating "+score" that flies to the running total, then adds to the score keeper.</summary>
+    public void SetScore(int scr)
+    {
+        if (scr <= 0) return;
+        Text? free = null;
+        for (int i = 0; i < _scoreTexts.Length; i++)
+        {
+            if (_scoreTexts[i] is { } candidate && !candidate.Owner.ActiveSelf) { free = candidate; break; }
+        }
+        if (free is not null)
+        {
+            countTempScore += scr;
+            if (!doubleScoreFlag)
+            {
+                free.Value = "+" + scr;
+                free.Owner.SetActive(true);
+                Vector3 to = tempTotalScore?.Transform.LocalPosition ?? Vector3.Zero;
+                World.Tweens.MoveTo(free.Owner, to).Local().Time(0.75f).Ease(Ease.EaseInOutSine).IgnoreTimeScale()
+                    .OnComplete(nameof(DeActive), free, Owner);
+            }
+        }
+        ScoreManager.instance?.updateTotalScore(scr);
+    }
+
+    /// <summary>A floating score has arrived: the total zooms to show the sum so far.</summary>
+    public void DeActive(Text text)
+    {
+        if (!doubleScoreFlag && countTempScore > 0 && tempTotalScore is not null)
+        {
+            SceneObject total = tempTotalScore.Owner;
+            total.SetActive(true);
+            tempTotalScore.Value = "+" + countTempScore;
+            World.Tweens.ScaleTo(total, actualScale * 1.5f).Time(0.1f).Ease(Ease.EaseInBack).IgnoreTimeScale();
+            World.Tweens.ScaleTo(total, actualScale).Delay(0.1f).Time(0.1f).Ease(Ease.EaseOutBack).IgnoreTimeScale();
+        }
+        text.Owner.SetActive(false);
+        text.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Sends the floating total to the score, after the double-score display if one is up.</summary>
+    public void SetScoreOnce()
+    {
+        setScoreFlag = true;
+        if (doubleScoreFlag) Invoke(nameof(MoveTotalToScore), 2f);
+        else MoveTotalToScore();
+    }
+
+    public void MoveTotalToScore()
+    {
+        if (tempTotalScore is null) return;
+        Vector3 to = score?.Transform.LocalPosition ?? Vector3.Zero;
+        World.Tweens.MoveTo(tempTotalScore.Owner, to).Local().Time(0.85f).Ease(Ease.EaseInOutBounce).IgnoreTimeScale();
+    }
+
+    public void CameraFov() { }
+
+    public void HidePowerButton() { }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using MinaretRun.Engine.Platform;
+using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Monetization;
+using MinaretRun.Game.Race;
+
+namespace MinaretRun.Game.UI;
+
+// The result screens in their plain form: what they store and send, their timing and their controls.
+// The slides, the stamp fill and the set labels of the level-complete screen come with its full layout.
+public partial class UiManager
+{
+    /// <summary>The result screen's controls are active: the player may continue or restart.</summary>
+    public bool ResultControlsActive { get; private set; }
+
+    /// <summary>The runner reached the finish: the finish music starts and the pad goes away.</summary>
+    public void finishPointReached()
+    {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.fadeOutSound = false;
+            SoundManager.MusicVolume = 0f;
+            SoundManager.PlaySfx(sound.Fx_LevelCompleteFlash);
+            SoundManager.StopMusic(sound.Bg1);
+            sound.MusicValue(1f);
+            SoundManager.PlayBgAudio(sound.FinishBGM);
+        }
+        Show(touchPad, false);
+    }
+
+    public void showLevelCompleteUI() => showLevelCompleteUI(true, 3);
+
+    /// <summary>Opens the level-complete screen; its controls become active once its sequence has run.</summary>
+    public void showLevelCompleteUI(bool win, int starsEarned)
+    {
+        win = true;
+        World.Prefs.SetInt("lossCount", 0);
+        playerRank = 1;
+        Log.Info("win " + win + " playerRank" + playerRank);
+
+        if (coinsEarned is not null)
+        {
+            coinsEarned.Value = (ScoreManager.instance?.totalCoins ?? 0).ToString();
+            coinsEarned.Transform.Parent?.Owner.SetActive(false);
+        }
+        startUI?.SetActive(false);
+        Show(levelCompleteUI, true);
+        lossCount = 0;
+        LooseImage?.SetActive(false);
+        LooseText?.SetActive(false);
+        RetryImage?.SetActive(false);
+        ls_skipImage?.SetActive(false);
+
+        // Stars are never lowered.
+        string starsKey = "starsOfLevel" + (LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
+        if (starsEarned >= World.Prefs.GetInt(starsKey, 0)) World.Prefs.SetInt(starsKey, starsEarned);
+
+        World.Services.Analytics.Progression(ProgressionStatus.Complete, "Level_" + PlayingLevelNumber() + " Completed");
+        AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameLostTransform);
+        NextImage?.SetActive(false);
+        StartRoutine(delayRankDisplay(starsEarned));
+    }
+
+    private IEnumerator delayRankDisplay(int starsEarned)
+    {
+        int k = PlayingLevelNumber() % 4;
+        float c = k * 0.25f;
+        float percent = c == 0f ? 100f : c * 100f;
+        Log.Info("completePercentage " + percent);
+        SetButtonsActive(false);
+        yield return new WaitSeconds(1f);
+
+        RankPallete?.SetActive(true);
+        Show(achievementText, true);
+        score?.Transform.Parent?.Owner.SetActive(false);
+        levelCompleteFade = true;
+        SceneObject? badge = starsEarned switch { 3 => firstRank, 2 => secondRank, 1 => thirdRank, _ => null };
+        badge?.SetActive(true);
+        tapToContinue?.SetActive(true);
+        coinsEarned?.Transform.Parent?.Owner.SetActive(true);
+        ShowAll(achvStaff, true);
+        yield return new WaitSeconds(1.2f);
+
+        SoundManager.instance?.MusicValue(0f);
+        if (finishStamp is not null)
+        {
+            finishStamp.Value = percent.ToString("0") + "% Completed";
+            finishStamp.Owner.SetActive(true);
+        }
+        NextImage?.SetActive(true);
+        yield return ShowAdThenControls();
+    }
+
+    /// <summary>Opens the game-over screen after a deadly contact or a lost fight.</summary>
+    public void showGameOverUI(int postOrPreDrift)
+    {
+        // The runner's own crash (it does nothing if the runner has already crashed).
+        TweenController.instance?.playerCar.charState?.Owner.SendMessage("boxCrash");
+        SetButtonsActive(false);
+        lossCount += 1;
+        startUI?.SetActive(false);
+        gameplayUI?.SetActive(false);
+        Show(touchPad, false);
+        helpUI?.SetActive(false);
+        Show(levelCompleteUI, false);
+        World.Services.Analytics.Progression(ProgressionStatus.Fail, "Level_" + PlayingLevelNumber() + " Crashed");
+        crashMsg?.SetActive(false);
+        crashedImg?.SetActive(false);
+        crashTip2?.SetActive(false);
+        Show(gameOverUI, true);
+        StartRoutine(delayCrashScreenFade());
+        SoundManager.BgAudioVolume = 0f;
+    }
+
+    /// <summary>The game-over screen with the time-out pictures; counts no loss and sends no event of its own.</summary>
+    public void timeOutUI()
+    {
+        startUI?.SetActive(false);
+        gameplayUI?.SetActive(false);
+        Show(levelCompleteUI, false);
+        if (crashedImg?.GetBehaviour<Engine.UI.Image>() is { } crashPicture) crashPicture.Sprite = TimoutSprite;
+        if (crashMsg?.GetBehaviour<Engine.UI.Image>() is { } messagePicture) messagePicture.Sprite = TimoutInfoSprite;
+        crashTip2?.SetActive(false);
+        crashMsg?.SetActive(false);
+        crashedImg?.SetActive(false);
+        Show(gameOverUI, true);
+        StartRoutine(delayCrashScreenFade());
+    }
+
+    private IEnumerator delayCrashScreenFade()
+    {
+        crashedBtn?.SetActive(false);
+        World.Services.Haptics.Heavy();
+        World.Services.Haptics.Failure();
+        if (SmoothFollow.instance is { } follow) follow.Enabled = false;
+        yield return new WaitSeconds(0.5f);
+        crashedImg?.SetActive(true);
+        AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameCrashTransform);
+        yield return new WaitSeconds(1f);
+        crashMsg?.SetActive(true);
+        yield return new WaitSeconds(0.25f);
+        crashTip2?.SetActive(true);
+        yield return new WaitSeconds(1.25f);
+
+        crashFade = true;
+        Time.TimeScale = 1f;
+        World.Services.Analytics.Progression(ProgressionStatus.Fail, "Level_" + PlayingLevelNumber() + " Crashed");
+        crashedBtn?.SetActive(true);
+        if (lossCount > lossesToSkip) go_skipImage?.SetActive(true);
+        yield return ShowAdThenControls();
+    }
+
+    /// <summary>Asks for an interstitial and, one frame later, lets the player use the screen's controls.</summary>
+    private IEnumerator ShowAdThenControls()
+    {
+        yield return null;
+        NuvixBridge.LaunchAdInterstitial();
+        SetButtonsActive(true);
+    }
+
+    private void SetButtonsActive(bool active)
+    {
+        ResultControlsActive = active;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            if (_buttons[i] is { } button) button.Interactable = active;
+        }
+    }
+
+    // Controls
+
+    /// <summary>Continue on the level-complete screen: stores the progress and leaves for the map.</summary>
+    public void levelCompleteContinue()
+    {
+        SoundManager.StopBgAudio(SoundManager.instance?.FinishBGM);
+        startUI?.SetActive(false);
+        gameplayUI?.SetActive(false);
+        Show(touchPad, false);
+        Time.TimeScale = 1f;
+        AppPromoCanvas.instance?.HideAd();
+        LevelManager.instance?.advanceToNextLevel();
+    }
+
+    /// <summary>Restart on the game-over screen: the level again, from its start screen.</summary>
+    public void gameOverRestart()
+    {
+        if (CamPathScript.instance is { } rig) rig.Enabled = false;
+        if (TweenController.instance is { } race) race.Enabled = false;
+        Time.TimeScale = 1f;
+        if (World.Scenes.ActiveScene is { BuildIndex: >= 0 } scene) World.Scenes.Load(scene.BuildIndex);
+        AppPromoCanvas.instance?.HideAd();
+    }
+
+    /// <summary>Opens the map browsable, centred on this level.</summary>
+    public void levelSelectionButtonPressed()
+    {
+        World.Prefs.SetInt("levelSelection", 1);
+        World.Prefs.SetInt("lastPlayedLevel", LevelManager.instance?.levelNum ?? 0);
+        if (World.Scenes.Exists(LevelManager.MapSceneName)) World.Scenes.Load(LevelManager.MapSceneName);
+    }
+
+    public void skipLevelClicked() { }
+}

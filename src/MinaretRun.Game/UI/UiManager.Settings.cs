@@ -1,0 +1,78 @@
+using System.Collections;
+using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Flow;
+
+namespace MinaretRun.Game.UI;
+
+// The settings panel of the start screen: sound, music and haptics switches and the help control.
+public partial class UiManager
+{
+    public void settingsButtonClicked()
+    {
+        SoundManager.instance?.ButtonSound();
+        if (settingsPanel is null) return;
+        if (!settingsPanel.ActiveSelf)
+        {
+            World.Tweens.MoveFrom(settingsPanel, settingsPanel.Transform.LocalPosition - new Vector3(100f, 0f, 0f))
+                .Local().Time(1f).Ease(Ease.EaseOutElastic);
+            settingsPanel.SetActive(true);
+            if (settingsButton is not null) settingsButton.Sprite = settingsOff;
+        }
+        else if (!World.Tweens.IsTweening(settingsPanel))
+        {
+            StartRoutine(SlideSettingsOut(settingsPanel));
+        }
+    }
+
+    private IEnumerator SlideSettingsOut(SceneObject panel)
+    {
+        Vector3 home = panel.Transform.LocalPosition;
+        World.Tweens.MoveTo(panel, home - new Vector3(100f, 0f, 0f)).Local().Time(0.6f).Ease(Ease.EaseOutCirc);
+        if (settingsButton is not null) settingsButton.Sprite = settingsOn;
+        yield return new WaitSeconds(0.5f);
+        panel.SetActive(false);
+        panel.Transform.LocalPosition = home;
+    }
+
+    public void hideSettingsPanel() => settingsPanel?.SetActive(false);
+
+    public void soundSwitchButtonClicked()
+    {
+        SoundManager.instance?.ToggleSound();
+        setSoundButton();
+    }
+
+    public void musicSwitchButtonClicked()
+    {
+        SoundManager.instance?.ButtonSound();
+        SoundManager.instance?.ToggleMusic();
+        setMusicButton();
+    }
+
+    /// <summary>Flips haptics; the stored "haptic" keeps the state from before the flip (1 means off).</summary>
+    public void SetHaptics()
+    {
+        var haptics = World.Services.Haptics;
+        bool wasOn = haptics.Enabled;
+        haptics.Enabled = !wasOn;
+        World.Prefs.SetInt("haptic", wasOn ? 1 : 0);
+        setHapticButton();
+    }
+
+    public void helpButtonClicked() => SoundManager.instance?.ButtonSound();
+
+    public void setSoundButton()
+    {
+        if (soundOnButton is not null) soundOnButton.Texture = At(soundTexture, SoundManager.IsSoundOff() ? 0 : 1);
+    }
+
+    public void setMusicButton()
+    {
+        if (musicOnButton is not null) musicOnButton.Texture = At(musicTexture, SoundManager.IsMusicOff() ? 0 : 1);
+    }
+
+    private void setHapticButton()
+    {
+        if (hapticRawImage is not null) hapticRawImage.Texture = World.Services.Haptics.Enabled ? hapticOnn : hapticOff;
+    }
+}
