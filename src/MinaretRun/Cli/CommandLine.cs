@@ -1,0 +1,166 @@
+using System.Globalization;
+
+namespace MinaretRun.Cli;
+
+/// <summary>A bad command line: the message is printed as one line and the program exits non-zero.</summary>
+internal sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the command line into <see cref="GameOptions"/>; every error names the argument at fault.</summary>
+internal static class CommandLine
+{
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+    private const int MaxSide = 16384;
+    private const int DefaultHeadlessFrames = 600;
+
+    public const string HelpText =
+        """
+        Minaret Run: a racing-and-parkour game.
+
+        Usage: MinaretRun [options]
+
+          --size WxH            window size in pixels (at least 640x360; default 1280x720 or the last size used)
+          --fullscreen          start in borderless full screen (F11 or Alt+Enter toggles it)
+          --data-dir DIR        keep saved progress and logs in DIR
+          --scene NAME          start at the scene NAME instead of the start-up scene
+          --screenshot FILE     save a PNG of the window to FILE after --frames frames (default 120), then exit
+          --frames N            run N frames, then exit
+          --stats               print frame time (median, 99th percentile), draw calls and managed
+                                bytes allocated per frame at exit (vsync is off for the run)
+          --compare-bare        with --stats: also draw the same meshes in a bare Raylib loop and print the ratio
+          --headless            run the same scenes with no window and no audio for --frames frames (default 600);
+                                exits with 1 if a behaviour threw
+          --seed N              seed of the game's random source (default 1)
+          --no-focus-pause      keep running and playing sound when the window loses focus
+          --help                show this text
+          --version             show the version
+
+        Keys: hold the left mouse button, a touch, Space or a gamepad's A button to run; Enter presses the
+        highlighted control; Esc pauses; F11 or Alt+Enter toggles full screen.
+        """;
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--stats":
+                    options = options with { Stats = true };
+                    break;
+                case "--compare-bare":
+                    options = options with { CompareBare = true, Stats = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--no-focus-pause":
+                    options = options with { PauseOnFocusLoss = false };
+                    break;
+                case "--size":
+                {
+                    var (w, h) = ParseSize(Value(args, ref i));
+                    options = options with { Width = w, Height = h };
+                    break;
+                }
+                case "--data-dir":
+                    options = options with { DataDir = ParseDirectory(Value(args, ref i)) };
+                    break;
+                case "--scene":
+                    options = options with { Scene = Value(args, ref i) };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = ParseScreenshotPath(Value(args, ref i)) };
+                    break;
+                case "--frames":
+                    options = options with { Frames = ParseInt(arg, Value(args, ref i), 1, int.MaxValue) };
+                    break;
+                case "--seed":
+                    options = options with { Seed = ParseInt(arg, Value(args, ref i), int.MinValue, int.MaxValue) };
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"unknown option '{arg}' (see --help)"
+                        : $"unexpected argument '{arg}' (see --help)");
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.CompareBare && options.Headless)
+            throw new CommandLineException("--compare-bare needs a window; it cannot be used with --headless");
+        if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
+        if (options.Headless && options.Frames is null) options = options with { Frames = DefaultHeadlessFrames };
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{name} needs a value (see --help)");
+        return args[++i];
+    }
+
+    internal static (int Width, int Height) ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new CommandLineException($"--size wants WIDTHxHEIGHT such as 1280x720, not '{text}'");
+        if (w < MinWidth || h < MinHeight)
+            throw new CommandLineException($"--size {w}x{h} is smaller than the minimum {MinWidth}x{MinHeight}");
+        if (w > MaxSide || h > MaxSide)
+            throw new CommandLineException($"--size {w}x{h} is larger than {MaxSide} pixels a side");
+        return (w, h);
+    }
+
+    private static int ParseInt(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+            throw new CommandLineException(min == 1 ? $"{name} wants a positive whole number, not '{text}'" : $"{name} wants a whole number, not '{text}'");
+        return value;
+    }
+
+    private static string ParseDirectory(string text)
+    {
+        string full = FullPath("--data-dir", text);
+        if (File.Exists(full)) throw new CommandLineException($"--data-dir '{text}' is a file, not a folder");
+        return full;
+    }
+
+    private static string ParseScreenshotPath(string text)
+    {
+        string full = FullPath("--screenshot", text);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"--screenshot writes PNG files; '{text}' should end in .png");
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            throw new CommandLineException($"--screenshot: the folder of '{text}' does not exist");
+        if (Directory.Exists(full)) throw new CommandLineException($"--screenshot '{text}' is a folder");
+        return full;
+    }
+
+    private static string FullPath(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOf('\0') >= 0)
+            throw new CommandLineException($"{name} wants a path");
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{name}: '{text}' is not a usable path");
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Raylib_cs;
+using EngineTexture = MinaretRun.Engine.Rendering.Texture2D;
+
+namespace MinaretRun.Drawing;
+
+/// <summary>
+/// Engine textures uploaded to the GPU, keyed by texture id; a changed version of the same size
+/// updates the pixels in place, another size reloads. The engine's rows run top down, as Raylib's do,
+/// so pixels go up as they are.
+/// </summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _evict = new();
+    private readonly bool _mipmaps;
+    private int _frame;
+
+    /// <param name="mipmaps">Build mipmaps for smooth textures (the 3D view); the UI draws near 1:1 and needs none.</param>
+    public GpuTextureCache(bool mipmaps = false) => _mipmaps = mipmaps;
+
+    private sealed class Entry
+    {
+        public Raylib_cs.Texture2D Gpu;
+        public int Version = int.MinValue;
+        public int LastUsedFrame;
+    }
+
+    public Raylib_cs.Texture2D Get(EngineTexture texture)
+    {
+        if (!_entries.TryGetValue(texture.Id, out Entry? entry))
+        {
+            entry = new Entry();
+            _entries.Add(texture.Id, entry);
+        }
+        entry.LastUsedFrame = _frame;
+        if (entry.Version == texture.Version) return entry.Gpu;
+
+        fixed (Engine.Rendering.Color32* pixels = texture.Pixels)
+        {
+            if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(entry.Gpu, pixels);
+            }
+            else
+            {
+                if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        bool smooth = texture.Filter != Engine.Rendering.TextureFilter.Point;
+        // Mipmaps keep repeated ground textures from shimmering into noise in the distance.
+        if (smooth && _mipmaps) Raylib.GenTextureMipmaps(ref entry.Gpu);
+        Raylib.SetTextureFilter(entry.Gpu, !smooth ? TextureFilter.Point : _mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.Gpu, texture.Wrap == Engine.Rendering.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entry.Version = texture.Version;
+        return entry.Gpu;
+    }
+
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach (var (id, entry) in _entries)
+            if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(id);
+        for (int i = 0; i < _evict.Count; i++)
+        {
+            Entry entry = _entries[_evict[i]];
+            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+            _entries.Remove(_evict[i]);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,51 @@
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.Storage;
+
+namespace MinaretRun.Hosting;
+
+/// <summary>
+/// The real services of a desktop run, swapped in for a new world's headless ones: the saved store,
+/// the analytics log and the install identifier in the data folder, the HTTP client and the desktop
+/// URL opener. The ad network stays the local stand-in.
+/// </summary>
+internal sealed class DesktopServices : IDisposable
+{
+    private readonly World _world;
+    private readonly HttpWebClient _web;
+
+    private DesktopServices(World world, string dataFolder)
+    {
+        _world = world;
+        DataFolder = dataFolder;
+        world.Prefs = new PrefsStore(dataFolder, world.Log);
+        PlatformServices services = world.Services;
+        services.Haptics = new DesktopHaptics();
+        services.Analytics = new JsonLinesAnalytics(dataFolder, world.Log);
+        _web = new HttpWebClient(services.MainThread);
+        services.Web = _web;
+        services.UrlOpener = new DesktopUrlOpener(world.Log);
+        services.DeviceId = DeviceIdentity.GetOrCreate(dataFolder, world.Log);
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>Connects <paramref name="world"/> to the data folder (the <c>--data-dir</c> option, or the user's data home).</summary>
+    public static DesktopServices Attach(World world, string? dataDir)
+    {
+        string folder;
+        try { folder = Engine.Storage.DataFolder.Resolve(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"the data folder {dataDir ?? "in the user's data home"} cannot be used: {e.Message}");
+        }
+        return new DesktopServices(world, folder);
+    }
+
+    /// <summary>Saves the store; the host calls it on the way out.</summary>
+    public void Dispose()
+    {
+        _world.Prefs.SaveIfChanged();
+        _web.Dispose();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using MinaretRun.Cli;
+using MinaretRun.Drawing;
+using MinaretRun.Engine.Core;
+using MinaretRun.Input;
+using MinaretRun.Sound;
+using MinaretRun.UiDrawing;
+using Raylib_cs;
+
+namespace MinaretRun.Hosting;
+
+/// <summary>
+/// The desktop window: opens it, runs the world one frame per window frame with the real frame time,
+/// draws the 3D view and the UI inside the world's drawing stage, maps the devices to UI events and
+/// plays the world's sounds. Esc (or losing focus) pauses at the host: the world's clock gets no time
+/// and no frame runs, so the game's own time scale stays as the level set it.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    private const string Title = "Minaret Run";
+
+    private readonly GameOptions _options;
+    private readonly WindowSettings _settings;
+    private readonly string _settingsPath;
+    private readonly World _world;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly PauseOverlay _pause;
+    private readonly InputMapper _mapper = new();
+    private readonly InputState _input = new();
+    private readonly RaylibInputSource _source = new();
+    private readonly UiInputSink _sink;
+    private readonly RaylibAudioBackend _audio;
+    private readonly Action _drawWorld;
+    private readonly FrameStats? _stats;
+    private readonly DesktopServices _services;
+    private int _width;
+    private int _height;
+    private bool _pausedByUser;
+    private bool _focusLost;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private bool _quit;
+    private bool _overlayOpen;
+
+    private WindowHost(GameOptions options, WindowSettings settings, string settingsPath)
+    {
+        _options = options;
+        _settings = settings;
+        _settingsPath = settingsPath;
+
+        BuildList buildList = GameSetup.CreateBuildList();
+        int start = GameSetup.StartIndex(buildList, options.Scene);
+        _world = new World(buildList, options.Seed);
+        _world.Log.AddSink(Log.ConsoleSink);
+        _services = DesktopServices.Attach(_world, options.DataDir);
+
+        _scene = new SceneRenderer();
+        if (!_scene.ShaderLoaded) _world.Log.Warning("The lit shader did not compile; meshes are drawn with Raylib's default shader.");
+        _ui = new UiRenderer(UiFont.LoadEmbedded());
+        _pause = new PauseOverlay(_ui.Font);
+        _sink = new UiInputSink(_world);
+        _scene.GroundProbe = UiInputSink.GroundHeight;
+        _audio = RaylibAudioBackend.Open(_world.Log);
+        _audio.Attach(_world);
+        _drawWorld = DrawWorld;
+        if (options.Stats) _stats = new FrameStats();
+
+        _world.Scenes.Load(start);
+    }
+
+    public static int Run(GameOptions options)
+    {
+        string settingsPath = WindowSettings.DefaultPath();
+        var settings = WindowSettings.Load(settingsPath, message => Console.Error.WriteLine(message));
+        bool measuring = options.Stats || options.CompareBare;
+        int width = options.Width ?? settings.Width;
+        int height = options.Height ?? settings.Height;
+        if (options.ScreenshotPath is not null && options.Width is null)
+        {
+            // Screenshots are reproducible: always the default size unless asked otherwise.
+            width = WindowSettings.DefaultWidth;
+            height = WindowSettings.DefaultHeight;
+        }
+
+        if (!DisplayProbe.CanOpenWindow(out string noWindow))
+            throw new StartupException(noWindow + "; try xvfb-run, or --headless", ExitCodes.NoWindow);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Timing runs measure the frame's work, not the wait for the display.
+        if (!measuring) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("could not open a window (is there a display? try xvfb-run, or --headless)", ExitCodes.NoWindow);
+
+        try
+        {
+            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            GamepadMappings.Load(Console.Error.WriteLine);
+            using var host = new WindowHost(options, settings, settingsPath);
+            host._windowedWidth = width;
+            host._windowedHeight = height;
+            if (options.Fullscreen || (settings.Fullscreen && options.Width is null && options.ScreenshotPath is null)) host.ToggleFullscreen();
+            return host.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        int frameLimit = _options.Frames ?? int.MaxValue;
+        bool pauseOnFocus = (_options.PauseOnFocusLoss ?? _settings.PauseOnFocusLoss) && _options.ScreenshotPath is null && _options.Frames is null;
+        int frame = 0;
+        BareLoop? bare = null;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            _width = Raylib.GetScreenWidth();
+            _height = Raylib.GetScreenHeight();
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+            {
+                _windowedWidth = _width;
+                _windowedHeight = _height;
+            }
+            _sink.SetScreen(_width, _height);
+
+            if (pauseOnFocus) TrackFocus();
+            _source.Read(_input);
+            HostCommands commands = _mapper.Update(_input, _sink, Paused);
+            if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
+            if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
+            if (Paused && !_overlayOpen) _pause.Open(_input);
+            _overlayOpen = Paused;
+            if (Paused)
+            {
+                PauseOverlay.Choice choice = _pause.Update(_input, _width, _height);
+                if (choice == PauseOverlay.Choice.Resume) SetUserPause(false);
+                else if (choice == PauseOverlay.Choice.Quit) _quit = true;
+            }
+
+            float delta = Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            if (Paused) DrawWorld();
+            else _world.Frame(delta, _drawWorld);
+            if (Paused) _pause.Draw(_width, _height, _focusLost && !_pausedByUser);
+            frame++;
+            if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
+            Raylib.EndDrawing();
+            _audio.Update(Paused);
+
+            // Each frame is timed on its own, so the bare loop's frames in between do not count.
+            _stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.DrawCalls + _ui.DrawCalls);
+            if (frame >= frameLimit) break;
+            if (_options.CompareBare)
+            {
+                bare ??= BareLoop.Prepare(_scene, _world, _width, _height, _stats!.WarmupFrames);
+                bare?.Frame();
+            }
+        }
+        if (_stats is not null) Console.WriteLine(_stats.Summary("window frames"));
+        bare?.Report(_stats!);
+        return _world.Log.ExceptionCount == 0 || _options.ScreenshotPath is null ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private bool Paused => _pausedByUser || _focusLost;
+
+    /// <summary>Called inside the world's drawing stage: the 3D view, then the UI over it.</summary>
+    private void DrawWorld()
+    {
+        _scene.Draw(_world, _width, _height);
+        _ui.Draw(_world, _width, _height);
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && !_focusLost)
+        {
+            _focusLost = true;
+            _audio.SetMuted(true);
+        }
+        else if (focused && _focusLost)
+        {
+            _focusLost = false;
+            _audio.SetMuted(false);
+            // Coming back finds the game paused, so nothing happens before the player is ready.
+            _pausedByUser = true;
+        }
+    }
+
+    private void SetUserPause(bool paused) => _pausedByUser = paused;
+
+    private void ToggleFullscreen()
+    {
+        bool wasFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull && _windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+
+    public void Dispose()
+    {
+        if (_options.ScreenshotPath is null && !_options.CompareBare)
+        {
+            _settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _settings.Width = Math.Max(CommandLine.MinWidth, _windowedWidth);
+            _settings.Height = Math.Max(CommandLine.MinHeight, _windowedHeight);
+            _settings.Save(_settingsPath, Console.Error.WriteLine);
+        }
+        _services.Dispose();
+        _audio.Dispose();
+        _pause.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+    }
+}

@@ -1,0 +1,45 @@
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.UI;
+
+namespace MinaretRun.Input;
+
+/// <summary>
+/// Marks the button that Enter presses while its screen is on show. Without any marked button, Enter
+/// presses the button of the top-most canvas when that canvas shows exactly one interactable button.
+/// </summary>
+public sealed class DefaultControl : Behaviour
+{
+    /// <summary>
+    /// The button Enter presses now: the top-most marked, active, interactable button in the UI's draw
+    /// list, else the single interactable button of the top-most canvas that has any, else null.
+    /// </summary>
+    public static Button? Find(UiSystem ui)
+    {
+        IReadOnlyList<Graphic> drawList = ui.DrawList;
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            Button? button = Usable(drawList[i]);
+            if (button is not null && button.Owner.GetBehaviour<DefaultControl>() is { IsActiveAndEnabled: true }) return button;
+        }
+
+        Canvas? canvas = null;
+        Button? only = null;
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            Graphic g = drawList[i];
+            if (canvas is not null && g.Canvas != canvas) break;
+            Button? button = Usable(g);
+            if (button is null || button == only) continue;
+            if (only is not null) return null;
+            only = button;
+            canvas = g.Canvas;
+        }
+        return only;
+    }
+
+    private static Button? Usable(Graphic g)
+    {
+        Button? button = g.Owner.GetBehaviour<Button>();
+        return button is not null && button.IsActiveAndEnabled && button.Interactable && button.TargetGraphic == g ? button : null;
+    }
+}
