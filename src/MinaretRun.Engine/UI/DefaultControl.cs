@@ -1,7 +1,6 @@
 using MinaretRun.Engine.Core;
-using MinaretRun.Engine.UI;
 
-namespace MinaretRun.Input;
+namespace MinaretRun.Engine.UI;
 
 /// <summary>
 /// Marks the button that Enter presses while its screen is on show. Without any marked button, Enter
