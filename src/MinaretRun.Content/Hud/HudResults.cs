@@ -1,0 +1,130 @@
+using System.Numerics;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Engine.UI;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+using static MinaretRun.Content.Hud.UiBuild;
+
+namespace MinaretRun.Content.Hud;
+
+/// <summary>
+/// The level-complete and game-over screens: full-screen covers that fade in, with the pieces their
+/// sequences show one after another, and the controls held inactive until the sequence has run.
+/// </summary>
+internal static class HudResults
+{
+    public static (Button Next, Button Restart) Build(World world, Transform root, UiManager ui, SceneObject manager)
+    {
+        Button next = BuildLevelComplete(world, root, ui, manager, out Button levelSkip);
+        Button restart = BuildGameOver(world, root, ui, manager, out Button gameSkip);
+        ui._buttons = [next, restart, levelSkip, gameSkip];
+        return (next, restart);
+    }
+
+    private static Button BuildLevelComplete(World world, Transform root, UiManager ui, SceneObject manager, out Button skip)
+    {
+        SceneObject screen = Fill(world, "LevelComplete", root);
+        var cover = screen.AddBehaviour<RawImage>();
+        cover.Texture = HudArt.White;
+        cover.Color = new Color(0.1f, 0.03f, 0.1f, 0.78f);
+        ui.levelCompleteUI = cover;
+        Transform t = screen.Transform;
+
+        SceneObject panel = Rect(world, "Panel", t, Centre, new Vector2(0f, -30f), new Vector2(1240f, 700f));
+        Image(panel, HudArt.Panel(1240, 700), Color.White);
+        Transform p = panel.Transform;
+        Label(world, "Title", p, "LEVEL COMPLETE!", 88, HudArt.Gold, Top, new Vector2(0f, -30f), new Vector2(1200f, 110f), outline: 5f);
+        ui.winText = Label(world, "WinText", p, "FIRST PLACE", 40, HudArt.Cream, Top, new Vector2(0f, -130f), new Vector2(600f, 60f));
+
+        var badge = new Vector2(400f, 178f);
+        ui.firstRank = Picture(world, "ThreeStars", p, Top, new Vector2(0f, -200f), badge, HudArt.StarBadge(3)).Owner;
+        ui.secondRank = Picture(world, "TwoStars", p, Top, new Vector2(0f, -200f), badge, HudArt.StarBadge(2)).Owner;
+        ui.thirdRank = Picture(world, "OneStar", p, Top, new Vector2(0f, -200f), badge, HudArt.StarBadge(1)).Owner;
+
+        // The set's stamp: its silhouette, the picture filling up as the set is completed, its title.
+        var shadow = Rect(world, "StampShadow", p, Left, new Vector2(80f, 10f), new Vector2(280f, 280f)).AddBehaviour<RawImage>();
+        shadow.Texture = HudArt.ThemeShadow(0);
+        shadow.RaycastTarget = false;
+        ui.achivementShadow = shadow;
+        Image stamp = Picture(world, "Stamp", p, Left, new Vector2(80f, 10f), new Vector2(280f, 280f), HudArt.Theme(0));
+        stamp.FillMethod = FillMethod.Vertical;
+        stamp.FillAmount = 1f;
+        ui.achivementStamp = stamp;
+        ui.achievementText = Label(world, "StampTitle", p, "", 34, HudArt.Gold, Left, new Vector2(40f, -170f), new Vector2(360f, 56f));
+        var sparkles = new Transform?[3];
+        for (int i = 0; i < sparkles.Length; i++)
+        {
+            var at = new Vector2(60f + i * 130f, 150f + (i % 2) * 22f);
+            sparkles[i] = Picture(world, "Sparkle", p, Left, at, new Vector2(60f, 60f), HudArt.Sparkle()).Transform;
+        }
+        ui.achvStaff = sparkles;
+        ui.finishStamp = Label(world, "FinishStamp", p, "", 42, new Color(1f, 0.5f, 0.4f), Left, new Vector2(50f, -228f), new Vector2(340f, 60f), outline: 4f);
+
+        // The rank list and the coins on the right.
+        SceneObject ranks = Rect(world, "RankPallete", p, Right, new Vector2(-50f, 0f), new Vector2(340f, 300f));
+        Image(ranks, HudArt.Panel(340, 300), Color.White);
+        var rows = new PlayerTime[5];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 105f - i * 52f;
+            rows[i] = new PlayerTime
+            {
+                playerName = Label(world, "Name " + (i + 1), ranks.Transform, "--", 34, HudArt.Cream, Centre, new Vector2(30f, y), new Vector2(220f, 50f), TextAlignment.MiddleLeft, outline: 2f),
+                playerTime = Label(world, "Place " + (i + 1), ranks.Transform, (i + 1) + ".", 34, HudArt.Gold, Centre, new Vector2(-120f, y), new Vector2(60f, 50f), TextAlignment.MiddleRight, outline: 2f),
+            };
+        }
+        var pallete = ranks.AddBehaviour<RankPalleteScript>();
+        pallete.racerRankPallete = rows;
+        pallete.wincolor = new Color(0.5f, 0.95f, 0.5f);
+        pallete.lostcolor = new Color(1f, 0.45f, 0.4f);
+        ui.RankPallete = ranks;
+
+        SceneObject coins = Rect(world, "CoinsPanel", p, Right, new Vector2(-80f, -235f), new Vector2(280f, 90f));
+        Image(coins, HudArt.Panel(280, 90), Color.White);
+        Picture(world, "Coin", coins.Transform, Left, new Vector2(16f, 0f), new Vector2(64f, 64f), HudArt.Coin());
+        ui.coinsEarned = Label(world, "Coins", coins.Transform, "0", 52, HudArt.Cream, Right, new Vector2(-22f, 0f), new Vector2(180f, 80f), TextAlignment.MiddleRight);
+
+        ui.tapToContinue = Label(world, "TapToContinue", t, "Press NEXT to go on", 36, HudArt.Cream, Bottom, new Vector2(0f, 30f), new Vector2(900f, 60f)).Owner;
+        Button next = Button(world, "NextButton", t, "NEXT", Bottom, new Vector2(0f, 90f), new Vector2(480f, 140f),
+            manager, nameof(UiManager.levelCompleteContinue), new Color(0.2f, 0.65f, 0.35f), new Color(0.08f, 0.4f, 0.2f), isDefault: true, fontSize: 72);
+        ui.NextImage = next.Owner;
+
+        // Shown only after a lost race, which the level-complete screen never is; kept for the layout.
+        ui.LooseImage = Picture(world, "LooseImage", p, Top, new Vector2(0f, -190f), new Vector2(300f, 200f), HudArt.Crash()).Owner;
+        ui.LooseText = Label(world, "LooseText", p, "SO CLOSE!", 60, HudArt.Cream, Top, new Vector2(0f, -400f), new Vector2(600f, 80f)).Owner;
+        ui.RetryImage = Label(world, "RetryImage", p, "RETRY", 50, HudArt.Cream, Bottom, new Vector2(0f, 40f), new Vector2(300f, 70f)).Owner;
+        skip = Button(world, "SkipLevel", t, "SKIP", BottomRight, new Vector2(-60f, 90f), new Vector2(240f, 110f),
+            manager, nameof(UiManager.skipLevelClicked), new Color(0.5f, 0.4f, 0.6f), new Color(0.3f, 0.2f, 0.4f), fontSize: 48);
+        ui.ls_skipImage = skip.Owner;
+        return next;
+    }
+
+    private static Button BuildGameOver(World world, Transform root, UiManager ui, SceneObject manager, out Button skip)
+    {
+        SceneObject screen = Fill(world, "GameOver", root);
+        var cover = screen.AddBehaviour<RawImage>();
+        cover.Texture = HudArt.White;
+        cover.Color = new Color(0.25f, 0.03f, 0.05f, 0.8f);
+        ui.gameOverUI = cover;
+        Transform t = screen.Transform;
+
+        ui.crashedImg = Picture(world, "CrashedPicture", t, Centre, new Vector2(0f, 200f), new Vector2(320f, 320f), HudArt.Crash()).Owner;
+        Image message = Picture(world, "CrashMessage", t, Centre, new Vector2(0f, -20f), new Vector2(1000f, 130f), HudArt.Panel(1000, 130));
+        Label(world, "Text", message.Transform, "YOU CRASHED!", 80, HudArt.Cream, Centre, Vector2.Zero, new Vector2(980f, 120f), outline: 5f);
+        ui.crashMsg = message.Owner;
+        Image tip = Picture(world, "CrashTip", t, Centre, new Vector2(0f, -150f), new Vector2(1200f, 100f), HudArt.Scroll(1200, 100));
+        Label(world, "Text", tip.Transform, "Let go before the danger, hold again once it has passed.", 38, HudArt.Ink, Centre, Vector2.Zero, new Vector2(1150f, 90f), outline: 0f);
+        ui.crashTip2 = tip.Owner;
+        ui.TimoutSprite = HudArt.Hourglass();
+        ui.TimoutInfoSprite = HudArt.Panel(1000, 130);
+
+        Button restart = Button(world, "RestartButton", t, "TRY AGAIN", Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f),
+            manager, nameof(UiManager.gameOverRestart), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 72);
+        ui.crashedBtn = restart.Owner;
+        skip = Button(world, "SkipLevel", t, "SKIP", BottomRight, new Vector2(-60f, 110f), new Vector2(240f, 110f),
+            manager, nameof(UiManager.skipLevelClicked), new Color(0.5f, 0.4f, 0.6f), new Color(0.3f, 0.2f, 0.4f), fontSize: 48);
+        ui.go_skipImage = skip.Owner;
+        return restart;
+    }
+}

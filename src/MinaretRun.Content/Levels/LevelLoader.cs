@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace MinaretRun.Content.Levels;
+
+/// <summary>
+/// Reads and checks level files. Never throws for anything in the file: a broken file gives a
+/// <see cref="LevelLoadResult"/> whose errors name the file, the line and the field.
+/// </summary>
+public static class LevelLoader
+{
+    /// <summary>
+    /// Loads level text named <paramref name="fileName"/> (used in errors only). With
+    /// <paramref name="expectedLevel"/> above 0, the file's "level" must be that number.
+    /// </summary>
+    public static LevelLoadResult Load(string fileName, byte[] utf8, int expectedLevel = 0)
+    {
+        try
+        {
+            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+            byte[] text = utf8.AsSpan().StartsWith(bom) ? utf8[3..] : utf8;
+            JsonTreeNode? root = JsonTree.Parse(text, out JsonSyntaxError? syntax);
+            if (root is null)
+            {
+                var error = syntax ?? new JsonSyntaxError(1, 1, "the text is not valid JSON");
+                return LevelLoadResult.Failure(fileName, [new LevelError(fileName, error.Line, error.Column, "", error.Message)]);
+            }
+            var reader = new LevelReader(fileName, expectedLevel);
+            LevelDefinition? level = reader.Read(root);
+            return level is null ? LevelLoadResult.Failure(fileName, reader.Errors) : LevelLoadResult.Success(fileName, level);
+        }
+        catch (Exception e)
+        {
+            // A fault of the reader itself, not of the file: still a report, never a crash.
+            return LevelLoadResult.Failure(fileName, [new LevelError(fileName, 1, 1, "", "could not be read: " + e.Message)]);
+        }
+    }
+
+    public static LevelLoadResult Load(string fileName, string text, int expectedLevel = 0)
+        => Load(fileName, Encoding.UTF8.GetBytes(text), expectedLevel);
+}
+
+/// <summary>
+/// The game's 48 levels. Hand-made files live in content/levels and are embedded in this assembly
+/// (so a fresh clone and any working folder find them); a level without a file is made by
+/// <see cref="PlaceholderLevels"/> and read through the same checks.
+/// </summary>
+public static class LevelLibrary
+{
+    public const int LevelCount = 48;
+
+    private const string ResourcePrefix = "MinaretRun.Levels.";
+
+    public static string FileName(int level) => $"level{level:00}.json";
+
+    /// <summary>The embedded file of a level, or null when the level has none (a generated one).</summary>
+    public static byte[]? ReadFile(int level)
+    {
+        using Stream? stream = typeof(LevelLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + FileName(level));
+        if (stream is null) return null;
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    public static bool HasFile(int level) => typeof(LevelLibrary).Assembly.GetManifestResourceInfo(ResourcePrefix + FileName(level)) is not null;
+
+    /// <summary>Loads level 1 … 48 from its file, or from the placeholder generator when it has none.</summary>
+    public static LevelLoadResult Load(int level)
+    {
+        if (level < 1 || level > LevelCount)
+            return LevelLoadResultFor(FileName(level), $"there is no level {level}: levels are numbered 1 to {LevelCount}");
+        byte[]? file = ReadFile(level);
+        if (file is not null) return LevelLoader.Load(FileName(level), file, level);
+        return LevelLoader.Load(FileName(level) + " (generated)", PlaceholderLevels.Generate(level), level);
+    }
+
+    private static LevelLoadResult LevelLoadResultFor(string file, string message)
+        => LevelLoadResult.Failure(file, [new LevelError(file, 1, 1, "", message)]);
+}

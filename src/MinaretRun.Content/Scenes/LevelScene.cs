@@ -1,0 +1,121 @@
+using System.Numerics;
+using MinaretRun.Content.Hud;
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Prefabs;
+using MinaretRun.Content.Track;
+using MinaretRun.Engine.Core;
+using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Race;
+
+namespace MinaretRun.Content.Scenes;
+
+/// <summary>What a level scene holds once built, for tests and tools.</summary>
+public sealed class BuiltLevel
+{
+    public required LevelDefinition Level { get; init; }
+
+    public required BuiltTrack Track { get; init; }
+
+    public required BuiltHud Hud { get; init; }
+
+    public required TweenController Race { get; init; }
+
+    public required CamPathScript CameraRig { get; init; }
+}
+
+/// <summary>
+/// Assembles a level scene from its file: the track, the opponents placed at the start (the player's
+/// runner is created by the race controller from its template at the spawn point), the race
+/// controller with every field, the level manager, the score keeper, the blast detector, the camera
+/// rig with the smooth follow, and the HUD. A file with errors gives the error screen instead.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>The build-list entry of level <paramref name="number"/>.</summary>
+    public static void Build(Scene scene, int number) => Build(scene, number, LevelLibrary.Load(number));
+
+    /// <summary>Builds level <paramref name="number"/> from an already loaded file (a test's or a tool's).</summary>
+    public static void Build(Scene scene, int number, LevelLoadResult result)
+    {
+        if (!result.Succeeded)
+        {
+            LevelErrorScreen.Build(scene, number, result.Errors);
+            return;
+        }
+        try
+        {
+            Assemble(scene.World, result.Level!);
+        }
+        catch (Exception e)
+        {
+            // A fault of the builder, not of the file: clear what was made and say so rather than leave half a level.
+            var roots = new List<SceneObject>();
+            scene.GetRootObjects(roots);
+            foreach (SceneObject root in roots) scene.World.Destroy(root);
+            scene.World.Log.Exception(scene.Name, "build", e);
+            LevelErrorScreen.Build(scene, number, [new LevelError(LevelLibrary.FileName(number), 1, 1, "", "the level could not be built: " + e.Message)]);
+        }
+    }
+
+    /// <summary>Builds level <paramref name="level"/> into the scene being built (or the active one).</summary>
+    public static BuiltLevel Assemble(World world, LevelDefinition level)
+    {
+        ThemePalette palette = ThemePalette.For(level.Theme);
+        BuiltTrack track = TrackBuilder.Build(world, level);
+
+        world.CreateObject("LevelManager").AddBehaviour<LevelManager>();
+        world.CreateObject("ScoreManager").AddBehaviour<ScoreManager>();
+        SceneObject blast = world.CreateObject("BlastTrap");
+        blast.Transform.Position = track.SpawnPoint.Position;
+        blast.AddBehaviour<BlastTrap>();
+
+        CamPathScript rig = world.Instantiate(ScenePrefabs.CameraRig(level.Camera, palette, track)).GetBehaviour<CamPathScript>()!;
+        BuiltHud hud = HudBuilder.Build(world, level.Name);
+        // The race controller reads this object's world position as the finish particles' place in front of the camera.
+        SceneObject confettiPlace = world.CreateObject("WinParticlesPlace");
+        confettiPlace.Transform.Position = new Vector3(0f, 1f, 5f);
+        hud.Manager.winParticle_Prefab = confettiPlace;
+
+        SceneObject raceObject = world.CreateObject("RaceController");
+        var race = raceObject.AddBehaviour<TweenController>();
+        race.lookAtCube = RacerPrefabs.LookAtCube();
+        race.touchpad = hud.Pad;
+        race.waypoints = track.Waypoints;
+        race.playerPrefab = RacerPrefabs.Runner();
+        race.spawnPoint = track.SpawnPoint;
+        race.playerCar = new TweenController.TweenCar
+        {
+            carSpeed = level.Racers.PlayerSpeed,
+            initialPathPercentage = level.Racers.StartPercentage,
+        };
+        race.oppCars = BuildOpponents(world, level, track);
+        race.finishPercentage = level.FinishPercentage ?? track.FinishFraction;
+        race.moveToStartPoint = true;
+        race.PlayerHealth = level.Racers.PlayerHealth;
+        race.flyingHeight = 15f;
+        return new BuiltLevel { Level = level, Track = track, Hud = hud, Race = race, CameraRig = rig };
+    }
+
+    private static TweenController.OppCar[] BuildOpponents(World world, LevelDefinition level, BuiltTrack track)
+    {
+        IReadOnlyList<OpponentSpec> specs = level.Racers.Opponents;
+        var cars = new TweenController.OppCar[specs.Count];
+        Transform spawn = track.SpawnPoint;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            OpponentSpec spec = specs[i];
+            SceneObject racer = world.Instantiate(RacerPrefabs.Opponent(spec.Outfit, i + 1), spawn.Position, spawn.Rotation);
+            // The lane is the body's sideways place; the race keeps the racer itself on the path line.
+            if (racer.GetBehaviour<Game.Character.CharStateScript>()?.movingCharacter is { } body)
+                body.LocalPosition = new Vector3(spec.Lane, 0f, 0f);
+            cars[i] = new TweenController.OppCar
+            {
+                car = racer,
+                carSpeed = spec.Speed ?? level.Racers.PlayerSpeed * 0.85f,
+            };
+        }
+        return cars;
+    }
+}

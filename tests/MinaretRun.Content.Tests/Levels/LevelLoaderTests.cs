@@ -1,0 +1,123 @@
+using MinaretRun.Content.Levels;
+
+namespace MinaretRun.Content.Tests.Levels;
+
+public class LevelLoaderTests
+{
+    /// <summary>A small sound level, one field per line so that each case can break one line.</summary>
+    private static readonly string[] Good =
+    [
+        "{",                                                            // 1
+        "  \"format\": 1,",                                             // 2
+        "  \"level\": 7,",                                              // 3
+        "  \"name\": \"Test Run\",",                                    // 4
+        "  \"set\": 2,",                                                // 5
+        "  \"theme\": \"bazaar\",",                                     // 6
+        "  \"track\": {",                                               // 7
+        "    \"width\": 7,",                                            // 8
+        "    \"segments\": [",                                          // 9
+        "      { \"type\": \"straight\", \"length\": 60 },",           // 10
+        "      { \"type\": \"turn\", \"direction\": \"left\", \"angle\": 40, \"radius\": 20 },", // 11
+        "      { \"type\": \"straight\", \"length\": 60 }",            // 12
+        "    ]",                                                        // 13
+        "  },",                                                         // 14
+        "  \"racers\": {",                                              // 15
+        "    \"playerSpeed\": 5,",                                      // 16
+        "    \"opponents\": [ { \"outfit\": \"crimson\", \"lane\": 1.5 } ]", // 17
+        "  },",                                                         // 18
+        "  \"finish\": { \"at\": 100 },",                               // 19
+        "  \"placements\": [",                                          // 20
+        "    { \"type\": \"coins\", \"at\": 30, \"count\": 3 }",       // 21
+        "  ]",                                                          // 22
+        "}",                                                            // 23
+    ];
+
+    private static string With(int line, string replacement)
+    {
+        string[] lines = (string[])Good.Clone();
+        lines[line - 1] = replacement;
+        return string.Join("\n", lines);
+    }
+
+    private static LevelLoadResult Load(string text) => LevelLoader.Load("test.json", text, expectedLevel: 7);
+
+    [Fact]
+    public void A_sound_file_gives_its_level()
+    {
+        LevelLoadResult result = Load(string.Join("\n", Good));
+
+        Assert.True(result.Succeeded, result.ToString());
+        LevelDefinition level = result.Level!;
+        Assert.Equal(("Test Run", 2, LevelTheme.Bazaar), (level.Name, level.Set, level.Theme));
+        Assert.Equal(120f + 20f * 40f * MathF.PI / 180f, level.Track.Length, 3);
+        Assert.Equal(2, level.RacerCount);
+        Assert.Equal(2, level.Finish.EndPoints.Count);
+        CoinPlacement coins = Assert.IsType<CoinPlacement>(Assert.Single(level.Placements));
+        Assert.Equal((30f, 3), (coins.At, coins.Count));
+    }
+
+    public static TheoryData<string, string, int, string, string> BadFiles => new()
+    {
+        { "wrong type", With(8, "    \"width\": \"wide\","), 8, "track.width", "must be a number" },
+        { "out of range", With(11, "      { \"type\": \"turn\", \"direction\": \"left\", \"angle\": 270, \"radius\": 20 },"), 11, "track.segments[1].angle", "at most 180 (got 270)" },
+        { "unknown field", With(16, "    \"playerSpeed\": 5, \"playerSped\": 6,"), 16, "racers.playerSped", "unknown field" },
+        { "unknown value", With(6, "  \"theme\": \"castle\","), 6, "theme", "must be one of" },
+        { "missing field", With(16, "    \"playerSpeedy\": 5,"), 15, "racers.playerSpeed", "missing required field" },
+        { "whole number", With(3, "  \"level\": 7.5,"), 3, "level", "whole number" },
+        { "level of another file", With(3, "  \"level\": 8,"), 3, "level", "file of level 7" },
+        { "set of another level", With(5, "  \"set\": 3,"), 5, "set", "belongs to set 2" },
+        { "finish past the track", With(19, "  \"finish\": { \"at\": 150 },"), 19, "finish.at", "leave 20 after the finish" },
+        { "placement off the track", With(21, "    { \"type\": \"coins\", \"at\": 500, \"count\": 3 }"), 21, "placements[0].at", "off the track" },
+        { "too many end points missing", With(19, "  \"finish\": { \"at\": 100, \"endPoints\": [ { \"ahead\": 8 } ] },"), 19, "finish.endPoints", "every racer needs one" },
+        { "opponent in the hero's clothes", With(17, "    \"opponents\": [ { \"outfit\": \"hero\" } ]"), 17, "racers.opponents[0].outfit", "runner's own" },
+        { "gap first", With(10, "      { \"type\": \"gap\", \"length\": 4 },"), 10, "track.segments[0].type", "cannot start with a gap" },
+        { "tight turn", With(11, "      { \"type\": \"turn\", \"direction\": \"left\", \"angle\": 40, \"radius\": 9, \"width\": 14 },"), 11, "track.segments[1].radius", "radius of at least 10" },
+        { "syntax", With(16, "    \"playerSpeed\": 5"), 17, "", "not valid JSON" },
+        { "duplicate field", With(16, "    \"playerSpeed\": 5, \"playerSpeed\": 6,"), 16, "", "given twice" },
+        { "wrong type of placement", With(21, "    { \"type\": \"teleport\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_names_its_file_line_and_field(string why, string text, int line, string field, string message)
+    {
+        LevelLoadResult result = Load(text);
+
+        Assert.False(result.Succeeded, why);
+        Assert.Null(result.Level);
+        Assert.Contains(result.Errors, e => e.File == "test.json" && e.Line == line && e.Field == field && e.Message.Contains(message));
+    }
+
+    [Fact]
+    public void Every_error_of_a_file_is_reported_at_once()
+    {
+        string text = With(8, "    \"width\": \"wide\",").Replace("\"angle\": 40", "\"angle\": -5").Replace("\"playerSpeed\": 5", "\"playerSpeed\": 0");
+
+        LevelLoadResult result = Load(text);
+
+        Assert.Equal(["track.width", "track.segments[1].angle", "racers.playerSpeed"], result.Errors.Select(e => e.Field));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"just a string\"")]
+    [InlineData("{ \"format\": 1 } trailing")]
+    [InlineData("{\"track\": {\"segments\": [{\"type\": \"straight\", \"length\": 1e39}]}}")]
+    public void Nonsense_never_throws_and_always_explains(string text)
+    {
+        LevelLoadResult result = Load(text);
+
+        Assert.False(result.Succeeded);
+        Assert.NotEmpty(result.Errors);
+        Assert.All(result.Errors, e => Assert.True(e.Line >= 1 && e.Message.Length > 0));
+    }
+
+    [Fact]
+    public void An_error_reads_as_file_line_column_field_and_message()
+    {
+        LevelError error = Assert.Single(Load(With(8, "    \"width\": 40,")).Errors);
+
+        Assert.Equal("test.json:8:14: track.width: must be between 3 and 20 (got 40)", error.ToString());
+    }
+}

@@ -1,0 +1,107 @@
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Prefabs;
+using MinaretRun.Engine.Animation;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Character;
+
+namespace MinaretRun.Content.Tests.Prefabs;
+
+public class RacerPrefabTests
+{
+    /// <summary>The racer parameters the game's code sets and reads, with their types.</summary>
+    public static TheoryData<string, AnimatorParameterType> RacerParameters => new()
+    {
+        { "stateNum", AnimatorParameterType.Integer }, { "moveChar", AnimatorParameterType.Bool }, { "run", AnimatorParameterType.Bool },
+        { "IdleDirection", AnimatorParameterType.Integer }, { "attack", AnimatorParameterType.Integer }, { "HangType", AnimatorParameterType.Integer },
+        { "climbX", AnimatorParameterType.Bool }, { "stepUp", AnimatorParameterType.Bool }, { "jumpChar", AnimatorParameterType.Bool },
+        { "vaultJump", AnimatorParameterType.Bool }, { "vaultJump2", AnimatorParameterType.Bool }, { "vaultJump3", AnimatorParameterType.Bool },
+        { "highJump", AnimatorParameterType.Bool }, { "slide", AnimatorParameterType.Bool }, { "JumpFromWall", AnimatorParameterType.Bool },
+        { "wallRun", AnimatorParameterType.Bool }, { "hangHopUp", AnimatorParameterType.Bool }, { "hangHopRight", AnimatorParameterType.Bool },
+        { "hangHopLeft", AnimatorParameterType.Bool }, { "climbLadder", AnimatorParameterType.Bool }, { "climbWall", AnimatorParameterType.Bool },
+        { "ropeUp", AnimatorParameterType.Bool }, { "dropToFreeHang", AnimatorParameterType.Bool }, { "climbOutOfHang", AnimatorParameterType.Bool },
+        { "dropOutOfHang", AnimatorParameterType.Bool }, { "dropOutOfBracedHang", AnimatorParameterType.Bool }, { "dropOutOfFreeHang", AnimatorParameterType.Bool },
+        { "animTransforming", AnimatorParameterType.Bool }, { "currentActionTime", AnimatorParameterType.Float }, { "speedMultiplier", AnimatorParameterType.Float },
+        { "playerSpeed", AnimatorParameterType.Float }, { "raceFinish", AnimatorParameterType.Bool }, { "danceNumber", AnimatorParameterType.Integer },
+        { "matAnimation", AnimatorParameterType.Bool },
+    };
+
+    public static TheoryData<string> Racers => new() { "runner", "crimson", "indigo", "emerald", "saffron", "ebony" };
+
+    private static SceneObject Make(World world, string which) => which == "runner"
+        ? world.Instantiate(RacerPrefabs.Runner())
+        : world.Instantiate(RacerPrefabs.Opponent(Enum.Parse<Outfit>(which, ignoreCase: true), 1));
+
+    [Theory]
+    [MemberData(nameof(RacerParameters))]
+    public void Every_racer_animator_declares_the_parameter_with_its_type(string name, AnimatorParameterType type)
+    {
+        var world = new World();
+        foreach (string racer in new[] { "runner", "crimson" })
+        {
+            Animator animator = Make(world, racer).GetBehaviourInChildren<Animator>()!;
+            Assert.True(animator.HasParameter(name, type), $"{racer}: {name} ({type})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Racers))]
+    public void A_racer_carries_everything_the_race_reaches_for(string which)
+    {
+        var world = new World();
+        SceneObject racer = Make(world, which);
+
+        Assert.Equal(which == "runner" ? "Player" : "opponent", racer.Tag);
+        CharStateScript state = racer.GetBehaviour<CharStateScript>()!;
+        Assert.NotNull(state.characterAnimController);
+        Assert.Same(state.characterAnimController!.Owner.GetBehaviour<Animator>(), state.characterAnimController.charAnimator);
+        Assert.Same(state, state.characterAnimController.charState);
+        Assert.True(state.movingCharacter!.IsChildOf(racer.Transform));
+        Assert.True(state.characterAnimController.Transform.IsChildOf(state.movingCharacter));
+        Assert.All(new[] { state.targetToFollow!.Owner, state.runEffect!, state.runStopEffect!, state.paracute!, state.sword! },
+            o => Assert.True(o.Transform.IsChildOf(racer.Transform)));
+        Assert.False(state.runEffect!.ActiveSelf);
+
+        CapsuleCollider capsule = racer.GetBehaviour<CapsuleCollider>()!;
+        Assert.True(capsule.IsTrigger);
+        Assert.True(racer.GetBehaviour<RigidBody>()!.IsKinematic);
+        // The race's ground test casts from a unit above the racer: its own capsule must not be what it hits.
+        Assert.False(capsule.Raycast(racer.Transform.Position + Vector3.UnitY, -Vector3.UnitY, out _, 5f));
+    }
+
+    [Fact]
+    public void The_figure_has_the_bones_the_run_clip_moves_and_the_clip_moves_them()
+    {
+        var world = new World();
+        SceneObject runner = Make(world, "runner");
+        Animator animator = runner.GetBehaviourInChildren<Animator>()!;
+        foreach (string bone in Figure.Bones.All) Assert.NotNull(animator.Transform.Find(bone));
+        Assert.All(RacerAnimation.RunBones, bone => Assert.NotNull(animator.Transform.Find(bone)));
+
+        Transform thigh = animator.Transform.Find(Figure.Bones.ThighL)!;
+        Transform arm = animator.Transform.Find(Figure.Bones.ArmR)!;
+        animator.SetBool("moveChar", true);
+        animator.SetBool("run", true);
+        var thighAngles = new HashSet<int>();
+        var armAngles = new HashSet<int>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Frame(1f / 60f);
+            thighAngles.Add((int)MathF.Round(thigh.LocalEulerAngles.X));
+            armAngles.Add((int)MathF.Round(arm.LocalEulerAngles.X));
+        }
+        Assert.True(thighAngles.Count > 10 && armAngles.Count > 10, "the run does not swing the legs and arms");
+    }
+
+    [Fact]
+    public void Opponents_start_running_the_runner_starts_standing()
+    {
+        var world = new World();
+        Animator runner = Make(world, "runner").GetBehaviourInChildren<Animator>()!;
+        Animator opponent = Make(world, "saffron").GetBehaviourInChildren<Animator>()!;
+
+        Assert.False(runner.GetBool("moveChar") || runner.GetBool("run"));
+        Assert.True(opponent.GetBool("moveChar") && opponent.GetBool("run"));
+        Assert.Equal(1f, runner.GetFloat("playerSpeed"));
+    }
+}

@@ -1,0 +1,40 @@
+using MinaretRun.Content.Scenes;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.UI;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+
+namespace MinaretRun.Content.Tests.Scenes;
+
+public class PlayLevelTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(29)]
+    [InlineData(48)]
+    public void A_level_is_played_from_the_start_screen_to_the_finish(int level)
+    {
+        var host = new HeadlessHost(GameBuildList.Create());
+        host.World.Ui.ScreenSize = new Vector2(1280f, 720f);
+        host.Start(GameBuildList.LevelSceneName(level));
+        host.RunFor(1.5f);
+
+        UiManager ui = UiManager.instance!;
+        Button start = ui.startUI!.GetBehaviourInChildren<Button>()!;
+        host.Click(start.Owner);
+        Assert.False(ui.startUI.ActiveSelf);
+
+        host.PointerDown(host.World.Ui.ScreenSize * 0.5f);
+        bool finished = host.RunUntil(() => ui.ResultControlsActive, 150f);
+
+        TweenController race = TweenController.instance!;
+        Assert.True(finished, $"no result screen; the runner is at {race.playerCar.pathPercentage:0.000} of the path");
+        Assert.True(race.isLevelComplete);
+        Assert.Equal("Rank 1", race.playerCar.car!.Name);
+        Assert.Equal(0, host.World.Log.ExceptionCount);
+    }
+}
