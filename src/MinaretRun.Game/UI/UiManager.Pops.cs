@@ -13,12 +13,16 @@ public partial class UiManager
     private Routine? perfectHide;
     private Routine? nearMissHide;
 
+    /// <summary>Praise pops for perfect crossings and near-miss pops since the app started; headless summaries read them.</summary>
+    public static int perfectPops, nearMissPops;
+
     /// <summary>
     /// A praise word for a perfect trap crossing (<paramref name="_score"/> 0), or the finish bonus
     /// (<paramref name="_score"/> above 0), which stays on screen at double size under the level heading.
     /// </summary>
     public void popPerfect(int _score)
     {
+        if (_score == 0) perfectPops++;
         StopRoutine(perfectHide);
         World.Services.Haptics.Heavy();
         if (perfectText is not null)
@@ -59,6 +63,7 @@ public partial class UiManager
     /// <summary>A near miss: counts toward the next bomb and pops its caption.</summary>
     public void popNearMiss()
     {
+        nearMissPops++;
         hurdleCrossCount += 1f;
         FevefillBar();
         StopRoutine(nearMissHide);

@@ -29,7 +29,16 @@ internal static class CommandLine
                                 bytes allocated per frame at exit (vsync is off for the run)
           --compare-bare        with --stats: also draw the same meshes in a bare Raylib loop and print the ratio
           --headless            run the same scenes with no window and no audio for --frames frames (default 600);
-                                exits with 1 if a behaviour threw
+                                exits with 1 if a behaviour threw. With a player (--hold or --autoplay) it
+                                plays levels instead and prints one JSON line per level
+          --level N             start at level N (1 to 48) instead of the start-up scene
+          --hold SPEC           a scripted player: holds the screen during the intervals of SPEC, such as
+                                "0-4.5,6-30", in game seconds since the race started; "" never holds
+          --autoplay            the built-in player: starts the race and runs it to the finish
+          --continue            with --autoplay: press continue on the level-complete screen and play on
+          --levels K            with --continue: stop after K levels (default: to the last level)
+          --max-seconds S       with --headless and a player: a level still running after S seconds of
+                                game clock ends as a timeout (default 300)
           --seed N              seed of the game's random source (default 1)
           --no-focus-pause      keep running and playing sound when the window loses focus
           --help                show this text
@@ -89,6 +98,24 @@ internal static class CommandLine
                 case "--seed":
                     options = options with { Seed = ParseInt(arg, Value(args, ref i), int.MinValue, int.MaxValue) };
                     break;
+                case "--level":
+                    options = options with { Level = ParseLevel(Value(args, ref i)) };
+                    break;
+                case "--hold":
+                    options = options with { Hold = ParseHold(Value(args, ref i)) };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--continue":
+                    options = options with { Continue = true };
+                    break;
+                case "--levels":
+                    options = options with { Levels = ParseInt(arg, Value(args, ref i), 1, int.MaxValue) };
+                    break;
+                case "--max-seconds":
+                    options = options with { MaxSeconds = ParseSeconds(arg, Value(args, ref i)) };
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
@@ -100,9 +127,50 @@ internal static class CommandLine
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (options.CompareBare && options.Headless)
             throw new CommandLineException("--compare-bare needs a window; it cannot be used with --headless");
+        CheckPlayer(options);
         if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
-        if (options.Headless && options.Frames is null) options = options with { Frames = DefaultHeadlessFrames };
+        if (options.Headless && !options.HasPlayer && options.Frames is null) options = options with { Frames = DefaultHeadlessFrames };
         return options;
+    }
+
+    /// <summary>The player options make sense only together in certain ways; each wrong pairing is named.</summary>
+    private static void CheckPlayer(GameOptions options)
+    {
+        if (options.Hold is not null && options.Autoplay)
+            throw new CommandLineException("--hold and --autoplay are two players; choose one");
+        if (options.Continue && !options.Autoplay)
+            throw new CommandLineException("--continue needs --autoplay");
+        if (options.Levels is not null && !options.Continue)
+            throw new CommandLineException("--levels needs --continue");
+        if (options.Level is not null && options.Scene is not null)
+            throw new CommandLineException("--level and --scene both choose where to start; give one");
+        if (options.MaxSeconds is not null && !(options.Headless && options.HasPlayer))
+            throw new CommandLineException("--max-seconds applies to --headless runs with a player (--hold or --autoplay)");
+        if (options.Headless && options.Level is not null && !options.HasPlayer)
+            throw new CommandLineException("--level with --headless needs a player: --autoplay or --hold SPEC");
+        if (options.Headless && options.HasPlayer && options.Frames is not null)
+            throw new CommandLineException("--frames does not apply when a player plays headless; use --max-seconds");
+    }
+
+    private static int ParseLevel(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level) || level < 1 || level > 48)
+            throw new CommandLineException($"--level wants a level number from 1 to 48, not '{text}'");
+        return level;
+    }
+
+    private static Autoplay.HoldSchedule ParseHold(string text)
+    {
+        try { return Autoplay.HoldSchedule.Parse(text); }
+        catch (Autoplay.HoldScheduleException e) { throw new CommandLineException("--hold: " + e.Message); }
+    }
+
+    private static float ParseSeconds(string name, string text)
+    {
+        const float max = 86400f;
+        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0f) || seconds > max)
+            throw new CommandLineException($"{name} wants a number of seconds above 0 and up to {max:0}, not '{text}'");
+        return seconds;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -33,6 +33,29 @@ internal sealed record GameOptions
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>Start at "Level" + this number (1 to 48) instead of the start-up scene.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A scripted player: when the screen is held, from the race flag on.</summary>
+    public Autoplay.HoldSchedule? Hold { get; init; }
+
+    /// <summary>The built-in player.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The built-in player presses continue on the level-complete screen and plays the next level.</summary>
+    public bool Continue { get; init; }
+
+    /// <summary>With <see cref="Continue"/>: stop after this many levels.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Headless level runs: seconds of game clock a level may take before it counts as timed out (null: the default).</summary>
+    public float? MaxSeconds { get; init; }
+
+    public const float DefaultMaxSeconds = 300f;
+
+    /// <summary>A player plays levels (<c>--hold</c> or <c>--autoplay</c>).</summary>
+    public bool HasPlayer => Hold is not null || Autoplay;
+
     /// <summary>Pause and mute when the window loses focus; never during screenshot runs.</summary>
     public bool? PauseOnFocusLoss { get; init; }
 }

@@ -7,14 +7,15 @@ namespace MinaretRun.Hosting;
 /// <summary>
 /// The real services of a desktop run, swapped in for a new world's headless ones: the saved store,
 /// the analytics log and the install identifier in the data folder, the HTTP client and the desktop
-/// URL opener. The ad network stays the local stand-in.
+/// URL opener. The ad network stays the local stand-in. Offline (headless runs) the web client and
+/// the URL opener stay the world's own stand-ins, so nothing from the network changes a scripted run.
 /// </summary>
 internal sealed class DesktopServices : IDisposable
 {
     private readonly World _world;
-    private readonly HttpWebClient _web;
+    private readonly HttpWebClient? _web;
 
-    private DesktopServices(World world, string dataFolder)
+    private DesktopServices(World world, string dataFolder, bool online)
     {
         _world = world;
         DataFolder = dataFolder;
@@ -22,16 +23,19 @@ internal sealed class DesktopServices : IDisposable
         PlatformServices services = world.Services;
         services.Haptics = new DesktopHaptics();
         services.Analytics = new JsonLinesAnalytics(dataFolder, world.Log);
-        _web = new HttpWebClient(services.MainThread);
-        services.Web = _web;
-        services.UrlOpener = new DesktopUrlOpener(world.Log);
+        if (online)
+        {
+            _web = new HttpWebClient(services.MainThread);
+            services.Web = _web;
+            services.UrlOpener = new DesktopUrlOpener(world.Log);
+        }
         services.DeviceId = DeviceIdentity.GetOrCreate(dataFolder, world.Log);
     }
 
     public string DataFolder { get; }
 
     /// <summary>Connects <paramref name="world"/> to the data folder (the <c>--data-dir</c> option, or the user's data home).</summary>
-    public static DesktopServices Attach(World world, string? dataDir)
+    public static DesktopServices Attach(World world, string? dataDir, bool online = true)
     {
         string folder;
         try { folder = Engine.Storage.DataFolder.Resolve(dataDir); }
@@ -39,13 +43,13 @@ internal sealed class DesktopServices : IDisposable
         {
             throw new StartupException($"the data folder {dataDir ?? "in the user's data home"} cannot be used: {e.Message}");
         }
-        return new DesktopServices(world, folder);
+        return new DesktopServices(world, folder, online);
     }
 
     /// <summary>Saves the store; the host calls it on the way out.</summary>
     public void Dispose()
     {
         _world.Prefs.SaveIfChanged();
-        _web.Dispose();
+        _web?.Dispose();
     }
 }

@@ -13,12 +13,14 @@ internal static class HeadlessRun
 {
     public static int Run(GameOptions options)
     {
+        if (options.HasPlayer) return HeadlessPlay.Run(options);
+        GameStatics.ResetForNewRun();
         BuildList buildList = GameSetup.CreateBuildList();
-        int start = GameSetup.StartIndex(buildList, options.Scene);
+        int start = GameSetup.StartIndex(buildList, options);
         var host = new HeadlessHost(buildList, options.Seed);
         host.World.Log.AddSink(Log.ConsoleSink);
         // Headless runs keep the store in memory unless a data folder is named, so bots and tests leave no trace.
-        using DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir);
+        using DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir, online: false);
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(warmupFrames: Math.Min(60, frames / 4)) : null;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Drawing;
 using MinaretRun.Engine.Core;
@@ -34,6 +35,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Action _drawWorld;
     private readonly FrameStats? _stats;
     private readonly DesktopServices _services;
+    private readonly PlaySession? _session;
     private int _width;
     private int _height;
     private bool _pausedByUser;
@@ -50,7 +52,7 @@ internal sealed class WindowHost : IDisposable
         _settingsPath = settingsPath;
 
         BuildList buildList = GameSetup.CreateBuildList();
-        int start = GameSetup.StartIndex(buildList, options.Scene);
+        int start = GameSetup.StartIndex(buildList, options);
         _world = new World(buildList, options.Seed);
         _world.Log.AddSink(Log.ConsoleSink);
         _services = DesktopServices.Attach(_world, options.DataDir);
@@ -65,6 +67,7 @@ internal sealed class WindowHost : IDisposable
         _audio.Attach(_world);
         _drawWorld = DrawWorld;
         if (options.Stats) _stats = new FrameStats();
+        if (options.HasPlayer) _session = CreateSession(options);
 
         _world.Scenes.Load(start);
     }
@@ -147,7 +150,12 @@ internal sealed class WindowHost : IDisposable
             float delta = Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             if (Paused) DrawWorld();
-            else _world.Frame(delta, _drawWorld);
+            else
+            {
+                _session?.BeforeFrame();
+                _world.Frame(delta, _drawWorld);
+                _session?.AfterFrame();
+            }
             if (Paused) _pause.Draw(_width, _height, _focusLost && !_pausedByUser);
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
@@ -169,6 +177,18 @@ internal sealed class WindowHost : IDisposable
     }
 
     private bool Paused => _pausedByUser || _focusLost;
+
+    /// <summary>
+    /// <c>--hold</c> or <c>--autoplay</c> in the window: the player presses through the same UI queue as
+    /// the mouse (with pointers of its own), for watching the bot and for screenshots mid-race. Levels
+    /// never time out here; each one's line still goes to standard output.
+    /// </summary>
+    private PlaySession CreateSession(GameOptions options)
+    {
+        var session = new PlaySession(_world, Player.For(options), float.PositiveInfinity, options.Levels);
+        session.LevelEnded += result => Console.Out.WriteLine(result.ToJsonLine());
+        return session;
+    }
 
     /// <summary>Called inside the world's drawing stage: the 3D view, then the UI over it.</summary>
     private void DrawWorld()

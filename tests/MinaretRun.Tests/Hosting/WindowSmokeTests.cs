@@ -20,7 +20,8 @@ public class WindowSmokeTests : IDisposable
             "No display: DISPLAY is not set. Run the tests under xvfb-run, as .ci/run does.");
         string shot = Path.Combine(_folder, "shot.png");
 
-        (int exitCode, string errors) = RunGame("--screenshot", shot, "--frames", "20");
+        // The demo scene: the renderer's own test picture, lit at once (a level opens behind its splash cover).
+        (int exitCode, string errors) = RunGame("--scene", "Demo", "--screenshot", shot, "--frames", "20");
         Skip.If(exitCode == 3, "The window could not be opened on this display: " + errors.Trim());
         Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -44,6 +45,36 @@ public class WindowSmokeTests : IDisposable
             // A lit scene has many shades, not a cleared screen or a flat fill.
             Assert.True(colours.Count > 200, $"only {colours.Count} colours: the picture looks blank");
             Assert.True(skyBlue > 0 && groundRed > 0);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void TheWindowPlaysALevelWithTheBuiltInPlayer()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "No display: DISPLAY is not set. Run the tests under xvfb-run, as .ci/run does.");
+        string shot = Path.Combine(_folder, "race.png");
+
+        (int exitCode, string errors) = RunGame("--level", "1", "--autoplay", "--screenshot", shot, "--frames", "240");
+        Skip.If(exitCode == 3, "The window could not be opened on this display: " + errors.Trim());
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+
+        Image image = Raylib.LoadImage(shot);
+        try
+        {
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 10; y < image.Height; y += 20)
+                for (int x = 10; x < image.Width; x += 20)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            // Past the splash cover: the lit track under the HUD.
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours: the level is not on show");
         }
         finally
         {

@@ -1,0 +1,60 @@
+using System.Text;
+using System.Text.Json;
+
+namespace MinaretRun.Autoplay;
+
+internal enum LevelOutcome { Completed, Crashed, Timeout }
+
+/// <summary>How one level played by a scripted or built-in player ended; printed as one JSON line.</summary>
+internal sealed record LevelResult
+{
+    /// <summary>The level scene's name, or the scene on show when no level came up in time.</summary>
+    public required string Scene { get; init; }
+
+    public required LevelOutcome Outcome { get; init; }
+
+    /// <summary>"player" or "opponent": the first racer to touch the finish; null when nobody did.</summary>
+    public string? FirstFinisher { get; init; }
+
+    /// <summary>Game seconds from the race flag to the first finish contact; null without a finish.</summary>
+    public float? RaceSeconds { get; init; }
+
+    /// <summary>What the score keeper's total grew by during the level.</summary>
+    public int Coins { get; init; }
+
+    public int NearMisses { get; init; }
+
+    public int Perfects { get; init; }
+
+    /// <summary>Behaviour callbacks that threw during the level.</summary>
+    public int Exceptions { get; init; }
+
+    public static string OutcomeName(LevelOutcome outcome) => outcome switch
+    {
+        LevelOutcome.Completed => "completed",
+        LevelOutcome.Crashed => "crashed",
+        _ => "timeout",
+    };
+
+    /// <summary>The fields in a fixed order; seconds rounded to hundredths so equal runs print equal lines.</summary>
+    public string ToJsonLine()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", Scene);
+            json.WriteString("outcome", OutcomeName(Outcome));
+            if (FirstFinisher is null) json.WriteNull("firstFinisher");
+            else json.WriteString("firstFinisher", FirstFinisher);
+            if (RaceSeconds is { } seconds) json.WriteNumber("raceSeconds", Math.Round((double)seconds, 2));
+            else json.WriteNull("raceSeconds");
+            json.WriteNumber("coins", Coins);
+            json.WriteNumber("nearMisses", NearMisses);
+            json.WriteNumber("perfects", Perfects);
+            json.WriteNumber("exceptions", Exceptions);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,61 @@
+using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Combat;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Monetization;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+
+namespace MinaretRun.Hosting;
+
+/// <summary>
+/// The game keeps level instances and a few run-wide values in statics, as a fresh app start finds
+/// them. A second world in the same process (tests, the bench) must start from that state too, or a
+/// run-wide behaviour would see the last world's instance and destroy itself as a duplicate.
+/// </summary>
+internal static class GameStatics
+{
+    /// <summary>Puts every static the game keeps back to its value at app start.</summary>
+    public static void ResetForNewRun()
+    {
+        TweenController.instance = null;
+        CarPositionStatus.countFinishReached = 0;
+        RankPalleteScript.instance = null;
+
+        UiManager.instance = null;
+        UiManager.lossCount = 0;
+        UiManager.firstTime = false;
+        UiManager.playerRank = 0;
+        UiManager.pervBarValue = 0f;
+        UiManager.hurdleCrossCount = 0f;
+
+        LevelManager.instance = null;
+        LevelManager.lastPlayingLevelNum = 0;
+        LevelProgressionHandler.instance = null;
+        SoundManager.instance = null;
+        SoundManager.soundValue = SoundManager.SOUND_ON;
+        SoundManager.musicValue = SoundManager.MUSIC_ON;
+
+        ScoreManager.instance = null;
+        MonkeyHolder.instance = null;
+        MonkeyHolder.monkey = null;
+        BlastTrap.instance = null;
+        EnemyHealth.countFightAlert = 0;
+
+        SmoothFollow.instance = null;
+        CamPathScript.instance = null;
+
+        AppPromoCanvas.instance = null;
+        AppPromoCanvas.MenuButtonsClicked = false;
+        NuvixBridge.lbNumber = 0;
+        NuvixBridge.lbScore = 0;
+        NuvixBridge.lbLaunch = false;
+        NuvixBridge.achLaunch = false;
+        NuvixBridge.interstitialLaunch = false;
+        NuvixBridge.rewardvideoAdLaunched = false;
+        NuvixBridge.isVideoWatched = 0;
+        NuvixBridge.rewardFlag = 0;
+        NuvixBridge.IsVideoAvaliable = false;
+        NuvixBridge.rewardVideoStatus = RewardVideoStatus.none;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Text.Json;
+using MinaretRun.Autoplay;
+using MinaretRun.Cli;
+using MinaretRun.Content;
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Scenes;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Autoplay;
+
+/// <summary>The game keeps level instances in statics, so level runs in this process go one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "Game statics";
+}
+
+/// <summary>Levels of the real build list played headless through the start screen, the race and the result screen.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class HeadlessPlayTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("mr-play-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static (IReadOnlyList<LevelResult> Results, HeadlessPlay Play) Play(BuildList? buildList, params string[] args)
+    {
+        var play = new HeadlessPlay(CommandLine.Parse(["--headless", .. args]), buildList, logToConsole: false);
+        return (play.Play(), play);
+    }
+
+    [Fact]
+    public void AutoplayPlaysLevelOneFromTheStartScreenToTheFinish()
+    {
+        var (results, play) = Play(null, "--level", "1", "--autoplay");
+        using (play)
+        {
+            LevelResult result = Assert.Single(results);
+            Assert.Equal("Level1", result.Scene);
+            Assert.Equal(LevelOutcome.Completed, result.Outcome);
+            Assert.Equal("player", result.FirstFinisher);
+            Assert.InRange(result.RaceSeconds!.Value, 5f, 120f);
+            Assert.Equal(0, result.Exceptions);
+
+            // The start screen was left by its control, and the run stopped on the live level-complete screen.
+            UiManager hud = UiManager.instance!;
+            Assert.False(hud.startUI!.ActiveSelf);
+            Assert.True(hud.startRace);
+            Assert.True(hud.ResultControlsActive);
+            Assert.True(hud.levelCompleteUI!.Owner.ActiveInHierarchy);
+            Assert.True(TweenController.instance!.playerCar.carPos!.trackFinished);
+            Assert.Equal(0, play.Host.World.Log.ExceptionCount);
+        }
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--hold", "0-3,5-9.5")]
+    public void TheSameSeedAndPlayerGiveTheSameLine(params string[] player)
+    {
+        string[] args = ["--level", "1", "--seed", "5", .. player];
+        var (first, a) = Play(null, args);
+        var (second, b) = Play(null, args);
+        a.Dispose();
+        b.Dispose();
+        Assert.Equal(Assert.Single(first).ToJsonLine(), Assert.Single(second).ToJsonLine());
+    }
+
+    [Fact]
+    public void APlayerWhoNeverHoldsWatchesAnOpponentFinishFirst()
+    {
+        var (results, play) = Play(null, "--level", "1", "--hold", "");
+        play.Dispose();
+        LevelResult result = Assert.Single(results);
+        Assert.Equal("opponent", result.FirstFinisher);
+        Assert.NotNull(result.RaceSeconds);
+        Assert.Equal(0f, TweenController.instance!.playerCar.pathPercentage, 2);
+    }
+
+    [Fact]
+    public void ALevelStillRunningAtTheLimitTimesOut()
+    {
+        var (results, play) = Play(null, "--level", "1", "--hold", "", "--max-seconds", "6");
+        play.Dispose();
+        LevelResult result = Assert.Single(results);
+        Assert.Equal(LevelOutcome.Timeout, result.Outcome);
+        Assert.Null(result.FirstFinisher);
+        Assert.Null(result.RaceSeconds);
+        Assert.InRange(play.Host.World.Time.UnscaledTime, 6f, 6.1f);
+    }
+
+    [Fact]
+    public void ADeadlyContactOnTheTrackEndsTheLevelAsACrash()
+    {
+        var (results, play) = Play(LevelOneWithADeadlyBlock(), "--level", "1", "--autoplay");
+        play.Dispose();
+        LevelResult result = Assert.Single(results);
+        Assert.Equal(LevelOutcome.Crashed, result.Outcome);
+        Assert.Null(result.FirstFinisher);
+        Assert.True(UiManager.instance!.gameOverUI!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ContinueGoesThroughTheMapToTheNextLevelAndKeepsTheProgress()
+    {
+        var (results, play) = Play(null, "--autoplay", "--continue", "--levels", "2", "--data-dir", _folder);
+        play.Dispose();
+        Assert.Equal(["Level1", "Level2"], results.Select(r => r.Scene));
+        Assert.All(results, r => Assert.Equal(LevelOutcome.Completed, r.Outcome));
+
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "prefs.json")));
+        Assert.Contains("\"currentLevel\"", prefs.RootElement.GetRawText());
+        string analytics = File.ReadAllText(Path.Combine(_folder, "analytics.jsonl"));
+        Assert.Contains("Level_1 Start", analytics);
+        Assert.Contains("Level_2 Start", analytics);
+        Assert.Contains("Level_1 Completed", analytics);
+    }
+
+    [Fact]
+    public void NearMissAndPraisePopsOfTheLevelAreCounted()
+    {
+        GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--autoplay"]);
+        using var play = new HeadlessPlay(options, logToConsole: false);
+        play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
+        bool popped = false;
+        while (!play.Session.Finished)
+        {
+            play.Session.BeforeFrame();
+            play.Host.Step();
+            play.Session.AfterFrame();
+            if (popped || TweenController.instance is not { race: true } || UiManager.instance is not { } hud) continue;
+            popped = true;
+            hud.popNearMiss();
+            hud.popNearMiss();
+            hud.popPerfect(0);
+            // The finish bonus uses the same pop and is no perfect crossing.
+            hud.popPerfect(250);
+        }
+        LevelResult result = Assert.Single(play.Session.Results);
+        Assert.Equal((2, 1), (result.NearMisses, result.Perfects));
+    }
+
+    /// <summary>The game's frame scenes and level 1 with a block tagged "dead" across the track a third of the way along.</summary>
+    private static BuildList LevelOneWithADeadlyBlock()
+    {
+        var list = new BuildList()
+            .Add(GameBuildList.StartupScene, FrameScenes.Startup)
+            .Add(GameBuildList.SharedScene, FrameScenes.Shared)
+            .Add(LevelManager.MapSceneName, FrameScenes.Map);
+        list.Add(GameBuildList.LevelSceneName(1), scene =>
+        {
+            BuiltLevel level = LevelScene.Assemble(scene.World, LevelLibrary.Load(1).Level!);
+            Transform[] path = level.Track.Waypoints;
+            SceneObject block = scene.World.CreateObject("Deadly block");
+            block.Tag = "dead";
+            block.Transform.Position = path[path.Length / 3].Position;
+            BoxCollider box = block.AddBehaviour<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(20f, 4f, 1f);
+        });
+        return list;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using MinaretRun.Autoplay;
+
+namespace MinaretRun.Tests.Autoplay;
+
+public class LevelResultTests
+{
+    [Fact]
+    public void AFinishedLevelIsOneLineWithTheFieldsInOrder()
+    {
+        var result = new LevelResult
+        {
+            Scene = "Level1", Outcome = LevelOutcome.Completed, FirstFinisher = "player", RaceSeconds = 41.2f,
+            Coins = 3, NearMisses = 2, Perfects = 1, Exceptions = 0,
+        };
+        Assert.Equal(
+            """{"scene":"Level1","outcome":"completed","firstFinisher":"player","raceSeconds":41.2,"coins":3,"nearMisses":2,"perfects":1,"exceptions":0}""",
+            result.ToJsonLine());
+    }
+
+    [Fact]
+    public void SecondsAreRoundedToHundredths()
+    {
+        var result = new LevelResult { Scene = "Level2", Outcome = LevelOutcome.Completed, FirstFinisher = "opponent", RaceSeconds = 60.96666f };
+        Assert.Equal(60.97, JsonDocument.Parse(result.ToJsonLine()).RootElement.GetProperty("raceSeconds").GetDouble());
+    }
+
+    [Theory]
+    [InlineData(true, "crashed")]
+    [InlineData(false, "timeout")]
+    public void WithoutAFinishTheFinisherAndTimeAreNull(bool crashed, string name)
+    {
+        LevelOutcome outcome = crashed ? LevelOutcome.Crashed : LevelOutcome.Timeout;
+        string line = new LevelResult { Scene = "Level7", Outcome = outcome, Exceptions = 2 }.ToJsonLine();
+        JsonElement root = JsonDocument.Parse(line).RootElement;
+        Assert.Equal(name, root.GetProperty("outcome").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("firstFinisher").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("raceSeconds").ValueKind);
+        Assert.Equal(2, root.GetProperty("exceptions").GetInt32());
+        Assert.DoesNotContain('\n', line);
+    }
+}

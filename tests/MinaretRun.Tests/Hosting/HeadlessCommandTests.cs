@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace MinaretRun.Tests.Hosting;
+
+/// <summary>The headless level commands as a script calls them: a child process, its exit code and its two streams.</summary>
+public class HeadlessCommandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("mr-cmd-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void AutoplayPrintsOneJsonLineAndLeavesTheStoreAndTheLog()
+    {
+        string data = Path.Combine(_folder, "data");
+        (int exitCode, string output, string errors) = RunGame("--headless", "--level", "1", "--autoplay", "--data-dir", data);
+        Assert.True(exitCode == 0, errors);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using JsonDocument json = JsonDocument.Parse(line);
+        string[] fields = ["scene", "outcome", "firstFinisher", "raceSeconds", "coins", "nearMisses", "perfects", "exceptions"];
+        Assert.Equal(fields, json.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("completed", json.RootElement.GetProperty("outcome").GetString());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(data, "analytics.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("--headless", "--level", "0", "--autoplay")]
+    [InlineData("--headless", "--level", "49", "--autoplay")]
+    [InlineData("--headless", "--level", "1", "--autoplay", "--turbo")]
+    [InlineData("--headless", "--level", "1", "--hold", "3-1")]
+    public void BadArgumentsEndWithOneLineAndNoStackTrace(params string[] args)
+    {
+        (int exitCode, string output, string errors) = RunGame(args);
+        Assert.Equal(2, exitCode);
+        Assert.Equal("", output);
+        Assert.Single(errors.Trim().Split('\n'));
+        Assert.DoesNotContain("   at ", errors);
+    }
+
+    private (int ExitCode, string Output, string Errors) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MinaretRun.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_CONFIG_HOME"] = _folder;
+        start.Environment["XDG_DATA_HOME"] = _folder;
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
