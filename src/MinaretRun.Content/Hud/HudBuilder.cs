@@ -138,17 +138,21 @@ public static class HudBuilder
         ui.unlockSprite = HudArt.Mark(open: true);
     }
 
+    /// <summary>
+    /// The start screen keeps the middle of the frame clear, where the runner stands: the story scroll and
+    /// the start control make a column on the left, the theme picture sits on the right above the pedal.
+    /// </summary>
     private static Button BuildStartScreen(World world, Transform root, UiManager ui, SceneObject manager, string? levelName)
     {
         SceneObject start = Fill(world, "StartUI", root);
         ui.startUI = start;
         Transform t = start.Transform;
-        Image(Fill(world, "Shade", t), null, new Color(0.08f, 0.02f, 0.08f, 0.5f));
+        Image(Fill(world, "Shade", t), null, new Color(0.08f, 0.02f, 0.08f, 0.3f));
 
-        ui.headingText = Label(world, "Heading", t, "", 92, HudArt.Gold, Top, new Vector2(0f, -165f), new Vector2(1500f, 120f), outline: 5f);
-        if (levelName is not null) Label(world, "LevelName", t, levelName, 44, HudArt.Cream, Top, new Vector2(0f, -270f), new Vector2(1500f, 60f));
+        ui.headingText = Label(world, "Heading", t, "", 88, HudArt.Gold, Top, new Vector2(0f, -160f), new Vector2(1500f, 110f), outline: 5f);
+        if (levelName is not null) Label(world, "LevelName", t, levelName, 42, HudArt.Cream, Top, new Vector2(0f, -262f), new Vector2(1500f, 56f));
 
-        Image theme = Picture(world, "ThemePicture", t, Centre, new Vector2(-560f, 10f), new Vector2(400f, 400f), HudArt.Theme(0));
+        Image theme = Picture(world, "ThemePicture", t, Right, new Vector2(-70f, 110f), new Vector2(340f, 340f), HudArt.Theme(0));
         theme.PreserveAspect = true;
         ui.themeImage = theme;
         var sprites = new Sprite?[Sets];
@@ -162,13 +166,13 @@ public static class HudBuilder
         ui.themeShadow = shadows;
         ui.achvStrings = (string[])AchievementTitles.Clone();
 
-        SceneObject story = Rect(world, "Story", t, Centre, new Vector2(150f, 10f), new Vector2(1040f, 430f));
-        Image(story, HudArt.Scroll(1040, 430), Color.White);
-        ui.lvlDiscription = Label(world, "StoryText", story.Transform, "", 38, HudArt.Ink, Centre, Vector2.Zero, new Vector2(940f, 360f), outline: 0f, wrap: true);
+        SceneObject story = Rect(world, "Story", t, Left, new Vector2(60f, -50f), new Vector2(660f, 540f));
+        Image(story, HudArt.Scroll(660, 540), Color.White);
+        ui.lvlDiscription = Label(world, "StoryText", story.Transform, "", 34, HudArt.Ink, Centre, Vector2.Zero, new Vector2(580f, 470f), outline: 0f, wrap: true);
         ui.story = story.Transform;
 
-        Button button = Button(world, "StartButton", t, "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 160f),
-            manager, nameof(UiManager.startButtonPressed), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 84);
+        Button button = Button(world, "StartButton", t, "START", BottomLeft, new Vector2(110f, 60f), new Vector2(560f, 150f),
+            manager, nameof(UiManager.startButtonPressed), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 80);
         return button;
     }
 

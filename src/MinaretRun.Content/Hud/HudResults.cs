@@ -31,8 +31,9 @@ internal static class HudResults
         ui.levelCompleteUI = cover;
         Transform t = screen.Transform;
 
-        SceneObject panel = Rect(world, "Panel", t, Centre, new Vector2(0f, -30f), new Vector2(1240f, 700f));
-        Image(panel, HudArt.Panel(1240, 700), Color.White);
+        // The panel stands clear above the NEXT control and its hint rather than under them.
+        SceneObject panel = Rect(world, "Panel", t, Centre, new Vector2(0f, 45f), new Vector2(1240f, 680f));
+        Image(panel, HudArt.Panel(1240, 680), Color.White);
         Transform p = panel.Transform;
         Label(world, "Title", p, "LEVEL COMPLETE!", 88, HudArt.Gold, Top, new Vector2(0f, -30f), new Vector2(1200f, 110f), outline: 5f);
         ui.winText = Label(world, "WinText", p, "FIRST PLACE", 40, HudArt.Cream, Top, new Vector2(0f, -130f), new Vector2(600f, 60f));
@@ -55,7 +56,8 @@ internal static class HudResults
         var sparkles = new Transform?[3];
         for (int i = 0; i < sparkles.Length; i++)
         {
-            var at = new Vector2(60f + i * 130f, 150f + (i % 2) * 22f);
+            // An arc over the stamp, clear of its frame.
+            var at = new Vector2(50f + i * 140f, 178f + (i % 2) * 22f);
             sparkles[i] = Picture(world, "Sparkle", p, Left, at, new Vector2(60f, 60f), HudArt.Sparkle()).Transform;
         }
         ui.achvStaff = sparkles;
@@ -80,13 +82,15 @@ internal static class HudResults
         pallete.lostcolor = new Color(1f, 0.45f, 0.4f);
         ui.RankPallete = ranks;
 
-        SceneObject coins = Rect(world, "CoinsPanel", p, Right, new Vector2(-80f, -235f), new Vector2(280f, 90f));
-        Image(coins, HudArt.Panel(280, 90), Color.White);
+        // The coins fill the middle column under the stars.
+        SceneObject coins = Rect(world, "CoinsPanel", p, Top, new Vector2(0f, -440f), new Vector2(300f, 96f));
+        Image(coins, HudArt.Panel(300, 96), Color.White);
         Picture(world, "Coin", coins.Transform, Left, new Vector2(16f, 0f), new Vector2(64f, 64f), HudArt.Coin());
         ui.coinsEarned = Label(world, "Coins", coins.Transform, "0", 52, HudArt.Cream, Right, new Vector2(-22f, 0f), new Vector2(180f, 80f), TextAlignment.MiddleRight);
 
-        ui.tapToContinue = Label(world, "TapToContinue", t, "Press NEXT to go on", 36, HudArt.Cream, Bottom, new Vector2(0f, 30f), new Vector2(900f, 60f)).Owner;
-        Button next = Button(world, "NextButton", t, "NEXT", Bottom, new Vector2(0f, 90f), new Vector2(480f, 140f),
+        // The control and its hint hang just under the panel, whatever the window's shape.
+        ui.tapToContinue = Label(world, "TapToContinue", p, "Press NEXT to go on", 36, HudArt.Cream, Bottom, new Vector2(0f, -225f), new Vector2(900f, 60f)).Owner;
+        Button next = Button(world, "NextButton", p, "NEXT", Bottom, new Vector2(0f, -165f), new Vector2(480f, 140f),
             manager, nameof(UiManager.levelCompleteContinue), new Color(0.2f, 0.65f, 0.35f), new Color(0.08f, 0.4f, 0.2f), isDefault: true, fontSize: 72);
         ui.NextImage = next.Owner;
 

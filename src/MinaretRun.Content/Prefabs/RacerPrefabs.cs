@@ -25,6 +25,15 @@ public static class RacerPrefabs
     public const string PlayerTag = "Player";
     public const string OpponentTag = "opponent";
 
+    /// <summary>The runner's chest, the height (above the racer's feet) a level's camera height is measured from.</summary>
+    public const float ChestHeight = 1.3f;
+
+    /// <summary>
+    /// The follow camera's point, above the runner's head: aiming over the runner rather than at the chest
+    /// puts the runner in the lower middle of the frame and leaves the track ahead clear of the HUD's top bar.
+    /// </summary>
+    public const float CameraPointHeight = 2.4f;
+
     /// <summary>The player's runner: turban, vest and sash.</summary>
     public static Prefab Runner() => new("Player", world => Build(world, "Player", PlayerTag, Outfit.Hero, opponent: false));
 
@@ -63,7 +72,7 @@ public static class RacerPrefabs
         driver.charState = state;
 
         SceneObject cameraTarget = world.CreateObject("CameraTarget", root.Transform);
-        cameraTarget.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        cameraTarget.Transform.LocalPosition = new Vector3(0f, CameraPointHeight, 0f);
 
         state.characterAnimController = driver;
         state.movingCharacter = lane.Transform;

@@ -20,13 +20,16 @@ public static class ScenePrefabs
     {
         Transform spawn = track.SpawnPoint;
         SceneObject rigObject = world.CreateObject("CameraRig");
-        Vector3 lookAt = spawn.Position + Vector3.UnitY * 1.3f;
-        rigObject.Transform.Position = lookAt - spawn.Forward * spec.Distance + Vector3.UnitY * spec.Height;
+        // The level's height is the eye's height over the runner's chest; the follow measures it from its
+        // point over the runner's head.
+        float heightOverPoint = spec.Height + RacerPrefabs.ChestHeight - RacerPrefabs.CameraPointHeight;
+        Vector3 lookAt = spawn.Position + Vector3.UnitY * RacerPrefabs.CameraPointHeight;
+        rigObject.Transform.Position = lookAt - spawn.Forward * spec.Distance + Vector3.UnitY * heightOverPoint;
         rigObject.Transform.LookAt(lookAt);
 
         var follow = rigObject.AddBehaviour<SmoothFollow>();
         follow.distance = spec.Distance;
-        follow.height = spec.Height;
+        follow.height = heightOverPoint;
         follow.rotationDamping = 3f;
         follow.heightDamping = 2.5f;
 
