@@ -1,3 +1,4 @@
+using MinaretRun.Game;
 using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Engine.Core;

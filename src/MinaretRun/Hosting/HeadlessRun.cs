@@ -1,3 +1,4 @@
+using MinaretRun.Game;
 using System.Diagnostics;
 using MinaretRun.Cli;
 using MinaretRun.Engine.Core;

@@ -1,3 +1,4 @@
+using MinaretRun.Game;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Platform;
 using MinaretRun.Engine.Rendering;
@@ -21,27 +22,7 @@ internal static class HudKit
     public static readonly Color[] PopColors = { Color.Red, Color.Green, Color.Blue };
 
     /// <summary>Puts back every static the flow, HUD, score and camera behaviours keep across scenes.</summary>
-    public static void ResetStatics()
-    {
-        UiManager.instance = null;
-        UiManager.lossCount = 0;
-        UiManager.firstTime = false;
-        UiManager.playerRank = 0;
-        UiManager.pervBarValue = 0f;
-        UiManager.hurdleCrossCount = 0f;
-        LevelManager.instance = null;
-        LevelManager.lastPlayingLevelNum = 0;
-        LevelProgressionHandler.instance = null;
-        SoundManager.instance = null;
-        SoundManager.soundValue = SoundManager.SOUND_ON;
-        SoundManager.musicValue = SoundManager.MUSIC_ON;
-        ScoreManager.instance = null;
-        SmoothFollow.instance = null;
-        CamPathScript.instance = null;
-        TweenController.instance = null;
-        AppPromoCanvas.instance = null;
-        AppPromoCanvas.MenuButtonsClicked = false;
-    }
+    public static void ResetStatics() => GameStatics.ResetForNewRun();
 
     public static BuildList Chain(Action<Scene>? boot = null, Action<Scene>? level = null)
     {

@@ -1,3 +1,4 @@
+using MinaretRun.Game;
 using System.Text.Json;
 using MinaretRun.Autoplay;
 using MinaretRun.Cli;

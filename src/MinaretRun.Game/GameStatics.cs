@@ -6,14 +6,14 @@ using MinaretRun.Game.Monetization;
 using MinaretRun.Game.Race;
 using MinaretRun.Game.UI;
 
-namespace MinaretRun.Hosting;
+namespace MinaretRun.Game;
 
 /// <summary>
 /// The game keeps level instances and a few run-wide values in statics, as a fresh app start finds
 /// them. A second world in the same process (tests, the bench) must start from that state too, or a
 /// run-wide behaviour would see the last world's instance and destroy itself as a duplicate.
 /// </summary>
-internal static class GameStatics
+public static class GameStatics
 {
     /// <summary>Puts every static the game keeps back to its value at app start.</summary>
     public static void ResetForNewRun()
