@@ -39,26 +39,5 @@ public class HeadlessCommandTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
-    private (int ExitCode, string Output, string Errors) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MinaretRun.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_CONFIG_HOME"] = _folder;
-        start.Environment["XDG_DATA_HOME"] = _folder;
-        using Process process = Process.Start(start)!;
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private (int ExitCode, string Output, string Errors) RunGame(params string[] args) => GameProcess.Run(_folder, args);
 }

@@ -100,26 +100,7 @@ public class WindowSmokeTests : IDisposable
 
     private (int ExitCode, string Errors) RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MinaretRun.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        // Keep the run away from the user's own settings.
-        start.Environment["XDG_CONFIG_HOME"] = _folder;
-        start.Environment["XDG_DATA_HOME"] = _folder;
-        using Process process = Process.Start(start)!;
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        _ = output.Result;
-        return (process.ExitCode, errors.Result);
+        (int exitCode, _, string errors) = GameProcess.Run(_folder, args);
+        return (exitCode, errors);
     }
 }

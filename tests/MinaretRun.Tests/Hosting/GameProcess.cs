@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace MinaretRun.Tests.Hosting;
+
+/// <summary>Runs the built game in a child process, with its settings and data kept in a folder of the test's.</summary>
+internal static class GameProcess
+{
+    public static (int ExitCode, string Output, string Errors) Run(string folder, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MinaretRun.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        // Keep the run away from the user's own settings.
+        start.Environment["XDG_CONFIG_HOME"] = folder;
+        start.Environment["XDG_DATA_HOME"] = folder;
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
