@@ -4,6 +4,7 @@ using MinaretRun.Cli;
 using MinaretRun.Content;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
+using MinaretRun.Game;
 using MinaretRun.Game.Race;
 using MinaretRun.Hosting;
 
