@@ -7,10 +7,11 @@ namespace MinaretRun.Content.Prefabs;
 /// <summary>
 /// The racer animator controller and its keyframed clips. The controller declares every racer
 /// parameter the game writes or reads, with its type; its states are an idle, a run blended from a jog
-/// to a sprint by "playerSpeed", a short and a long stop chosen by "IdleDirection", and the finish
-/// cheer. The parkour and fight states come with the character's moves.
+/// to a sprint by "playerSpeed", a short and a long stop chosen by "IdleDirection", the finish cheer
+/// and the five dances of "danceNumber"; the postures of "stateNum" and the parkour actions are in
+/// <c>RacerAnimation.States.cs</c>, their clips in <see cref="RacerClips"/>.
 /// </summary>
-public static class RacerAnimation
+public static partial class RacerAnimation
 {
     /// <summary>Every parameter of the racer controller, with its type.</summary>
     public static readonly (string Name, AnimatorParameterType Type)[] Parameters =
@@ -89,8 +90,21 @@ public static class RacerAnimation
             .State("StopShort", StopShort)
             .State("StopLong", StopLong)
             .State("Finish", Cheer);
+        for (int i = 0; i < RacerClips.Dances.Length; i++) b.State("Dance" + (i + 1), RacerClips.Dances[i]);
+        Postures(b);
+        Actions(b);
 
-        b.AnyState("Finish").When("raceFinish", true).Blend(0.25f);
+        // The finish and its dances come from anywhere; the dance is chosen with the finish or just after.
+        for (int i = 0; i < RacerClips.Dances.Length; i++)
+            b.AnyState("Dance" + (i + 1)).When("raceFinish", true).WhenEquals("danceNumber", i + 1).Blend(0.25f);
+        b.AnyState("Finish").When("raceFinish", true).WhenEquals("danceNumber", 0).Blend(0.25f);
+        for (int i = 0; i < RacerClips.Dances.Length; i++) b.Transition("Finish", "Dance" + (i + 1)).WhenEquals("danceNumber", i + 1).Blend(0.25f);
+
+        // Actions are looked for before any locomotion change: their starters also stop the run.
+        foreach (string ground in Grounded) ActionEntries(b, ground);
+        foreach (string hang in Hanging) HangEntries(b, hang);
+        foreach (string ground in Grounded) PostureEntries(b, ground);
+
         b.Transition("Idle", "Run").When("run", true).Blend(0.12f);
         b.Transition("Idle", "Jog").When("moveChar", true).Blend(0.15f);
         b.Transition("Jog", "Run").When("run", true).Blend(0.15f);

@@ -82,6 +82,23 @@ public static class RacerPrefabs
         state.runEffect = Gear.Dust(world, root.Transform, "RunDust", new Vector3(0f, 0.08f, -0.3f), loop: true);
         state.runStopEffect = Gear.Dust(world, root.Transform, "StopDust", new Vector3(0f, 0.08f, 0.35f), loop: false);
         if (!opponent) state._monkey = Gear.Monkey(world, figure.Chest, figure.Body);
+        else state._monkey = world.CreateObject("MonkeySeat", figure.Chest);
+        state._monkey.SetActive(false);
+
+        // Sparks off the blade in a clash, down onto the ground, and at a hit.
+        state.spark = Gear.Sparks(world, figure.HandR, "Spark", Vector3.Zero, 70f, 3f);
+        state.sparkDown = Gear.Sparks(world, root.Transform, "SparkDown", new Vector3(0f, 0.1f, 0.5f), 50f, 2f);
+        state.sparkHit = Gear.Sparks(world, figure.Chest, "SparkHit", new Vector3(0f, 0.2f, 0.3f), 180f, 4f);
+        // Take-off and landing puffs: the state machine drops them in the world at the racer's feet.
+        state.startJumpEff = Gear.Dust(world, root.Transform, "StartJumpDust", new Vector3(0f, 0.05f, 0f), loop: false);
+        state.landEffect = Gear.Dust(world, root.Transform, "LandDust", new Vector3(0f, 0.05f, 0f), loop: false);
+        state.mat = Gear.Carpet(world, lane.Transform, "Mat", new Vector3(0f, 0.15f, 0f));
+        state.FlyingCharacter = Gear.Carpet(world, root.Transform, "FlyingCharacter", new Vector3(0f, 0.15f, 0f));
+        state.crashBoxesPrefab = Gear.CrashBoxes();
+
+        // Every part of the figure shares its body material, so fading that material fades the whole racer.
+        driver._body = figure.Torso;
+        figure.Torso.Material = figure.Body;
         return root;
     }
 }
@@ -151,6 +168,73 @@ internal static class Gear
         dust.SetActive(false);
         return dust;
     }
+
+    /// <summary>A short spray of hot sparks in a cone, hidden until a clash or a hit shows it.</summary>
+    public static SceneObject Sparks(World world, Transform parent, string name, Vector3 at, float cone, float speed)
+    {
+        SceneObject sparks = world.CreateObject(name, parent);
+        sparks.Transform.LocalPosition = at;
+        var burst = sparks.AddBehaviour<ParticleBurst>();
+        burst.Count = 14;
+        burst.LifetimeSeconds = 0.35f;
+        burst.Speed = speed;
+        burst.SpeedRandomness = 0.5f;
+        burst.ConeAngleDegrees = cone;
+        burst.Gravity = 6f;
+        burst.Size = 0.07f;
+        burst.EndSize = 0.02f;
+        burst.Color = new Color(1f, 0.9f, 0.45f);
+        burst.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        sparks.SetActive(false);
+        return sparks;
+    }
+
+    /// <summary>The flying carpet: a patterned rug with tassels, hidden until the flight.</summary>
+    public static SceneObject Carpet(World world, Transform parent, string name, Vector3 at)
+    {
+        SceneObject carpet = world.CreateObject(name, parent);
+        carpet.Transform.LocalPosition = at;
+        var d = new Dressing();
+        Transform t = carpet.Transform;
+        d.Part(t, Shapes.Box(new Vector3(1.1f, 0.05f, 1.7f), C(new Color(0.6f, 0.1f, 0.15f))), Vector3.Zero);
+        d.Part(t, Shapes.Box(new Vector3(0.8f, 0.055f, 1.4f), C(new Color(0.95f, 0.7f, 0.25f))), new Vector3(0f, 0.003f, 0f));
+        d.Part(t, Shapes.Box(new Vector3(0.5f, 0.06f, 1.0f), C(new Color(0.15f, 0.2f, 0.5f))), new Vector3(0f, 0.006f, 0f));
+        for (int i = -2; i <= 2; i++)
+        {
+            d.Part(t, Shapes.Box(new Vector3(0.04f, 0.03f, 0.12f), C(new Color(0.95f, 0.7f, 0.25f))), new Vector3(i * 0.24f, 0f, 0.9f));
+            d.Part(t, Shapes.Box(new Vector3(0.04f, 0.03f, 0.12f), C(new Color(0.95f, 0.7f, 0.25f))), new Vector3(i * 0.24f, 0f, -0.9f));
+        }
+        d.Finish(world, new Material("Carpet"));
+        carpet.SetActive(false);
+        return carpet;
+    }
+
+    private static readonly Lazy<Material> CrateMaterial = new(() => new Material("Crates"));
+
+    /// <summary>A stack of loose crates that bursts apart: each crate falls on its own body, the first one takes the push.</summary>
+    public static Prefab CrashBoxes() => new("CrashBoxes", world =>
+    {
+        SceneObject root = world.CreateObject("CrashBoxes");
+        root.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var wood = new Color(0.62f, 0.42f, 0.22f);
+        var band = new Color(0.35f, 0.22f, 0.12f);
+        (Vector3 At, float Yaw)[] crates = [(new(0f, 0f, 0f), 0f), (new(0.3f, 0.25f, 0.1f), 25f), (new(-0.28f, 0.22f, -0.1f), -15f), (new(0.05f, 0.5f, 0f), 40f)];
+        foreach ((Vector3 at, float yaw) in crates)
+        {
+            SceneObject crate = world.CreateObject("Crate", root.Transform);
+            crate.Layer = PhysicsWorld.IgnoreRaycastLayer;
+            crate.Transform.LocalPosition = at;
+            crate.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+            var d = new Dressing();
+            d.Part(crate.Transform, Shapes.Box(new Vector3(0.22f, 0.22f, 0.22f), C(wood)), Vector3.Zero);
+            d.Part(crate.Transform, Shapes.Box(new Vector3(0.235f, 0.04f, 0.235f), C(band)), Vector3.Zero);
+            d.Finish(world, CrateMaterial.Value);
+            crate.AddBehaviour<BoxCollider>().Size = new Vector3(0.22f, 0.22f, 0.22f);
+            var body = crate.AddBehaviour<RigidBody>();
+            body.Mass = 1f;
+        }
+        return root;
+    });
 
     /// <summary>The bomber monkey riding on the runner's shoulder.</summary>
     public static SceneObject Monkey(World world, Transform chest, Material body)

@@ -4,6 +4,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
+using MinaretRun.Game.Character;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Content.Track;
@@ -34,6 +35,9 @@ public sealed class BuiltTrack
     public required float GroundHeight { get; init; }
 
     public required IReadOnlyList<SceneObject> Coins { get; init; }
+
+    /// <summary>The volumes that start the level's parkour moves, in placement order.</summary>
+    public IReadOnlyList<ActionTrigger> Actions { get; init; } = [];
 }
 
 /// <summary>
@@ -82,6 +86,7 @@ public static class TrackBuilder
         Transform spawn = BuildStart(world, path, palette, chunks, startDistance);
         (SceneObject finish, Transform[] endPoints) = BuildFinish(world, root.Transform, path, level, palette, chunks);
         List<SceneObject> coins = BuildCoins(world, root.Transform, path, level, palette);
+        List<ActionTrigger> actions = ActionPieces.Build(world, root.Transform, path, level, palette, chunks, waypoints);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
         chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
 
@@ -97,6 +102,7 @@ public static class TrackBuilder
             FinishFraction = finishFraction,
             GroundHeight = groundY,
             Coins = coins,
+            Actions = actions,
         };
     }
 

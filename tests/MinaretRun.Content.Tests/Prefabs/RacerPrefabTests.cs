@@ -93,6 +93,41 @@ public class RacerPrefabTests
         Assert.True(thighAngles.Count > 10 && armAngles.Count > 10, "the run does not swing the legs and arms");
     }
 
+    [Theory]
+    [MemberData(nameof(Racers))]
+    public void The_effects_the_state_machine_shows_are_on_the_rig_and_hidden(string which)
+    {
+        var world = new World();
+        SceneObject racer = Make(world, which);
+        CharStateScript state = racer.GetBehaviour<CharStateScript>()!;
+        SceneObject?[] effects =
+        [
+            state.runEffect, state.runStopEffect, state.spark, state.sparkDown, state.sparkHit, state.startJumpEff, state.landEffect,
+            state.paracute, state.sword, state.mat, state.FlyingCharacter, state._monkey,
+        ];
+        Assert.All(effects, e =>
+        {
+            Assert.NotNull(e);
+            Assert.True(e!.Transform.IsChildOf(racer.Transform));
+        });
+        world.Frame(1f / 60f);
+        Assert.All(effects, e => Assert.False(e!.ActiveInHierarchy, e.Name));
+
+        // The crash burst: loose crates, each on its own body.
+        SceneObject boxes = world.Instantiate(state.crashBoxesPrefab!);
+        Assert.NotNull(boxes.GetBehaviourInChildren<RigidBody>());
+
+        // The fade works on the material every part of the figure is drawn with.
+        CharacterAnimController driver = state.characterAnimController!;
+        Assert.NotNull(driver._body);
+        Assert.Same(driver._material, driver._body!.Material);
+        var renderers = new List<Engine.Rendering.MeshRenderer>();
+        driver.Owner.GetBehavioursInChildren(renderers, includeInactive: true);
+        int shared = 0;
+        foreach (Engine.Rendering.MeshRenderer r in renderers) if (ReferenceEquals(r.SharedMaterial, driver._material)) shared++;
+        Assert.True(shared >= 10, $"only {shared} parts fade with the body");
+    }
+
     [Fact]
     public void Opponents_start_running_the_runner_starts_standing()
     {

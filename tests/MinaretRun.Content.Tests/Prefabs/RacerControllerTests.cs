@@ -1,0 +1,140 @@
+using MinaretRun.Content.Prefabs;
+using MinaretRun.Engine.Animation;
+using MinaretRun.Engine.Core;
+using MinaretRun.Game.Character;
+
+namespace MinaretRun.Content.Tests.Prefabs;
+
+public class RacerControllerTests
+{
+    private static AnimatorState State(string name)
+    {
+        AnimatorLayer layer = RacerAnimation.Controller(opponent: false).Layers[0];
+        AnimatorState? state = layer.States.FirstOrDefault(s => s.Name == name);
+        Assert.True(state is not null, $"no state {name}");
+        return state!;
+    }
+
+    public static TheoryData<string> ActionStates => new(RacerAnimation.ActionStates);
+
+    [Theory]
+    [MemberData(nameof(ActionStates))]
+    public void Every_action_state_completes_the_action(string name)
+        => Assert.Contains(typeof(ActionComplete), State(name).BehaviourTypes);
+
+    [Theory]
+    [InlineData("StepUp", typeof(StepUpStateReset))]
+    [InlineData("Jump", typeof(JumpStateReset))]
+    [InlineData("WallJump", typeof(JumpStateReset))]
+    [InlineData("HangExit", typeof(BracedHangExit))]
+    public void The_named_callbacks_sit_on_their_states(string name, Type behaviour)
+        => Assert.Contains(behaviour, State(name).BehaviourTypes);
+
+    [Fact]
+    public void Speed_scaled_clips_play_at_the_multiplier_and_last_a_second()
+    {
+        foreach (string name in RacerAnimation.SpeedScaledStates)
+        {
+            AnimatorState state = State(name);
+            Assert.Equal("speedMultiplier", state.SpeedParameter);
+            Assert.Equal(1f, ((AnimationClip)state.Motion!).LengthSeconds);
+        }
+    }
+
+    /// <summary>Sets one action Bool on a running racer and steps until it is back in the run.</summary>
+    [Theory]
+    [InlineData("vaultJump", "Vault")]
+    [InlineData("vaultJump2", "Vault2")]
+    [InlineData("vaultJump3", "Vault3")]
+    [InlineData("wallRun", "WallRun")]
+    [InlineData("stepUp", "StepUp")]
+    [InlineData("jumpChar", "Jump")]
+    [InlineData("hangHopUp", "HopUp", 1)]
+    [InlineData("hangHopLeft", "HopLeft", 1)]
+    [InlineData("dropToFreeHang", "DropToFreeHang", 1)]
+    public void An_action_bool_plays_its_clip_clears_at_the_exit_time_and_returns_to_the_run(string flag, string stateName, int posture = 0)
+    {
+        var world = new World();
+        SceneObject runner = world.Instantiate(RacerPrefabs.Runner());
+        Animator animator = runner.GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("moveChar", true);
+        animator.SetBool("run", true);
+        world.Frame(1f / 60f);
+        animator.SetInteger("stateNum", posture);
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        string back = posture == 0 ? "Run" : "BracedHang";
+
+        animator.SetBool("animTransforming", true);
+        animator.SetBool(flag, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 600 && !(seen.Contains(stateName) && animator.GetCurrentStateInfo(0).Name == back); i++)
+        {
+            world.Frame(1f / 60f);
+            seen.Add(animator.GetCurrentStateInfo(0).Name);
+        }
+
+        Assert.Contains(stateName, seen);
+        Assert.Equal(back, animator.GetCurrentStateInfo(0).Name);
+        Assert.False(animator.GetBool(flag));
+        Assert.False(animator.GetBool("animTransforming"));
+    }
+
+    [Theory]
+    [InlineData(1, "BracedHang")]
+    [InlineData(2, "FreeHang")]
+    [InlineData(3, "Crouch")]
+    [InlineData(4, "Crawl")]
+    [InlineData(5, "Fight")]
+    [InlineData(6, "Rescue")]
+    public void A_posture_is_held_while_stateNum_asks_for_it_and_left_for_the_run(int stateNum, string stateName)
+    {
+        var world = new World();
+        Animator animator = world.Instantiate(RacerPrefabs.Runner()).GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("moveChar", true);
+        animator.SetBool("run", true);
+        // The driver puts the racer in the run posture when it starts.
+        world.Frame(1f / 60f);
+        animator.SetInteger("stateNum", stateNum);
+        for (int i = 0; i < 40; i++) world.Frame(1f / 60f);
+        Assert.Equal(stateName, animator.GetCurrentStateInfo(0).Name);
+
+        animator.SetInteger("stateNum", 0);
+        for (int i = 0; i < 40; i++) world.Frame(1f / 60f);
+        Assert.Equal("Run", animator.GetCurrentStateInfo(0).Name);
+    }
+
+    /// <summary>The speed-scaled jumps hold their last pose until the landing lets go of their Bool.</summary>
+    [Theory]
+    [InlineData("slide", "Slide")]
+    [InlineData("highJump", "HighJump")]
+    [InlineData("JumpFromWall", "JumpFromWall")]
+    public void A_speed_scaled_jump_waits_for_its_landing(string flag, string stateName)
+    {
+        var world = new World();
+        Animator animator = world.Instantiate(RacerPrefabs.Runner()).GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("run", true);
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        animator.SetFloat("speedMultiplier", 2f);
+        animator.SetBool(flag, true);
+        for (int i = 0; i < 90; i++) world.Frame(1f / 60f);
+        Assert.Equal(stateName, animator.GetCurrentStateInfo(0).Name);
+
+        animator.SetBool(flag, false);
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        Assert.Equal("Run", animator.GetCurrentStateInfo(0).Name);
+    }
+
+    [Theory]
+    [InlineData(0, "Finish")]
+    [InlineData(1, "Dance1")]
+    [InlineData(5, "Dance5")]
+    public void The_finish_dances_by_danceNumber(int dance, string stateName)
+    {
+        var world = new World();
+        Animator animator = world.Instantiate(RacerPrefabs.Runner()).GetBehaviourInChildren<Animator>()!;
+        animator.SetInteger("danceNumber", dance);
+        animator.SetBool("raceFinish", true);
+        for (int i = 0; i < 40; i++) world.Frame(1f / 60f);
+        Assert.Equal(stateName, animator.GetCurrentStateInfo(0).Name);
+    }
+}
