@@ -34,6 +34,8 @@ internal static class HudResults
         // The panel stands clear above the NEXT control and its hint rather than under them.
         SceneObject panel = Rect(world, "Panel", t, Centre, new Vector2(0f, 45f), new Vector2(1240f, 680f));
         Image(panel, HudArt.Panel(1240, 680), Color.White);
+        // Narrow windows take the panel in from the sides; its columns hold to its edges and centre.
+        panel.AddBehaviour<NarrowToFit>().MaxWidth = 1240f;
         Transform p = panel.Transform;
         Label(world, "Title", p, "LEVEL COMPLETE!", 88, HudArt.Gold, Top, new Vector2(0f, -30f), new Vector2(1200f, 110f), outline: 5f);
         ui.winText = Label(world, "WinText", p, "FIRST PLACE", 40, HudArt.Cream, Top, new Vector2(0f, -130f), new Vector2(600f, 60f));
@@ -64,8 +66,8 @@ internal static class HudResults
         ui.finishStamp = Label(world, "FinishStamp", p, "", 42, new Color(1f, 0.5f, 0.4f), Left, new Vector2(50f, -228f), new Vector2(340f, 60f), outline: 4f);
 
         // The rank list and the coins on the right.
-        SceneObject ranks = Rect(world, "RankPallete", p, Right, new Vector2(-50f, 0f), new Vector2(340f, 300f));
-        Image(ranks, HudArt.Panel(340, 300), Color.White);
+        SceneObject ranks = Rect(world, "RankPallete", p, Right, new Vector2(-36f, 0f), new Vector2(320f, 300f));
+        Image(ranks, HudArt.Panel(320, 300), Color.White);
         var rows = new PlayerTime[5];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -115,13 +117,19 @@ internal static class HudResults
 
         ui.crashedImg = Picture(world, "CrashedPicture", t, Centre, new Vector2(0f, 200f), new Vector2(320f, 320f), HudArt.Crash()).Owner;
         Image message = Picture(world, "CrashMessage", t, Centre, new Vector2(0f, -20f), new Vector2(1000f, 130f), HudArt.Panel(1000, 130));
-        Label(world, "Text", message.Transform, "YOU CRASHED!", 80, HudArt.Cream, Centre, Vector2.Zero, new Vector2(980f, 120f), outline: 5f);
+        Text messageText = Label(world, "Text", message.Transform, "YOU CRASHED!", 80, HudArt.Cream, Centre, Vector2.Zero, new Vector2(980f, 120f), outline: 5f);
         ui.crashMsg = message.Owner;
-        Image tip = Picture(world, "CrashTip", t, Centre, new Vector2(0f, -150f), new Vector2(1200f, 100f), HudArt.Scroll(1200, 100));
-        Label(world, "Text", tip.Transform, "Let go before the danger, hold again once it has passed.", 38, HudArt.Ink, Centre, Vector2.Zero, new Vector2(1150f, 90f), outline: 0f);
+        Image tip = Picture(world, "CrashTip", t, Centre, new Vector2(0f, -165f), new Vector2(1000f, 130f), HudArt.Scroll(1000, 130));
+        Label(world, "Text", tip.Transform, "Let go before the danger, hold again once it has passed.", 38, HudArt.Ink, Centre, Vector2.Zero, new Vector2(900f, 110f), outline: 0f, wrap: true);
         ui.crashTip2 = tip.Owner;
         ui.TimoutSprite = HudArt.Hourglass();
-        ui.TimoutInfoSprite = HudArt.Panel(1000, 130);
+        // Its own sprite, so the message can tell a time-out from a crash by its picture.
+        var timeOutPanel = new Sprite(HudArt.Panel(1000, 130).Texture, name: "time-out message");
+        ui.TimoutInfoSprite = timeOutPanel;
+        var caption = messageText.Owner.AddBehaviour<MessageCaption>();
+        caption.picture = message;
+        caption.timeOutPicture = timeOutPanel;
+        caption.text = messageText;
 
         Button restart = Button(world, "RestartButton", t, "TRY AGAIN", Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f),
             manager, nameof(UiManager.gameOverRestart), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 72);
@@ -130,5 +138,52 @@ internal static class HudResults
             manager, nameof(UiManager.skipLevelClicked), new Color(0.5f, 0.4f, 0.6f), new Color(0.3f, 0.2f, 0.4f), fontSize: 48);
         ui.go_skipImage = skip.Owner;
         return restart;
+    }
+}
+
+/// <summary>The game-over message reads "TIME'S UP!" while its picture is the time-out one.</summary>
+public sealed class MessageCaption : Behaviour
+{
+    public Image? picture;
+    public Sprite? timeOutPicture;
+    public Text? text;
+    private bool _timeOut;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (picture is null || text is null) return;
+        bool timeOut = timeOutPicture is not null && picture.Sprite == timeOutPicture;
+        if (timeOut == _timeOut) return;
+        _timeOut = timeOut;
+        text.Value = timeOut ? "TIME'S UP!" : "YOU CRASHED!";
+    }
+}
+
+/// <summary>Keeps a panel no wider than its parent (less a margin), up to its designed width.</summary>
+public sealed class NarrowToFit : Behaviour
+{
+    public float MaxWidth = 1240f;
+    public float Margin = 16f;
+    private UiRect? _rect;
+
+    protected override void OnStart() => _rect = Owner.GetBehaviour<UiRect>();
+
+    protected override void OnUpdate()
+    {
+        if (_rect?.Parent is not { } parent) return;
+        float width = MathF.Min(MaxWidth, parent.Size.X - Margin);
+        Vector2 size = _rect.SizeDelta;
+        if (size.X == width) return;
+        _rect.SizeDelta = new Vector2(width, size.Y);
+        // Hidden pieces are not laid out until shown, but their slides start from where they stand:
+        // put each at its place in the new width now.
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).Owner.GetBehaviour<UiRect>() is { } child) child.AnchoredPosition = child.AnchoredPosition;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MinaretRun.Content.Audio;
 using MinaretRun.Content.Hud;
 using MinaretRun.Content.Prefabs;
 using MinaretRun.Content.Track;
@@ -18,7 +19,7 @@ public static class FrameScenes
     {
         World world = scene.World;
         Splash(world, "Loading...");
-        world.CreateObject("SoundManager").AddBehaviour<SoundManager>();
+        GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
         world.CreateObject("LevelLoader").AddBehaviour<LevelLoaderScript>();
     }
 
@@ -30,7 +31,7 @@ public static class FrameScenes
     {
         World world = scene.World;
         world.Instantiate(ScenePrefabs.Sun(ThemePalette.Palace));
-        world.CreateObject("SoundManager").AddBehaviour<SoundManager>();
+        GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
     }
 
     /// <summary>Build position 2, "LevelProgression": until the level map exists, a cover while the map behaviour picks the next level.</summary>

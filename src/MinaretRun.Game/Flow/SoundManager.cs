@@ -59,6 +59,9 @@ public class SoundManager : Behaviour
     public AudioClip? Fx_Brake;
     public AudioClip?[] Fx_Obstacle = Array.Empty<AudioClip?>();
 
+    // Where the "no sound manager" lines go once the manager has gone: the world that last had one.
+    private static World? lastWorld;
+
     private float bgMusicValue;
     private Action<Scene, SceneLoadMode>? sceneLoadedHandler;
 
@@ -122,23 +125,25 @@ public class SoundManager : Behaviour
 
     public static void StopBgAudio(AudioClip? clip)
     {
+        if (Missing("No SoundManager Found")) return;
         if (instance?.bgAudio is { IsPlaying: true } source) source.Stop();
     }
 
     public static void StopSfx(AudioClip? clip)
     {
+        if (Missing("No SoundManager Found")) return;
         if (instance?.soundFx is { IsPlaying: true } source) source.Stop();
     }
 
     public static void StopMusic(AudioClip? clip)
     {
-        if (IsMusicOff()) return;
+        if (Missing("No SoundManager Found") || IsMusicOff()) return;
         if (instance?.musicAudio is { IsPlaying: true } source) source.Stop();
     }
 
     public static void PlayMusic(AudioClip? nameMusic)
     {
-        if (IsMusicOff() || instance?.musicAudio is not { } source) return;
+        if (Missing("No SoundManager found") || IsMusicOff() || instance?.musicAudio is not { } source) return;
         source.Clip = nameMusic;
         source.Play();
     }
@@ -152,12 +157,20 @@ public class SoundManager : Behaviour
 
     public static void PlayBgAudioOneShot(AudioClip? nameMusic)
     {
-        if (IsSoundOff() || instance?.bgAudio is not { } source) return;
+        if (Missing("No SoundManager found") || IsSoundOff() || instance?.bgAudio is not { } source) return;
         source.Clip = nameMusic;
         source.Play();
     }
 
     public static void PlayBgAudioOneShot(AudioClip? nameMusic, float volume) => PlayBgAudioOneShot(nameMusic);
+
+    /// <summary>True, with a log line, while no sound manager exists.</summary>
+    private static bool Missing(string message)
+    {
+        if (instance is { IsDestroyed: false }) return false;
+        lastWorld?.Log.Info(message);
+        return true;
+    }
 
     // Instance operations
 
@@ -214,6 +227,7 @@ public class SoundManager : Behaviour
 
     protected override void OnCreate()
     {
+        lastWorld = World;
         // A stale instance from an earlier world (a test, a restart of the host) does not count.
         if (instance is not null && !instance.IsDestroyed && instance.World == World && instance != this)
         {

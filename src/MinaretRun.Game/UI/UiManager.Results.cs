@@ -1,5 +1,7 @@
 using System.Collections;
 using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Engine.Tweening;
 using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
@@ -8,8 +10,8 @@ using MinaretRun.Game.Race;
 
 namespace MinaretRun.Game.UI;
 
-// The result screens in their plain form: what they store and send, their timing and their controls.
-// The slides, the stamp fill and the set labels of the level-complete screen come with its full layout.
+// The result screens: the level-complete and game-over sequences, what they store and send, and the
+// controls that leave them.
 public partial class UiManager
 {
     /// <summary>The result screen's controls are active: the player may continue or restart.</summary>
@@ -63,34 +65,85 @@ public partial class UiManager
         StartRoutine(delayRankDisplay(starsEarned));
     }
 
+    /// <summary>Where the set's stamp fills from and to after the level at position <paramref name="k"/> (N mod 4) of its set, and the percentage it reads.</summary>
+    public static (float From, float To, float Percent) StampValues(int k)
+    {
+        float c = k * 0.25f;
+        float percent = c == 0f ? 100f : c * 100f;
+        float to = c == 0f ? 1f : c * 0.8f;
+        return (to - 0.2f, to, percent);
+    }
+
     private IEnumerator delayRankDisplay(int starsEarned)
     {
         int k = PlayingLevelNumber() % 4;
-        float c = k * 0.25f;
-        float percent = c == 0f ? 100f : c * 100f;
+        (float from, float to, float percent) = StampValues(k);
         Log.Info("completePercentage " + percent);
+        if (achivementStamp is not null) achivementStamp.FillAmount = pervBarValue;
+        // The levels done in this set open their locks, and the next level's label turns red.
+        for (int i = 0; i < k; i++)
+        {
+            if (At(locks, i) is { } lockImage) lockImage.Enabled = false;
+            if (At(levelsNumber, k) is { } label) label.Color = Color.Red;
+        }
         SetButtonsActive(false);
         yield return new WaitSeconds(1f);
 
-        RankPallete?.SetActive(true);
+        if (RankPallete is not null)
+        {
+            SlideFrom(RankPallete, new Vector3(0f, -300f, 0f), 1.25f, withFlash: true);
+            RankPallete.SetActive(true);
+        }
         Show(achievementText, true);
         score?.Transform.Parent?.Owner.SetActive(false);
         levelCompleteFade = true;
         SceneObject? badge = starsEarned switch { 3 => firstRank, 2 => secondRank, 1 => thirdRank, _ => null };
-        badge?.SetActive(true);
+        if (badge is not null)
+        {
+            badge.SetActive(true);
+            SlideFrom(badge, new Vector3(0f, -300f, 0f), 1.25f, withFlash: false);
+        }
         tapToContinue?.SetActive(true);
-        coinsEarned?.Transform.Parent?.Owner.SetActive(true);
+        if (coinsEarned?.Transform.Parent?.Owner is { } coinsPanel)
+        {
+            SlideFrom(coinsPanel, new Vector3(300f, 0f, 0f), 1f, withFlash: true);
+            coinsPanel.SetActive(true);
+        }
+        World.Tweens.Value(Owner, from, to).Time(1f).OnUpdate(nameof(LerpAchivement));
         ShowAll(achvStaff, true);
         yield return new WaitSeconds(1.2f);
 
         SoundManager.instance?.MusicValue(0f);
+        levelCompleteFade = true;
+        StartRoutine(showAd());
         if (finishStamp is not null)
         {
             finishStamp.Value = percent.ToString("0") + "% Completed";
             finishStamp.Owner.SetActive(true);
+            finishStamp.Transform.LocalScale = new Vector3(6f, 6f, 6f);
+            World.Tweens.ScaleTo(finishStamp.Owner, Vector3.One).Time(0.2f).Ease(Ease.EaseOutSine).Local();
         }
-        NextImage?.SetActive(true);
-        yield return ShowAdThenControls();
+        if (NextImage is not null)
+        {
+            NextImage.SetActive(true);
+            SlideFrom(NextImage, new Vector3(300f, 0f, 0f), 1f, withFlash: false);
+        }
+    }
+
+    /// <summary>The fill of the set's stamp, written by its tween each update.</summary>
+    public void LerpAchivement(float value)
+    {
+        if (achivementStamp is not null) achivementStamp.FillAmount = value;
+    }
+
+    /// <summary>The whoosh of a result-screen slide as it starts.</summary>
+    public void playUiFlashSound() => SoundManager.PlaySfx(SoundManager.instance?.Fx_UiFlash, 1f);
+
+    /// <summary>Springs a piece into its place from <paramref name="offset"/> away (local units).</summary>
+    private void SlideFrom(SceneObject piece, Vector3 offset, float seconds, bool withFlash)
+    {
+        Tween slide = World.Tweens.MoveFrom(piece, piece.Transform.LocalPosition + offset).Local().Time(seconds).Ease(Ease.EaseOutElastic);
+        if (withFlash) slide.OnStart(nameof(playUiFlashSound), Owner);
     }
 
     /// <summary>Opens the game-over screen after a deadly contact or a lost fight.</summary>
@@ -136,24 +189,42 @@ public partial class UiManager
         World.Services.Haptics.Failure();
         if (SmoothFollow.instance is { } follow) follow.Enabled = false;
         yield return new WaitSeconds(0.5f);
-        crashedImg?.SetActive(true);
+        if (crashedImg is not null)
+        {
+            Vector3 size = crashedImg.Transform.LocalScale;
+            World.Tweens.ScaleFrom(crashedImg, new Vector3(1.75f * size.X, 1.75f * size.Y, size.Z)).Time(1f).Ease(Ease.EaseOutElastic);
+            crashedImg.SetActive(true);
+        }
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameCrashTransform);
         yield return new WaitSeconds(1f);
-        crashMsg?.SetActive(true);
+        GrowIn(crashMsg);
         yield return new WaitSeconds(0.25f);
-        crashTip2?.SetActive(true);
+        GrowIn(crashTip2);
         yield return new WaitSeconds(1.25f);
 
         crashFade = true;
         Time.TimeScale = 1f;
         World.Services.Analytics.Progression(ProgressionStatus.Fail, "Level_" + PlayingLevelNumber() + " Crashed");
-        crashedBtn?.SetActive(true);
+        StartRoutine(showAd());
+        if (crashedBtn is not null)
+        {
+            crashedBtn.SetActive(true);
+            World.Tweens.MoveFrom(crashedBtn, crashedBtn.Transform.LocalPosition + new Vector3(300f, 0f, 0f)).Local().Time(0.5f).Ease(Ease.EaseOutElastic);
+        }
         if (lossCount > lossesToSkip) go_skipImage?.SetActive(true);
-        yield return ShowAdThenControls();
+    }
+
+    /// <summary>Widens a piece from nothing to its own scale in 1 s, with the tweens' default ease.</summary>
+    private void GrowIn(SceneObject? piece)
+    {
+        if (piece is null) return;
+        Vector3 size = piece.Transform.LocalScale;
+        World.Tweens.ScaleFrom(piece, new Vector3(0f, size.Y, size.Z)).Time(1f);
+        piece.SetActive(true);
     }
 
     /// <summary>Asks for an interstitial and, one frame later, lets the player use the screen's controls.</summary>
-    private IEnumerator ShowAdThenControls()
+    private IEnumerator showAd()
     {
         yield return null;
         NuvixBridge.LaunchAdInterstitial();

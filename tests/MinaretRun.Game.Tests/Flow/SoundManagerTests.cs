@@ -63,4 +63,49 @@ public class SoundManagerTests
         Assert.True(sound.musicAudio.IsPlaying);
         Assert.Equal(1, host.World.Prefs.GetInt("MusicPreference"));
     }
+
+    [Fact]
+    public void Crash_fades_the_music_out_in_real_time_and_a_glide_brings_it_back()
+    {
+        HeadlessHost host = Host(out SoundManager sound);
+        host.Step();
+        SoundManager.MusicVolume = 0.6f;
+        host.World.Time.TimeScale = 0.1f;
+        sound.fadeOutSound = true;
+        host.RunFor(0.5f);
+        Assert.InRange(SoundManager.MusicVolume, 0.28f, 0.32f);
+        host.RunFor(0.6f);
+        Assert.Equal(0f, SoundManager.MusicVolume);
+        Assert.False(sound.fadeOutSound);
+
+        host.World.Time.TimeScale = 1f;
+        sound.MusicValue(1f);
+        host.RunFor(1.1f);
+        Assert.Equal(1f, SoundManager.MusicVolume, 3);
+    }
+
+    [Fact]
+    public void The_switches_are_read_again_after_each_scene_load()
+    {
+        HeadlessHost host = Host(out _);
+        host.World.Prefs.SetInt("SoundPreference", 0);
+        Assert.False(SoundManager.IsSoundOff());
+        host.World.Scenes.Load("Level1");
+        host.Step();
+        Assert.True(SoundManager.IsSoundOff());
+    }
+
+    [Fact]
+    public void Requests_before_a_sound_manager_exists_do_nothing()
+    {
+        HudKit.ResetStatics();
+        AudioClip clip = AudioClip.Silent("x", 1f);
+        SoundManager.PlayMusic(clip);
+        SoundManager.PlaySfx(clip);
+        SoundManager.PlayConeSfx(clip, 1f);
+        SoundManager.StopMusic(clip);
+        SoundManager.StopBgAudio(clip);
+        SoundManager.PlayBgAudioOneShot(clip, 1f);
+        Assert.Equal(0f, SoundManager.MusicVolume);
+    }
 }

@@ -118,4 +118,74 @@ public class ResultScreenTests
         UiManager.instance!.showLevelCompleteUI();
         Assert.Equal(0, UiManager.lossCount);
     }
+
+    [Theory]
+    [InlineData(0, 0.8f, 1.0f, 100f)]
+    [InlineData(1, 0.0f, 0.2f, 25f)]
+    [InlineData(2, 0.2f, 0.4f, 50f)]
+    [InlineData(3, 0.4f, 0.6f, 75f)]
+    public void The_stamp_fills_by_the_position_of_the_level_in_its_set(int k, float from, float to, float percent)
+    {
+        var (f, t, p) = UiManager.StampValues(k);
+        Assert.Equal(from, f, 4);
+        Assert.Equal(to, t, 4);
+        Assert.Equal(percent, p);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 0.2f)] // lock 0 opens, the second label turns red
+    [InlineData(4, 3, -1, 1.0f)] // the set is done: no new lock, no red label
+    public void The_set_display_opens_the_locks_reds_the_next_label_and_fills_the_stamp(int level, int openLocks, int redLabel, float fill)
+    {
+        var (host, hud) = RacingLevel(level);
+        hud.achivementStamp = HudKit.Child(host.World, "stamp picture", hud.levelCompleteUI!.Transform).AddBehaviour<MinaretRun.Engine.UI.Image>();
+
+        hud.showLevelCompleteUI();
+        host.RunFor(1.5f);
+        Assert.True(hud.achivementStamp.FillAmount > fill - 0.2f && hud.achivementStamp.FillAmount <= fill + 1e-4f);
+        host.RunFor(1f);
+        Assert.Equal(fill, hud.achivementStamp.FillAmount, 3);
+        Assert.Equal(openLocks, hud.locks.Count(l => !l!.Enabled));
+        for (int i = 0; i < hud.levelsNumber.Length; i++)
+            Assert.Equal(i == redLabel, hud.levelsNumber[i]!.Color == MinaretRun.Engine.Rendering.Color.Red);
+    }
+
+    [Fact]
+    public void The_next_control_and_the_rank_panel_spring_into_their_places()
+    {
+        var (host, hud) = RacingLevel(2);
+        hud.RankPallete = HudKit.Child(host.World, "ranks", hud.levelCompleteUI!.Transform);
+        Vector3 ranksHome = hud.RankPallete.Transform.LocalPosition;
+        Vector3 nextHome = hud.NextImage!.Transform.LocalPosition;
+
+        hud.showLevelCompleteUI();
+        host.RunFor(1.05f);
+        Assert.True(hud.RankPallete.Transform.LocalPosition.Y < ranksHome.Y - 100f);
+        host.RunFor(1.2f);
+        Assert.True(hud.NextImage.Transform.LocalPosition.X > nextHome.X + 30f);
+        host.RunFor(1.5f);
+        Assert.Equal(ranksHome, hud.RankPallete.Transform.LocalPosition);
+        Assert.Equal(nextHome, hud.NextImage.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, hud.finishStamp!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_time_out_shows_its_pictures_counts_no_loss_and_sends_one_fail_event()
+    {
+        var (host, hud) = RacingLevel(2);
+        hud.crashedImg = HudKit.Child(host.World, "crash picture", hud.gameOverUI!.Transform);
+        var picture = hud.crashedImg.AddBehaviour<MinaretRun.Engine.UI.Image>();
+        hud.TimoutSprite = new MinaretRun.Engine.UI.Sprite(new MinaretRun.Engine.Rendering.Texture2D(1, 1, "hourglass"));
+        var prefsBefore = host.World.Prefs.GetInt("currentLevel");
+
+        hud.timeOutUI();
+        host.RunFor(3.1f);
+        Assert.Equal(0, UiManager.lossCount);
+        Assert.Same(hud.TimoutSprite, picture.Sprite);
+        Assert.Equal(Vector3.One, hud.crashedImg.Transform.LocalScale);
+        Assert.True(ControlsActive(hud));
+        Assert.Equal(1, HudKit.Analytics(host).Events.Count(e => e.Status == ProgressionStatus.Fail));
+        Assert.Equal(prefsBefore, host.World.Prefs.GetInt("currentLevel"));
+        Assert.False(host.World.Prefs.HasKey("starsOfLevel2"));
+    }
 }

@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Engine.UI;
+using MinaretRun.Game.UI;
+using static MinaretRun.Content.Hud.UiBuild;
+
+namespace MinaretRun.Content.Hud;
+
+/// <summary>
+/// The settings control of the start screen and the small panel it slides out: sound, music and
+/// haptics switches (each an on and an off picture) and the help control.
+/// </summary>
+internal static class HudSettings
+{
+    private const float Icon = 132f;
+
+    private static readonly ConcurrentDictionary<string, Texture2D> Pictures = new();
+
+    public static void Build(World world, Transform startScreen, UiManager ui, SceneObject manager)
+    {
+        SceneObject gear = Rect(world, "SettingsButton", startScreen, TopLeft, new Vector2(36f, -36f), new Vector2(Icon, Icon));
+        ui.settingsOn = new Sprite(Picture("gear", Gear), name: "settings on");
+        ui.settingsOff = new Sprite(Picture("close", Close), name: "settings off");
+        Image face = Image(gear, ui.settingsOn, Color.White, catchesTouches: true);
+        ui.settingsButton = face;
+        Clickable(gear, face, manager, nameof(UiManager.settingsButtonClicked));
+
+        // The panel hangs under the control; it slides in from the left.
+        SceneObject panel = Rect(world, "SettingsPanel", startScreen, TopLeft, new Vector2(36f, -186f), new Vector2(Icon + 28f, 4 * (Icon + 18f) + 18f));
+        Image(panel, HudArt.Panel((int)Icon + 28, 4 * ((int)Icon + 18) + 18), Color.White, catchesTouches: true);
+        ui.settingsPanel = panel;
+        Transform p = panel.Transform;
+
+        ui.soundTexture = [Picture("sound off", pp => Speaker(pp, off: true)), Picture("sound on", pp => Speaker(pp, off: false))];
+        ui.musicTexture = [Picture("music off", pp => Note(pp, off: true)), Picture("music on", pp => Note(pp, off: false))];
+        ui.hapticOff = Picture("haptic off", pp => Phone(pp, off: true));
+        ui.hapticOnn = Picture("haptic on", pp => Phone(pp, off: false));
+
+        ui.soundOnButton = Switch(world, "SoundSwitch", p, 0, ui.soundTexture[1], manager, nameof(UiManager.soundSwitchButtonClicked));
+        ui.musicOnButton = Switch(world, "MusicSwitch", p, 1, ui.musicTexture[1], manager, nameof(UiManager.musicSwitchButtonClicked));
+        ui.hapticRawImage = Switch(world, "HapticSwitch", p, 2, ui.hapticOnn, manager, nameof(UiManager.SetHaptics));
+        Button(world, "HelpButton", p, "?", Top, new Vector2(0f, -(18f + 3 * (Icon + 18f))), new Vector2(Icon, Icon),
+            manager, nameof(UiManager.helpButtonClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 84);
+    }
+
+    private static RawImage Switch(World world, string name, Transform panel, int row, Texture2D? picture, SceneObject manager, string method)
+    {
+        SceneObject obj = Rect(world, name, panel, Top, new Vector2(0f, -(18f + row * (Icon + 18f))), new Vector2(Icon, Icon));
+        var image = obj.AddBehaviour<RawImage>();
+        image.Texture = picture;
+        image.RaycastTarget = true;
+        Clickable(obj, image, manager, method);
+        return image;
+    }
+
+    private static void Clickable(SceneObject obj, Graphic face, SceneObject manager, string method)
+    {
+        var button = obj.AddBehaviour<Button>();
+        button.TargetGraphic = face;
+        button.PressedColor = new Color(0.8f, 0.75f, 0.75f);
+        button.ClickTarget = manager;
+        button.ClickMethod = method;
+    }
+
+    private static Texture2D Picture(string name, Action<Painter> paint) => Pictures.GetOrAdd(name, _ =>
+    {
+        var p = new Painter(128, 128).Frame(26f, 5f, HudArt.Gold, HudArt.Plum, HudArt.PlumDark);
+        paint(p);
+        return p.ToTexture(name);
+    });
+
+    private static void Gear(Painter p)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            p.Line(64f + 24f * MathF.Cos(a), 64f + 24f * MathF.Sin(a), 64f + 44f * MathF.Cos(a), 64f + 44f * MathF.Sin(a), 16f, HudArt.Gold);
+        }
+        p.Circle(64f, 64f, 32f, HudArt.Gold).Circle(64f, 64f, 13f, HudArt.PlumDark);
+    }
+
+    private static void Close(Painter p) => p.Line(38f, 38f, 90f, 90f, 14f, HudArt.Cream).Line(90f, 38f, 38f, 90f, 14f, HudArt.Cream);
+
+    private static void Speaker(Painter p, bool off)
+    {
+        p.Polygon(HudArt.Cream, new Vector2(26, 50), new Vector2(44, 50), new Vector2(66, 30), new Vector2(66, 98), new Vector2(44, 78), new Vector2(26, 78));
+        if (!off)
+        {
+            p.Line(80f, 48f, 88f, 64f, 6f, HudArt.Cream).Line(88f, 64f, 80f, 80f, 6f, HudArt.Cream);
+            p.Line(92f, 36f, 104f, 64f, 6f, HudArt.Cream).Line(104f, 64f, 92f, 92f, 6f, HudArt.Cream);
+        }
+        else Slash(p);
+    }
+
+    private static void Note(Painter p, bool off)
+    {
+        p.Circle(44f, 90f, 14f, HudArt.Cream).Circle(88f, 80f, 14f, HudArt.Cream);
+        p.Line(56f, 90f, 56f, 32f, 7f, HudArt.Cream).Line(100f, 80f, 100f, 24f, 7f, HudArt.Cream);
+        p.Line(56f, 34f, 100f, 24f, 12f, HudArt.Cream);
+        if (off) Slash(p);
+    }
+
+    private static void Phone(Painter p, bool off)
+    {
+        p.RoundedBox(44f, 24f, 84f, 104f, 8f, HudArt.Cream).RoundedBox(50f, 34f, 78f, 90f, 3f, HudArt.PlumDark);
+        if (!off)
+        {
+            p.Line(30f, 44f, 22f, 64f, 5f, HudArt.Gold).Line(22f, 64f, 30f, 84f, 5f, HudArt.Gold);
+            p.Line(98f, 44f, 106f, 64f, 5f, HudArt.Gold).Line(106f, 64f, 98f, 84f, 5f, HudArt.Gold);
+        }
+        else Slash(p);
+    }
+
+    private static void Slash(Painter p) => p.Line(26f, 102f, 102f, 26f, 12f, HudArt.Ruby);
+}
