@@ -19,6 +19,10 @@ internal sealed class PlaySession
 {
     private const string StartMethod = nameof(UiManager.startButtonPressed);
     private const string ContinueMethod = nameof(UiManager.levelCompleteContinue);
+    private const string RestartMethod = nameof(UiManager.gameOverRestart);
+
+    /// <summary>Without a level limit, a player that keeps crashing gives up after this many restarts in a row.</summary>
+    public const int MaxRestartsInARow = 3;
     private const int LastLevel = 48;
 
     /// <summary>A press that did not take is tried again this much later, as a player taps again.</summary>
@@ -83,6 +87,8 @@ internal sealed class PlaySession
 
     /// <summary>Raised after a frame in which a level ended.</summary>
     public event Action<LevelResult>? LevelEnded;
+
+    private int _restartsInARow;
 
     private float Clock => _world.Time.UnscaledTime;
 
@@ -258,8 +264,15 @@ internal sealed class PlaySession
         _hands.Release();
         _results.Add(result);
         _exceptionsAtStart = _world.Log.ExceptionCount;
-        bool more = Player.Continues && result.Outcome == LevelOutcome.Completed
-            && (LevelLimit is { } limit ? _results.Count < limit : LevelManager.LevelNumberOf(result.Scene) < LastLevel);
+        // A continuing player presses continue after a win and restart after a game over.
+        _restartsInARow = result.Outcome == LevelOutcome.Crashed ? _restartsInARow + 1 : 0;
+        bool goesOn = result.Outcome switch
+        {
+            LevelOutcome.Completed => LevelLimit is not null || LevelManager.LevelNumberOf(result.Scene) < LastLevel,
+            LevelOutcome.Crashed => LevelLimit is not null || _restartsInARow <= MaxRestartsInARow,
+            _ => false,
+        };
+        bool more = Player.Continues && goesOn && (LevelLimit is not { } limit || _results.Count < limit);
         if (more)
         {
             _phase = Phase.Continuing;
@@ -294,11 +307,14 @@ internal sealed class PlaySession
         return marked ?? (usable == 1 ? only : null);
     }
 
+    /// <summary>The control that leaves the result screen on show: continue after a win, restart after a game over.</summary>
     private Button? FindContinue(UiManager hud)
     {
+        bool lost = hud.gameOverUI is { Owner.ActiveInHierarchy: true };
+        string method = lost ? RestartMethod : ContinueMethod;
         Button?[] buttons = hud._buttons;
         for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] is { IsActiveAndEnabled: true, ClickMethod: ContinueMethod } b) return b;
-        return FindControl(hud.levelCompleteUI?.Owner, ContinueMethod);
+            if (buttons[i] is { IsActiveAndEnabled: true } b && b.ClickMethod == method) return b;
+        return FindControl(lost ? hud.gameOverUI?.Owner : hud.levelCompleteUI?.Owner, method);
     }
 }

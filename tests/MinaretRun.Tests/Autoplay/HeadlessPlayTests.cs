@@ -107,6 +107,18 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void AContinuingPlayerRestartsAfterAGameOverAndNothingIsStored()
+    {
+        var (results, play) = Play(LevelOneWithADeadlyBlock(), "--level", "1", "--autoplay", "--continue", "--levels", "2", "--data-dir", _folder);
+        play.Dispose();
+        Assert.Equal(["Level1", "Level1"], results.Select(r => r.Scene));
+        Assert.All(results, r => Assert.Equal(LevelOutcome.Crashed, r.Outcome));
+        string analytics = File.ReadAllText(Path.Combine(_folder, "analytics.jsonl"));
+        Assert.Equal(2, analytics.Split('\n').Count(line => line.Contains("Level_1 Start")));
+        Assert.DoesNotContain("starsOfLevel1", File.ReadAllText(Path.Combine(_folder, "prefs.json")));
+    }
+
+    [Fact]
     public void ContinueGoesThroughTheMapToTheNextLevelAndKeepsTheProgress()
     {
         var (results, play) = Play(null, "--autoplay", "--continue", "--levels", "2", "--data-dir", _folder);
