@@ -26,6 +26,9 @@ internal sealed record LevelResult
 
     public int Perfects { get; init; }
 
+    /// <summary>Parkour actions the player's runner performed.</summary>
+    public int Actions { get; init; }
+
     /// <summary>Behaviour callbacks that threw during the level.</summary>
     public int Exceptions { get; init; }
 
@@ -52,6 +55,7 @@ internal sealed record LevelResult
             json.WriteNumber("coins", Coins);
             json.WriteNumber("nearMisses", NearMisses);
             json.WriteNumber("perfects", Perfects);
+            json.WriteNumber("actions", Actions);
             json.WriteNumber("exceptions", Exceptions);
             json.WriteEndObject();
         }

@@ -253,6 +253,7 @@ internal sealed class PlaySession
             Coins = _raceStarted && ScoreManager.instance is { IsDestroyed: false } keeper ? keeper.totalCoins - _coinsAtFlag : 0,
             NearMisses = UiManager.nearMissPops - _nearMissesAtStart,
             Perfects = UiManager.perfectPops - _perfectsAtStart,
+            Actions = TweenController.instance is { IsDestroyed: false } race ? race.playerCar.charState?.actionsPerformed ?? 0 : 0,
             Exceptions = ExceptionsSoFar,
         });
     }
