@@ -115,11 +115,16 @@ internal static class HudResults
         ui.gameOverUI = cover;
         Transform t = screen.Transform;
 
-        ui.crashedImg = Picture(world, "CrashedPicture", t, Centre, new Vector2(0f, 200f), new Vector2(320f, 320f), HudArt.Crash()).Owner;
-        Image message = Picture(world, "CrashMessage", t, Centre, new Vector2(0f, -20f), new Vector2(1000f, 130f), HudArt.Panel(1000, 130));
+        // Bottom-anchored so a short window can close the column up over the control instead of
+        // letting the tip slide down onto it; the column keeps them apart.
+        Image picture = Picture(world, "CrashedPicture", t, Bottom, new Vector2(0f, 740f), new Vector2(320f, 320f), HudArt.Crash());
+        // Its bounce grows it about its middle.
+        picture.Owner.GetBehaviour<UiRect>()!.Pivot = Centre;
+        ui.crashedImg = picture.Owner;
+        Image message = Picture(world, "CrashMessage", t, Bottom, new Vector2(0f, 455f), new Vector2(1000f, 130f), HudArt.Panel(1000, 130));
         Text messageText = Label(world, "Text", message.Transform, "YOU CRASHED!", 80, HudArt.Cream, Centre, Vector2.Zero, new Vector2(980f, 120f), outline: 5f);
         ui.crashMsg = message.Owner;
-        Image tip = Picture(world, "CrashTip", t, Centre, new Vector2(0f, -165f), new Vector2(1000f, 130f), HudArt.Scroll(1000, 130));
+        Image tip = Picture(world, "CrashTip", t, Bottom, new Vector2(0f, 310f), new Vector2(1000f, 130f), HudArt.Scroll(1000, 130));
         Label(world, "Text", tip.Transform, "Let go before the danger, hold again once it has passed.", 38, HudArt.Ink, Centre, Vector2.Zero, new Vector2(900f, 110f), outline: 0f, wrap: true);
         ui.crashTip2 = tip.Owner;
         ui.TimoutSprite = HudArt.Hourglass();
@@ -134,6 +139,10 @@ internal static class HudResults
         Button restart = Button(world, "RestartButton", t, "TRY AGAIN", Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f),
             manager, nameof(UiManager.gameOverRestart), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 72);
         ui.crashedBtn = restart.Owner;
+        var column = screen.AddBehaviour<CrashColumn>();
+        column.picture = picture.Owner.GetBehaviour<UiRect>();
+        column.message = message.Owner.GetBehaviour<UiRect>();
+        column.tip = tip.Owner.GetBehaviour<UiRect>();
         skip = Button(world, "SkipLevel", t, "SKIP", BottomRight, new Vector2(-60f, 110f), new Vector2(240f, 110f),
             manager, nameof(UiManager.skipLevelClicked), new Color(0.5f, 0.4f, 0.6f), new Color(0.3f, 0.2f, 0.4f), fontSize: 48);
         ui.go_skipImage = skip.Owner;
@@ -160,6 +169,63 @@ public sealed class MessageCaption : Behaviour
         if (timeOut == _timeOut) return;
         _timeOut = timeOut;
         text.Value = timeOut ? "TIME'S UP!" : "YOU CRASHED!";
+    }
+}
+
+/// <summary>
+/// Stacks the crash picture, message and tip over the restart control (whose top stands at
+/// <see cref="ControlTop"/>). Tall windows centre the column as designed; short ones take in the top
+/// margin, then the gap over the control, then shrink the picture, so the pieces never overlap.
+/// </summary>
+public sealed class CrashColumn : Behaviour
+{
+    public UiRect? picture;
+    public UiRect? message;
+    public UiRect? tip;
+    public float ControlTop = 260f;
+
+    private const float DesignHeight = 1080f;
+    private const float PanelHeight = 130f;
+    private const float PictureSize = 320f;
+    private const float MinPictureSize = 160f;
+    private const float TopMargin = 180f;
+    private const float MinTopMargin = 30f;
+    private const float ControlGap = 50f;
+    private const float MinControlGap = 20f;
+    private const float PanelGap = 15f;
+    // The picture sits a little onto the message's frame.
+    private const float PictureOverlap = 5f;
+
+    private UiRect? _rect;
+    private float _height = -1f;
+
+    protected override void OnEnable() => Layout();
+
+    protected override void OnUpdate() => Layout();
+
+    private void Layout()
+    {
+        _rect ??= Owner.GetBehaviour<UiRect>();
+        if (_rect is null || picture is null || message is null || tip is null) return;
+        float height = _rect.Size.Y;
+        if (height == _height) return;
+        _height = height;
+
+        float shift = MathF.Max(0f, (height - DesignHeight) * 0.5f);
+        float shortBy = MathF.Max(0f, DesignHeight - height);
+        float topCut = MathF.Min(shortBy, TopMargin - MinTopMargin);
+        shortBy -= topCut;
+        float gapCut = MathF.Min(shortBy, ControlGap - MinControlGap);
+        shortBy -= gapCut;
+        float size = MathF.Max(MinPictureSize, PictureSize - shortBy);
+
+        float tipBottom = ControlTop + ControlGap - gapCut + shift;
+        float messageBottom = tipBottom + PanelHeight + PanelGap;
+        float pictureBottom = messageBottom + PanelHeight - PictureOverlap;
+        tip.AnchoredPosition = new Vector2(tip.AnchoredPosition.X, tipBottom);
+        message.AnchoredPosition = new Vector2(message.AnchoredPosition.X, messageBottom);
+        picture.SizeDelta = new Vector2(size, size);
+        picture.AnchoredPosition = new Vector2(picture.AnchoredPosition.X, pictureBottom + size * 0.5f);
     }
 }
 

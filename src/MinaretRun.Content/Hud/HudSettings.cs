@@ -15,6 +15,8 @@ namespace MinaretRun.Content.Hud;
 internal static class HudSettings
 {
     private const float Icon = 132f;
+    private const float Gap = 18f;
+    private const float PanelSide = 2f * Icon + 3f * Gap;
 
     private static readonly ConcurrentDictionary<string, Texture2D> Pictures = new();
 
@@ -27,9 +29,11 @@ internal static class HudSettings
         ui.settingsButton = face;
         Clickable(gear, face, manager, nameof(UiManager.settingsButtonClicked));
 
-        // The panel hangs under the control; it slides in from the left.
-        SceneObject panel = Rect(world, "SettingsPanel", startScreen, TopLeft, new Vector2(36f, -186f), new Vector2(Icon + 28f, 4 * (Icon + 18f) + 18f));
-        Image(panel, HudArt.Panel((int)Icon + 28, 4 * ((int)Icon + 18) + 18), Color.White, catchesTouches: true);
+        // The panel is a two-by-two grid dropped under the top bar on the right, clear of the story
+        // scroll on the left and of the finger over the pedal whatever the window's shape; it slides
+        // in from the left.
+        SceneObject panel = Rect(world, "SettingsPanel", startScreen, TopRight, new Vector2(-271f, -160f), new Vector2(PanelSide, PanelSide));
+        Image(panel, HudArt.Panel((int)PanelSide, (int)PanelSide), Color.White, catchesTouches: true);
         ui.settingsPanel = panel;
         Transform p = panel.Transform;
 
@@ -41,13 +45,16 @@ internal static class HudSettings
         ui.soundOnButton = Switch(world, "SoundSwitch", p, 0, ui.soundTexture[1], manager, nameof(UiManager.soundSwitchButtonClicked));
         ui.musicOnButton = Switch(world, "MusicSwitch", p, 1, ui.musicTexture[1], manager, nameof(UiManager.musicSwitchButtonClicked));
         ui.hapticRawImage = Switch(world, "HapticSwitch", p, 2, ui.hapticOnn, manager, nameof(UiManager.SetHaptics));
-        Button(world, "HelpButton", p, "?", Top, new Vector2(0f, -(18f + 3 * (Icon + 18f))), new Vector2(Icon, Icon),
+        Button(world, "HelpButton", p, "?", TopLeft, Cell(3), new Vector2(Icon, Icon),
             manager, nameof(UiManager.helpButtonClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 84);
     }
 
-    private static RawImage Switch(World world, string name, Transform panel, int row, Texture2D? picture, SceneObject manager, string method)
+    /// <summary>The top-left corner of grid cell <paramref name="index"/>, counted along the rows.</summary>
+    private static Vector2 Cell(int index) => new(Gap + (index % 2) * (Icon + Gap), -(Gap + (index / 2) * (Icon + Gap)));
+
+    private static RawImage Switch(World world, string name, Transform panel, int cell, Texture2D? picture, SceneObject manager, string method)
     {
-        SceneObject obj = Rect(world, name, panel, Top, new Vector2(0f, -(18f + row * (Icon + 18f))), new Vector2(Icon, Icon));
+        SceneObject obj = Rect(world, name, panel, TopLeft, Cell(cell), new Vector2(Icon, Icon));
         var image = obj.AddBehaviour<RawImage>();
         image.Texture = picture;
         image.RaycastTarget = true;
