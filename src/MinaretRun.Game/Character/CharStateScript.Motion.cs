@@ -81,18 +81,30 @@ public partial class CharStateScript
 
     // Crash and respawn
 
+    private readonly List<RigidBody> _burstBodies = new();
+
+    /// <summary>
+    /// A burst of boxes 3 units above the body, thrown by an impulse of (500, 500, 500) and gone 4 s
+    /// later; the crash and the finish bonus both use it. Every box of the burst gets the impulse.
+    /// </summary>
+    public void BurstBoxes(float scale)
+    {
+        if (crashBoxesPrefab is null) return;
+        Vector3 at = (movingCharacter ?? Transform).Position + new Vector3(0f, 3f, 0f);
+        SceneObject burst = Instantiate(crashBoxesPrefab, at, Quaternion.Identity);
+        if (scale != 1f) burst.Transform.LocalScale = new Vector3(scale, scale, scale);
+        _burstBodies.Clear();
+        burst.GetBehavioursInChildren(_burstBodies);
+        for (int i = 0; i < _burstBodies.Count; i++) _burstBodies[i].AddForce(new Vector3(500f, 500f, 500f), ForceMode.Impulse);
+        Destroy(burst, 4f);
+    }
+
     /// <summary>Crash into a burst of boxes: the player stays down; an opponent stands a second and runs on.</summary>
     public void boxCrash()
     {
         if (crashed) return;
         crashed = true;
-        if (crashBoxesPrefab is not null)
-        {
-            Vector3 at = (movingCharacter ?? Transform).Position + new Vector3(0f, 3f, 0f);
-            SceneObject burst = Instantiate(crashBoxesPrefab, at, Quaternion.Identity);
-            burst.GetBehaviourInChildren<RigidBody>()?.AddForce(new Vector3(500f, 500f, 500f), ForceMode.Impulse);
-            Destroy(burst, 4f);
-        }
+        BurstBoxes(1f);
         movingCharacter?.Owner.SetActive(false);
         if (Owner.CompareTag("Player"))
         {

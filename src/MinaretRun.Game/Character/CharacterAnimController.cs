@@ -389,14 +389,7 @@ public class CharacterAnimController : Behaviour
         charState?.paracute?.SetActive(false);
         UiManager.instance?.popPerfect(gotScore);
         ScoreManager.instance?.updateTotalScore(gotScore);
-        if (charState is { crashBoxesPrefab: { } boxes } state)
-        {
-            Vector3 at = (state.movingCharacter ?? state.Transform).Position + new Vector3(0f, 3f, 0f);
-            SceneObject burst = Instantiate(boxes, at, Quaternion.Identity);
-            burst.Transform.LocalScale = new Vector3(4f, 4f, 4f);
-            burst.GetBehaviourInChildren<RigidBody>()?.AddForce(new Vector3(500f, 500f, 500f), ForceMode.Impulse);
-            Destroy(burst, 4f);
-        }
+        charState?.BurstBoxes(4f);
         Log.Info("SCRRRRRRR " + gotScore);
         Land(opponentFirst: true);
     }
