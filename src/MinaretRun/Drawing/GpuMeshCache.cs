@@ -12,17 +12,12 @@ namespace MinaretRun.Drawing;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxIndexedVertices = ushort.MaxValue + 1;
-    private const int EvictAfterFrames = 600;
+    private readonly GpuResidency<Entry> _entries = new(static entry => { if (entry.Valid) Raylib.UnloadMesh(entry.Gpu); });
 
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _evict = new();
-    private int _frame;
-
-    private sealed class Entry
+    private sealed class Entry : GpuEntry
     {
         public Raylib_cs.Mesh Gpu;
-        public int Version;
-        public int LastUsedFrame;
+        public int Version = int.MinValue;
         public bool Valid;
         public bool HasNormals;
     }
@@ -37,12 +32,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)
     {
-        if (!_entries.TryGetValue(mesh.Id, out Entry? entry))
-        {
-            entry = new Entry { Version = int.MinValue };
-            _entries.Add(mesh.Id, entry);
-        }
-        entry.LastUsedFrame = _frame;
+        Entry entry = _entries.Use(mesh.Id);
         if (entry.Version != mesh.Version)
         {
             if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
@@ -57,27 +47,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Called once per drawn frame: unloads meshes unused for a while.</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % 120 != 0) return;
-        _evict.Clear();
-        foreach (var (id, entry) in _entries)
-            if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(id);
-        for (int i = 0; i < _evict.Count; i++)
-        {
-            Entry entry = _entries[_evict[i]];
-            if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
-            _entries.Remove(_evict[i]);
-        }
-    }
+    public void EndFrame() => _entries.EndFrame();
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-            if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear();
 
     private static bool Upload(EngineMesh mesh, out Raylib_cs.Mesh gpu)
     {

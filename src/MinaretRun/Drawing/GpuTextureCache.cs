@@ -10,31 +10,21 @@ namespace MinaretRun.Drawing;
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _evict = new();
+    private readonly GpuResidency<Entry> _entries = new(static entry => { if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu); });
     private readonly bool _mipmaps;
-    private int _frame;
 
     /// <param name="mipmaps">Build mipmaps for smooth textures (the 3D view); the UI draws near 1:1 and needs none.</param>
     public GpuTextureCache(bool mipmaps = false) => _mipmaps = mipmaps;
 
-    private sealed class Entry
+    private sealed class Entry : GpuEntry
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version = int.MinValue;
-        public int LastUsedFrame;
     }
 
     public Raylib_cs.Texture2D Get(EngineTexture texture)
     {
-        if (!_entries.TryGetValue(texture.Id, out Entry? entry))
-        {
-            entry = new Entry();
-            _entries.Add(texture.Id, entry);
-        }
-        entry.LastUsedFrame = _frame;
+        Entry entry = _entries.Use(texture.Id);
         if (entry.Version == texture.Version) return entry.Gpu;
 
         fixed (Engine.Rendering.Color32* pixels = texture.Pixels)
@@ -66,25 +56,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return entry.Gpu;
     }
 
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % 120 != 0) return;
-        _evict.Clear();
-        foreach (var (id, entry) in _entries)
-            if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(id);
-        for (int i = 0; i < _evict.Count; i++)
-        {
-            Entry entry = _entries[_evict[i]];
-            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-            _entries.Remove(_evict[i]);
-        }
-    }
+    /// <summary>Called once per drawn frame: unloads textures unused for a while.</summary>
+    public void EndFrame() => _entries.EndFrame();
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear();
 }
