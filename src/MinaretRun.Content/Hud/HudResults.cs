@@ -175,7 +175,8 @@ public sealed class MessageCaption : Behaviour
 /// <summary>
 /// Stacks the crash picture, message and tip over the restart control (whose top stands at
 /// <see cref="ControlTop"/>). Tall windows centre the column as designed; short ones take in the top
-/// margin, then the gap over the control, then shrink the picture, so the pieces never overlap.
+/// margin, then the gap over the control, then shrink the picture (and drop it when too small to
+/// read; the message still says it), so the pieces never overlap.
 /// </summary>
 public sealed class CrashColumn : Behaviour
 {
@@ -187,7 +188,7 @@ public sealed class CrashColumn : Behaviour
     private const float DesignHeight = 1080f;
     private const float PanelHeight = 130f;
     private const float PictureSize = 320f;
-    private const float MinPictureSize = 160f;
+    private const float MinPictureSize = 64f;
     private const float TopMargin = 180f;
     private const float MinTopMargin = 30f;
     private const float ControlGap = 50f;
@@ -217,7 +218,8 @@ public sealed class CrashColumn : Behaviour
         shortBy -= topCut;
         float gapCut = MathF.Min(shortBy, ControlGap - MinControlGap);
         shortBy -= gapCut;
-        float size = MathF.Max(MinPictureSize, PictureSize - shortBy);
+        float size = MathF.Max(0f, PictureSize - shortBy);
+        if (size < MinPictureSize) size = 0f;
 
         float tipBottom = ControlTop + ControlGap - gapCut + shift;
         float messageBottom = tipBottom + PanelHeight + PanelGap;
