@@ -170,6 +170,7 @@ public static class HudBuilder
         Image(story, HudArt.Scroll(660, 540), Color.White);
         ui.lvlDiscription = Label(world, "StoryText", story.Transform, "", 34, HudArt.Ink, Centre, Vector2.Zero, new Vector2(580f, 470f), outline: 0f, wrap: true);
         ui.story = story.Transform;
+        story.AddBehaviour<FitBetween>();
 
         Button button = Button(world, "StartButton", t, "START", BottomLeft, new Vector2(110f, 60f), new Vector2(560f, 150f),
             manager, nameof(UiManager.startButtonPressed), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 80);

@@ -160,9 +160,11 @@ internal sealed class UiRenderer : IDisposable
         string value = text.Value;
         if (value.Length == 0) return;
         UiFont font = FontOf(text.Font);
-        UiQuad canvasQuad = text.CanvasQuad;
-        float canvasWidth = canvasQuad.Width;
-        float canvasHeight = canvasQuad.Height;
+        // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
+        // instead of wrapping into a narrower column.
+        Vector2 box = text.UiRect.Size;
+        float canvasWidth = box.X;
+        float canvasHeight = box.Y;
         if (!_layouts.TryGetValue(text, out TextLayout? layout))
         {
             layout = new TextLayout();
