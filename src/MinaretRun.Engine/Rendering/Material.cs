@@ -59,6 +59,44 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// Takes every setting of <paramref name="source"/> but its name: colour, texture, render queue,
+    /// properties and keywords. Reuses this material's storage, so calling it every frame allocates nothing.
+    /// </summary>
+    public void CopyPropertiesFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        RenderQueue = source.RenderQueue;
+        _properties.Clear();
+        foreach (KeyValuePair<string, float> p in source._properties) _properties[p.Key] = p.Value;
+        _keywords.Clear();
+        foreach (string k in source._keywords) _keywords.Add(k);
+    }
+
+    /// <summary>
+    /// Sets the colour and every float property found in both materials to the blend from
+    /// <paramref name="from"/> (t = 0) to <paramref name="to"/> (t = 1); t is clamped to [0, 1].
+    /// Either side may be this material (<c>m.Lerp(m, target, k)</c> eases it towards the target).
+    /// Texture, keywords and queue are left as they are.
+    /// </summary>
+    public void Lerp(Material from, Material to, float t)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        t = Math.Clamp(t, 0f, 1f);
+        Color = Color.Lerp(from.Color, to.Color, t);
+        // When either side is this material the key is already here, so the write only overwrites a
+        // value and never changes the set being walked.
+        foreach (KeyValuePair<string, float> p in to._properties)
+        {
+            if (!from._properties.TryGetValue(p.Key, out float start)) continue;
+            _properties[p.Key] = start + (p.Value - start) * t;
+        }
+    }
+
     /// <summary>The main colour; its alpha is the surface's opacity in the Fade and Transparent modes.</summary>
     public Color Color { get; set; } = Color.White;
 

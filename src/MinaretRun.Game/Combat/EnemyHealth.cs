@@ -13,9 +13,15 @@ public class EnemyHealth : Behaviour
     /// <summary>1 once the runner's body is in this enemy's striking volume.</summary>
     public int attackPlayerFlag;
 
+    /// <summary>The enemy is beaten; a bomb sets it before <see cref="DestroyWithBomb"/>.</summary>
+    public bool isDead;
+
     /// <summary>The runner's strike on this enemy, run as a routine owned by the runner.</summary>
     public IEnumerator ReduceHealth()
     {
         yield break;
     }
+
+    /// <summary>The enemy blown up by a bomb.</summary>
+    public void DestroyWithBomb() { }
 }

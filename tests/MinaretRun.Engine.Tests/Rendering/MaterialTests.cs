@@ -65,6 +65,51 @@ public class MaterialTests
     }
 
     [Fact]
+    public void Copying_properties_takes_everything_but_the_name_and_replaces_what_was_there()
+    {
+        var source = new Material("red") { Color = Color.Red, RenderQueue = 2450 };
+        source.SetFloat("_Glow", 2f);
+        source.EnableKeyword("_EMISSION");
+        var target = new Material("light") { Color = Color.Gray };
+        target.SetFloat("_Old", 1f);
+        target.EnableKeyword("_OLD");
+
+        target.CopyPropertiesFrom(source);
+        source.SetFloat("_Glow", 9f);
+
+        Assert.Equal("light", target.Name);
+        Assert.Equal((Color.Red, 2450, 2f), (target.Color, target.RenderQueue, target.GetFloat("_Glow")));
+        Assert.True(target.IsKeywordEnabled("_EMISSION"));
+        Assert.False(target.HasProperty("_Old"));
+        Assert.False(target.IsKeywordEnabled("_OLD"));
+        target.CopyPropertiesFrom(target);
+        Assert.Equal(Color.Red, target.Color);
+    }
+
+    [Fact]
+    public void Lerping_a_material_toward_another_eases_colour_and_shared_floats_only()
+    {
+        var yellow = new Material("yellow") { Color = new Color(1f, 1f, 0f) };
+        yellow.SetFloat("_Glow", 4f);
+        yellow.SetFloat("_OnlyThere", 7f);
+        yellow.EnableKeyword("_EMISSION");
+        var light = new Material("light") { Color = new Color(1f, 0f, 0f) };
+        light.SetFloat("_Glow", 0f);
+
+        light.Lerp(light, yellow, 0.25f);
+
+        Assert.Equal(new Color(1f, 0.25f, 0f), light.Color);
+        Assert.Equal(1f, light.GetFloat("_Glow"));
+        Assert.False(light.HasProperty("_OnlyThere"));
+        Assert.False(light.IsKeywordEnabled("_EMISSION"));
+
+        // Blending into the target itself, and past the end, is safe and clamps.
+        yellow.Lerp(light, yellow, 2f);
+        Assert.Equal(new Color(1f, 1f, 0f), yellow.Color);
+        Assert.Equal(4f, yellow.GetFloat("_Glow"));
+    }
+
+    [Fact]
     public void Reading_a_renderers_material_gives_it_its_own_copy()
     {
         var world = new World();

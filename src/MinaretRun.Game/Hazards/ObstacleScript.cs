@@ -1,0 +1,30 @@
+using MinaretRun.Engine.Physics;
+
+namespace MinaretRun.Game.Hazards;
+
+/// <summary>A loose obstacle knocked away by the first thing that touches it, then cleared away.</summary>
+public class ObstacleScript : Behaviour
+{
+    public float obstacle_mass = 1f;
+
+    /// <summary>Added on the first touch.</summary>
+    public RigidBody? rig;
+
+    protected override void OnStart()
+    {
+        Owner.Tag = "obstacle";
+        Owner.Layer = 2;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (rig is not null) return;
+        rig = Owner.AddBehaviour<RigidBody>();
+        if (obstacle_mass > 0f && float.IsFinite(obstacle_mass)) rig.Mass = obstacle_mass;
+        rig.UseContinuousCollision = true;
+        Vector3 d = Transform.Position - other.Transform.Position;
+        // Obstacles that knock into each other only wake up; the runner throws them.
+        if (!other.CompareTag("obstacle")) rig.AddForce(new Vector3(d.X, d.Y + 2f, d.Z) * 2f * rig.Mass, ForceMode.Impulse);
+        Destroy(Owner, 5f);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+
+namespace MinaretRun.Game.Hazards;
+
+/// <summary>
+/// A trap whose part slides along one axis between its placed (shut) position and an open one
+/// <c>moveDistance</c> back. The lights go red at the shut band, green at the open band and ease to
+/// yellow while the part travels between them.
+/// </summary>
+public abstract class SlideTrapScript : SinglePartTrapScript
+{
+    /// <summary>The watched coordinate of the moving part.</summary>
+    protected abstract float Watched(Transform part);
+
+    protected abstract bool Opened(float c);
+
+    protected abstract bool Opening(float c);
+
+    protected abstract bool Shut(float c);
+
+    protected abstract bool Closing(float c);
+
+    protected override IEnumerator StartTrap()
+    {
+        if (movingPart is not null) shutPoint = Watched(movingPart.Transform);
+        trapShut = false;
+        trapOpen = true;
+        yield return new WaitSeconds(1f);
+        if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
+        WireTrap(warningLightMeshes);
+    }
+
+    // Runs from the first frame: until the wiring the open point is still 0.
+    protected override void OnAfterUpdate()
+    {
+        if (movingPart is null) return;
+        float c = Watched(movingPart.Transform);
+        if (trapShut)
+        {
+            if (Opened(c))
+            {
+                trapShut = false;
+                trapOpen = true;
+                CopyLight(warningLightMeshes, statusRef?.greenMat);
+                SetStage(TrapStatus.trapStage.GREEN);
+            }
+            else if (Opening(c))
+            {
+                BlendLightTowardYellow(warningLightMeshes);
+                SetStage(TrapStatus.trapStage.YELLOW);
+            }
+        }
+        // A part that opened this frame meets the shut test at once.
+        if (trapOpen)
+        {
+            if (Shut(c))
+            {
+                trapShut = true;
+                trapOpen = false;
+                CopyLight(warningLightMeshes, statusRef?.redMat);
+                SetStage(TrapStatus.trapStage.RED);
+            }
+            else if (Closing(c))
+            {
+                BlendLightTowardYellow(warningLightMeshes);
+                SetStage(TrapStatus.trapStage.YELLOW);
+            }
+        }
+    }
+
+    private void SetStage(TrapStatus.trapStage stage)
+    {
+        if (statusRef is not null) statusRef.currentTrapStage = stage;
+    }
+}

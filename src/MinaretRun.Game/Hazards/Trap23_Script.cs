@@ -1,0 +1,50 @@
+using System.Collections;
+
+namespace MinaretRun.Game.Hazards;
+
+/// <summary>
+/// A trap whose trigger volume grows and shrinks with the moving part, and whose invisible collider
+/// is deadly only while the light is red.
+/// </summary>
+public class Trap23_Script : SinglePartTrapScript
+{
+    /// <summary>The volume whose depth follows the moving part.</summary>
+    public Transform? trapTrigger;
+
+    /// <summary>Tagged "dead" on red, "Untagged" otherwise.</summary>
+    public SceneObject? invisibleCollider;
+
+    public float initialScaleX, currentScaleX;
+
+    public bool trapStarted;
+
+    protected override void OnCreate() => trapStarted = false;
+
+    protected override IEnumerator StartTrap()
+    {
+        if (movingPart is not null) shutPoint = movingPart.Transform.LocalPosition.Z;
+        if (trapTrigger is not null) initialScaleX = currentScaleX = trapTrigger.LocalScale.X;
+        trapShut = false;
+        trapOpen = true;
+        yield return new WaitSeconds(1f);
+        if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
+        WireTrap(warningLightMeshes);
+        trapStarted = true;
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (!trapStarted || movingPart is null) return;
+        float t = Progress(movingPart.Transform.LocalPosition.Z, shutPoint, openPoint);
+        currentScaleX = initialScaleX * t;
+        if (trapTrigger is not null)
+        {
+            Vector3 s = trapTrigger.LocalScale;
+            trapTrigger.LocalScale = new Vector3(s.X, s.Y, currentScaleX);
+            trapTrigger.Owner.SetActive(currentScaleX >= 0.25f);
+        }
+        bool red = t >= 0.75f;
+        CopyLight(warningLightMeshes, t < 0.25f ? statusRef?.greenMat : red ? statusRef?.redMat : statusRef?.yellowMat);
+        if (invisibleCollider is not null) invisibleCollider.Tag = red ? "dead" : SceneObject.Untagged;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using MinaretRun.Engine.Rendering;
+
+namespace MinaretRun.Game.Hazards;
+
+/// <summary>
+/// What every trap mechanism shares: the status record and the volumes it wires together once the
+/// level has settled, the near-miss handler, and the warning-light colouring. Each mechanism's own
+/// start routine waits 1 second and then runs <see cref="WireTrap"/>.
+/// </summary>
+public abstract class TrapMechanismScript : Behaviour
+{
+    /// <summary>The trap's status record; also holds the three light materials.</summary>
+    public TrapStatus? statusRef;
+
+    public TrapCrossedScript? trapCrossedTrigger;
+
+    public NearMissScript[] nearMissTriggers = System.Array.Empty<NearMissScript>();
+
+    protected override void OnStart() => StartRoutine(StartTrap());
+
+    /// <summary>The mechanism's start routine: its first steps, the 1-second wait, the wiring, its last steps.</summary>
+    protected abstract IEnumerator StartTrap();
+
+    /// <summary>
+    /// The common wiring step: scoring on, light 0 given a fresh red material (shared with the other
+    /// lights when <paramref name="shareLight"/>), near-miss volumes and the crossed volume subscribed.
+    /// </summary>
+    protected void WireTrap(MeshRenderer?[]? lights, bool shareLight = true)
+    {
+        if (statusRef is null)
+        {
+            Log.Warning(Name + ": a trap mechanism needs its statusRef; the trap is not wired.");
+            return;
+        }
+        statusRef.perfect = true;
+        GiveRedCopy(lights, shareLight);
+        for (int i = 0; i < nearMissTriggers.Length; i++)
+            if (nearMissTriggers[i] is { } volume) volume.nearMissTrigger += nearMissTriggered;
+        if (trapCrossedTrigger is not null) trapCrossedTrigger.trapCrossed += statusRef.trapCossed;
+    }
+
+    private void nearMissTriggered() => statusRef?.nearMissTriggered();
+
+    /// <summary>Light 0 gets its own copy of the red material; with <paramref name="share"/> the other lights show that same instance.</summary>
+    protected void GiveRedCopy(MeshRenderer?[]? lights, bool share)
+    {
+        if (lights is null || lights.Length == 0 || lights[0] is not { } first || statusRef?.redMat is not { } red) return;
+        Material own = new(red);
+        first.Material = own;
+        if (!share) return;
+        for (int i = 1; i < lights.Length; i++)
+            if (lights[i] is { } other) other.Material = own;
+    }
+
+    /// <summary>Light 0 takes every property of <paramref name="source"/> at once.</summary>
+    protected static void CopyLight(MeshRenderer?[]? lights, Material? source)
+    {
+        if (source is null || lights is null || lights.Length == 0 || lights[0] is not { } first) return;
+        if (first.Material is { } own) own.CopyPropertiesFrom(source);
+        else first.Material = new Material(source);
+    }
+
+    /// <summary>Light 0 eases toward the yellow material by 3 × frame time.</summary>
+    protected void BlendLightTowardYellow(MeshRenderer?[]? lights)
+    {
+        if (statusRef?.yellowMat is not { } yellow || lights is null || lights.Length == 0 || lights[0]?.Material is not { } own) return;
+        own.Lerp(own, yellow, 3f * Time.DeltaTime);
+    }
+
+    /// <summary>Where <paramref name="value"/> lies from <paramref name="from"/> (0) to <paramref name="to"/> (1); 0 when the two ends meet.</summary>
+    protected static float Progress(float value, float from, float to) => to == from ? 0f : (value - from) / (to - from);
+}
