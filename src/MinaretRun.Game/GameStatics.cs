@@ -1,4 +1,5 @@
 using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Character;
 using MinaretRun.Game.Combat;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
@@ -41,6 +42,8 @@ public static class GameStatics
         MonkeyHolder.monkey = null;
         BlastTrap.instance = null;
         EnemyHealth.countFightAlert = 0;
+
+        NeckScript.instance = null;
 
         SmoothFollow.instance = null;
         CamPathScript.instance = null;

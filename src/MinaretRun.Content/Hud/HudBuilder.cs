@@ -76,6 +76,9 @@ public static class HudBuilder
 
         // The finish particles: confetti thrown up a few units in front of the camera.
         ui.winParticleTemplate = WinParticles();
+        // The finish figure's clips: it cheers after a win and slumps after a loss, one of each list at random.
+        ui.winAnimationClips = [.. Prefabs.DanceFigure.WinClips];
+        ui.looseAnimationClips = [.. Prefabs.DanceFigure.LoseClips];
 
         return new BuiltHud { Canvas = canvasObject, Manager = ui, StartButton = start, Pad = pad, ContinueButton = next, RestartButton = restart };
     }

@@ -4,7 +4,9 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Prefabs;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Cameras;
+using MinaretRun.Game.Character;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
@@ -23,16 +25,29 @@ public sealed class BuiltLevel
     public required TweenController Race { get; init; }
 
     public required CamPathScript CameraRig { get; init; }
+
+    /// <summary>The figure at the finish that cheers or slumps when the first racer crosses the line.</summary>
+    public required AnimationHandler FinishFigure { get; init; }
+
+    /// <summary>The dancing spectators beside the finish gate.</summary>
+    public required IReadOnlyList<SceneObject> Spectators { get; init; }
 }
 
 /// <summary>
 /// Assembles a level scene from its file: the track, the opponents placed at the start (the player's
 /// runner is created by the race controller from its template at the spawn point), the race
 /// controller with every field, the level manager, the score keeper, the blast detector, the camera
-/// rig with the smooth follow, and the HUD. A file with errors gives the error screen instead.
+/// rig with the smooth follow, the HUD, and the townsfolk at the finish. A file with errors gives
+/// the error screen instead.
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>How far past the finish line the herald stands, clear of the finishers' resting places.</summary>
+    public const float FinishFigureAhead = 14f;
+
+    /// <summary>Where the spectators dance, in units past the finish line: inside the gate, before the resting places.</summary>
+    private static readonly float[] SpectatorsAhead = [3f, 5.5f];
+
     /// <summary>The build-list entry of level <paramref name="number"/>.</summary>
     public static void Build(Scene scene, int number) => Build(scene, number, LevelLibrary.Load(number));
 
@@ -95,7 +110,57 @@ public static class LevelScene
         race.moveToStartPoint = true;
         race.PlayerHealth = level.Racers.PlayerHealth;
         race.flyingHeight = 15f;
-        return new BuiltLevel { Level = level, Track = track, Hud = hud, Race = race, CameraRig = rig };
+
+        AnimationHandler finishFigure = BuildFinishFigure(world, level, track);
+        IReadOnlyList<SceneObject> spectators = BuildSpectators(world, level, track);
+        return new BuiltLevel
+        {
+            Level = level, Track = track, Hud = hud, Race = race, CameraRig = rig, FinishFigure = finishFigure, Spectators = spectators,
+        };
+    }
+
+    /// <summary>
+    /// The herald on the centre line beyond the finish, facing the oncoming racers. The first racer
+    /// through the line has him replaced by a figure that cheers for the runner's win or slumps at its loss.
+    /// </summary>
+    private static AnimationHandler BuildFinishFigure(World world, LevelDefinition level, BuiltTrack track)
+    {
+        float at = MathF.Min(level.Finish.At + FinishFigureAhead, track.Path.Length - 1f);
+        TrackFrame f = track.Path.FrameAt(at);
+        Quaternion facingBack = Mathx.LookRotation(-f.Forward);
+
+        SceneObject herald = DanceFigure.Herald(world, out MeshRenderer dais);
+        herald.Transform.SetPositionAndRotation(f.Position, facingBack);
+
+        SceneObject place = world.CreateObject("FinishFigurePlace");
+        place.Transform.SetPositionAndRotation(f.Position, facingBack);
+        var handler = place.AddBehaviour<AnimationHandler>();
+        handler.charMesh = dais;
+        handler.endPosition = place.Transform;
+        handler.finishPointChar = DanceFigure.FinishFigure(DanceFigure.FinishFigureTemplate(world));
+        track.FinishTrigger.AddBehaviour<FinishCue>().handler = handler;
+        return handler;
+    }
+
+    /// <summary>Townsfolk dancing at both edges of the walkway just past the gate, turned towards the arriving racers.</summary>
+    private static List<SceneObject> BuildSpectators(World world, LevelDefinition level, BuiltTrack track)
+    {
+        var spectators = new List<SceneObject>();
+        int n = 0;
+        foreach (float ahead in SpectatorsAhead)
+        {
+            TrackFrame f = track.Path.FrameAt(MathF.Min(level.Finish.At + ahead, track.Path.Length - 0.5f));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float tempo = 0.9f + 0.07f * n;
+                SceneObject dancer = world.Instantiate(DanceFigure.Spectator(level.Level + n, tempo));
+                Vector3 inward = -f.Right * side;
+                dancer.Transform.SetPositionAndRotation(f.At(side * (f.Width * 0.5f - 0.6f)), Mathx.LookRotation(inward - f.Forward * 0.8f));
+                spectators.Add(dancer);
+                n++;
+            }
+        }
+        return spectators;
     }
 
     private static TweenController.OppCar[] BuildOpponents(World world, LevelDefinition level, BuiltTrack track)

@@ -1,10 +1,61 @@
+using System.Collections;
+using MinaretRun.Engine.Physics;
+
 namespace MinaretRun.Game.Race;
 
 /// <summary>
-/// Rides on every opponent, added at level start. It will make the opponent wait at traps and
-/// stumble when bumped; until traps are on the track it only carries the opponent's record.
+/// Rides on every opponent, added at level start: the opponent waits while a trap's travelling
+/// "trap" volume touches it, and stumbles for two seconds when the player's runner bumps into it.
 /// </summary>
 public class OpponentTrapDetector : Behaviour
 {
+    private static readonly WaitSeconds Recheck = new(0.05f);
+
     public TweenController.OppCar? oppCarRef;
+
+    private bool inTriggerRange;
+    private bool speedSlowFlag;
+
+    private bool Reacts => oppCarRef?.charState is { isPlayer: true };
+
+    protected override void OnStart() => inTriggerRange = false;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!Reacts) return;
+        SceneObject volume = other.Owner;
+        if (volume.CompareTag("trap"))
+        {
+            if (inTriggerRange) return;
+            TweenController.instance?.stopOppMovement(oppCarRef!, false);
+            inTriggerRange = true;
+        }
+        else if (volume.CompareTag("Player") && oppCarRef!.pathPercentage > 0.2f && !speedSlowFlag)
+        {
+            oppCarRef.carSpeed *= Random.Range(0.4f, 0.5f);
+            speedSlowFlag = true;
+            Invoke(nameof(ResetSpdFlag), 2f);
+        }
+    }
+
+    /// <summary>The stumble ends: twice the speed the opponent has now, so 0.8 to 1.0 of what it had before the bump.</summary>
+    public void ResetSpdFlag()
+    {
+        speedSlowFlag = false;
+        if (oppCarRef is not null) oppCarRef.carSpeed *= 2f;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!Reacts || !other.Owner.CompareTag("trap")) return;
+        inTriggerRange = false;
+        StartRoutine(RestartIfClear());
+    }
+
+    // Another trap volume still touching sets the flag again on its next stay, before this looks.
+    private IEnumerator RestartIfClear()
+    {
+        yield return Recheck;
+        if (!inTriggerRange && oppCarRef is not null) TweenController.instance?.allowOppMove(oppCarRef);
+    }
 }
