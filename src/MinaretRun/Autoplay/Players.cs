@@ -29,11 +29,16 @@ internal sealed class ScheduledPlayer(HoldSchedule schedule) : Player
 
 /// <summary>
 /// The built-in player. It runs from the go sign to the finish and lifts its finger once the runner is
-/// past the line or down. Traps and fights are where a good player also lets go; the checks for them
-/// join <see cref="WantsHold"/> as those parts of the track come in.
+/// past the line or down. At traps it lets go short of the danger and holds again when the runner
+/// would be through within a clear spell of the trap's cycle, which it learns by watching
+/// (<see cref="TrapLookout"/>): a crossing right at the start of a spell brushes the near-miss volumes,
+/// one in the middle of it is a perfect one.
 /// </summary>
 internal sealed class AutoPlayer(bool continues) : Player
 {
+    private TrapLookout? _lookout;
+    private float _holdSince = float.NaN;
+
     public override bool Continues { get; } = continues;
 
     public override bool WantsHold(in RaceView view)
@@ -41,6 +46,15 @@ internal sealed class AutoPlayer(bool continues) : Player
         TweenController.TweenCar runner = view.Race.playerCar;
         if (runner.carPos is { trackFinished: true }) return false;
         if (runner.charState is { crashed: true }) return false;
-        return true;
+        if (_lookout?.Race != view.Race)
+        {
+            _lookout = new TrapLookout(view.Race);
+            _holdSince = float.NaN;
+        }
+        float held = float.IsNaN(_holdSince) ? 0f : view.RaceSeconds - _holdSince;
+        bool hold = _lookout.SafeToHold(view.RaceSeconds, held);
+        if (!hold) _holdSince = float.NaN;
+        else if (float.IsNaN(_holdSince)) _holdSince = view.RaceSeconds;
+        return hold;
     }
 }

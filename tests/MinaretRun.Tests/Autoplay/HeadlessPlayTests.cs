@@ -137,7 +137,8 @@ public class HeadlessPlayTests : IDisposable
     [Fact]
     public void NearMissAndPraisePopsOfTheLevelAreCounted()
     {
-        GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--autoplay"]);
+        // A player who never holds meets no trap: the only pops are the ones made here.
+        GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--hold", ""]);
         using var play = new HeadlessPlay(options, logToConsole: false);
         play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
         bool popped = false;

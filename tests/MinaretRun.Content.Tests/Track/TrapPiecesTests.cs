@@ -1,0 +1,333 @@
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Scenes;
+using MinaretRun.Content.Track;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Engine.UI;
+using MinaretRun.Game;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+
+namespace MinaretRun.Content.Tests.Track;
+
+public class TrapPiecesTests
+{
+    private const float TrapAt = 60f;
+
+    /// <summary>A straight track with the one placement at <see cref="TrapAt"/>, or wherever the placement says.</summary>
+    private static LevelDefinition LevelWith(string placement)
+    {
+        string text = """
+            { "format": 1, "level": 1, "name": "Trap yard", "set": 1, "theme": "palace",
+              "track": { "width": 8, "segments": [ { "type": "straight", "length": 160 } ] },
+              "racers": { "playerSpeed": 5, "opponents": [ { "outfit": "crimson", "lane": 1.8 } ] },
+              "finish": { "at": 130 },
+              "placements": [ PLACEMENT ] }
+            """.Replace("PLACEMENT", placement);
+        LevelLoadResult result = LevelLoader.Load("level01.json", text, 1);
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        return result.Level!;
+    }
+
+    private static string Trap(string mechanism, string motion, string extra = "")
+        => $$"""{ "type": "trap", "at": {{TrapAt}}, "mechanism": "{{mechanism}}", "motion": {{motion}}{{extra}} }""";
+
+    private static (World World, SceneObject Root) BuildTrap(string placement)
+    {
+        var world = new World();
+        TrackBuilder.Build(world, LevelWith(placement));
+        SceneObject traps = world.FindObject("Traps")!;
+        return (world, traps.Transform.GetChild(0).Owner);
+    }
+
+    private static readonly string Slide = """{ "distance": 3, "time": 2, "delay": 1.2 }""";
+    private static readonly string Lift = """{ "move": "up", "distance": -8, "time": 1.6, "delay": 1.2 }""";
+    private static readonly string Turn = """{ "tween": "rotate", "time": 3 }""";
+    private static readonly string Rise = """{ "distance": 1.3, "time": 1.6, "delay": 1.2 }""";
+    private static readonly string Crush = """{ "tween": "scale", "time": 1.6, "delay": 1.2, "startDelay": 0.5 }""";
+    private static readonly string Pipes = """{ "move": "up", "distance": -3.5, "time": 2, "delay": 1 }""";
+
+    // Mechanism, its motion, the behaviour that runs it, lights it colours, near-miss places (of the default two).
+    public static TheoryData<string, string, Type, int, int> Mechanisms => new()
+    {
+        { "trap1", Slide, typeof(Trap1_Script), 2, 2 },
+        { "trap3", Lift, typeof(Trap3_Script), 2, 1 },
+        { "trap6", """{ "tween": "rotate", "time": 1.5 }""", typeof(Trap6_Script), 2, 2 },
+        { "trap7", Turn, typeof(Trap7_Script), 2, 2 },
+        { "trap8", """{ "move": "up", "distance": 2.4, "time": 1.6, "delay": 1 }""", typeof(Trap8_Script), 2, 1 },
+        { "trap10", """{ "time": 2.4, "delay": 1 }""", typeof(Trap10_Script), 2, 2 },
+        { "trap13", """{ "tween": "rotate", "time": 5 }""", typeof(Trap13_Script), 2, 2 },
+        { "trap23", Rise, typeof(Trap23_Script), 2, 2 },
+        { "trap26", Crush, typeof(Trap26_Script), 1, 2 },
+        { "trapPipe", Pipes, typeof(TrapPipe_Script), 9, 2 },
+        { "deathTrap", "{}", typeof(DeathTrap), 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mechanisms))]
+    public void Every_mechanism_builds_its_piece_wired_to_status_lights_and_volumes(string mechanism, string motion, Type behaviour, int lights, int nearMisses)
+    {
+        string extra = mechanism == "trapPipe" ? """, "parts": 3""" : "";
+        (World world, SceneObject root) = BuildTrap(Trap(mechanism, motion, extra));
+        Transform trap = root.Transform;
+        var status = root.GetBehaviour<TrapStatus>()!;
+        Assert.Same(TrapParts.RedMat.Value, status.redMat);
+        Assert.NotNull(status.greenMat);
+        Assert.NotNull(status.yellowMat);
+        Assert.True(status.pathIncrementer > 0f);
+        Assert.NotNull(FindIn(trap, behaviour));
+
+        // Every collider is a trigger on the layer ray casts skip: none may stand in the ground test's way.
+        var colliders = new List<Collider>();
+        root.GetBehavioursInChildren(colliders, includeInactive: true);
+        Assert.All(colliders, c =>
+        {
+            Assert.True(c.IsTrigger, c.Owner.Name);
+            Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, c.Owner.Layer);
+        });
+
+        // Each deadly collider carries the blast record, which blows up into the trap's explosion.
+        var blasts = new List<TrapParentObject>();
+        root.GetBehavioursInChildren(blasts, includeInactive: true);
+        Assert.NotEmpty(blasts);
+        Assert.All(blasts, b => Assert.Equal((b.trapParent, b.trapMainParent), (root.Transform.Find("Body")!.Owner, root)));
+        Assert.Contains(blasts, b => b.CompareTag("dead") || b.Owner.Name == "InvisibleCollider");
+        blasts[0].BlastEffect();
+        Assert.Equal(trap.Parent, blasts[0].blastTrapEffect!.Transform.Parent);
+
+        var cues = new List<WarningLightCue>();
+        root.GetBehavioursInChildren(cues, includeInactive: true);
+        Assert.Equal(lights, cues.Count);
+        Assert.All(cues, c => Assert.NotNull(c.Lamp));
+
+        var opponentsWait = new List<SceneObject>();
+        world.FindAllWithTag(TrapParts.TrapTag, opponentsWait);
+        if (mechanism != "deathTrap") Assert.NotEmpty(opponentsWait);
+
+        if (FindIn(trap, typeof(TrapMechanismScript)) is TrapMechanismScript wired)
+        {
+            Assert.Same(status, wired.statusRef);
+            Assert.Equal(nearMisses, wired.nearMissTriggers.Length);
+            Assert.All(wired.nearMissTriggers, v => Assert.True(v.Transform.IsChildOf(trap)));
+            // The crossed volume lies past every gate the danger sweeps.
+            Vector3 crossed = trap.InverseTransformPoint(wired.trapCrossedTrigger!.Transform.Position);
+            var gates = new List<TrapGate>();
+            root.GetBehavioursInChildren(gates);
+            Assert.NotEmpty(gates);
+            Assert.All(gates, g => Assert.True(crossed.Z > trap.InverseTransformPoint(g.Exit).Z));
+            if (wired is SinglePartTrapScript single)
+            {
+                Assert.Equal(lights, single.warningLightMeshes.Length);
+                Assert.NotNull(single.movingPart);
+                // The opponents' volume travels with the danger (the spike bed's grows beside it instead).
+                if (mechanism != "trap23")
+                    Assert.Contains(opponentsWait, v => v.Transform.IsChildOf(single.movingPart!.Transform));
+            }
+            if (wired is TrapPipe_Script pipes)
+                Assert.All(pipes.movingPartAndThierWarning, p => Assert.Equal(3, p.warningLightMeshes.Length));
+        }
+        else
+        {
+            DeathTrap hold = Assert.IsType<DeathTrap>(FindIn(trap, typeof(DeathTrap)));
+            Assert.Same(root, hold.TrapMainParent);
+            Assert.NotNull(hold.blastBoxes_Prefab);
+        }
+    }
+
+    private static Behaviour? FindIn(Transform root, Type type)
+    {
+        var all = new List<Behaviour>();
+        root.Owner.GetBehavioursInChildren(all, includeInactive: true);
+        return all.Find(type.IsInstanceOfType);
+    }
+
+    [Theory]
+    [InlineData("trap1", true)]
+    [InlineData("trap3", true)]
+    [InlineData("trap6", true)]
+    [InlineData("trap7", true)]
+    [InlineData("trap8", true)]
+    [InlineData("trap10", true)]
+    [InlineData("trap13", true)]
+    [InlineData("trap23", true)]
+    [InlineData("trap26", true)]
+    [InlineData("trapPipe", true)]
+    [InlineData("deathTrap", false)]
+    public void The_danger_sweeps_the_race_line_and_leaves_it_clear_between_strokes(string mechanism, bool opens)
+    {
+        (World world, SceneObject root) = BuildTrap(Trap(mechanism, MotionOf(mechanism)));
+        var gates = new List<TrapGate>();
+        root.GetBehavioursInChildren(gates);
+        if (!opens)
+        {
+            // The barricade marks no gate (nothing will open it): watch its stretch all the same.
+            TrapGate watch = world.CreateObject("Watch").AddBehaviour<TrapGate>();
+            (watch.Entry, watch.Exit, watch.Trap) = (root.Transform.TransformPoint(new Vector3(0f, 0f, -1f)), root.Transform.TransformPoint(new Vector3(0f, 0f, 1f)), root.Transform);
+            gates.Add(watch);
+        }
+        var scratch = new List<Collider>();
+        bool blocked = false, clear = false;
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            world.Frame(1f / 60f);
+            if (world.Time.Time < 1.2f) continue;
+            foreach (TrapGate gate in gates)
+            {
+                if (gate.IsBlocked(scratch)) blocked = true;
+                else clear = true;
+            }
+        }
+        Assert.True(blocked, "the danger never crossed the race line");
+        Assert.Equal(opens, clear);
+    }
+
+    private static string MotionOf(string mechanism)
+    {
+        foreach (object[] row in Mechanisms)
+            if ((string)row[0] == mechanism) return (string)row[1];
+        throw new ArgumentException(mechanism);
+    }
+
+    [Theory]
+    [InlineData("trap1", "")]
+    [InlineData("trap3", "")]
+    [InlineData("trap23", "")]
+    [InlineData("trap26", "")]
+    [InlineData("trap26", """, "killOnlyOnRed": true""")]
+    [InlineData("trapPipe", """, "parts": 2""")]
+    public void A_green_lamp_means_the_race_line_is_clear_and_red_blinks_with_its_bar(string mechanism, string extra)
+    {
+        (World world, SceneObject root) = BuildTrap(Trap(mechanism, MotionOf(mechanism), extra));
+        var gates = new List<TrapGate>();
+        root.GetBehavioursInChildren(gates);
+        var cues = new List<WarningLightCue>();
+        root.GetBehavioursInChildren(cues);
+        var scratch = new List<Collider>();
+        var seen = new HashSet<WarningLightCue.Stage>();
+        bool redDark = false;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            world.Frame(1f / 60f);
+            foreach (WarningLightCue cue in cues)
+            {
+                seen.Add(cue.Current);
+                // A lamp answers for the gate of its own part: the nearest one along the track.
+                TrapGate gate = Nearest(gates, cue.Transform.Position);
+                if (cue.Current == WarningLightCue.Stage.Green)
+                    Assert.False(gate.IsBlocked(scratch), $"green at {world.Time.Time:0.00} s while the line is blocked");
+                if (cue.Current == WarningLightCue.Stage.Red)
+                {
+                    Assert.True(cue.Bar!.ActiveSelf);
+                    redDark |= !cue.Lit;
+                }
+                else Assert.True(cue.Lit && !cue.Bar!.ActiveSelf);
+            }
+        }
+        Assert.Contains(WarningLightCue.Stage.Green, seen);
+        Assert.Contains(WarningLightCue.Stage.Red, seen);
+        Assert.True(redDark, "a red lamp never blinked off");
+    }
+
+    private static TrapGate Nearest(List<TrapGate> gates, Vector3 p)
+    {
+        TrapGate best = gates[0];
+        foreach (TrapGate g in gates)
+            if (MathF.Abs(g.Transform.Position.Z - p.Z) < MathF.Abs(best.Transform.Position.Z - p.Z)) best = g;
+        return best;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.12f, 0.08f, WarningLightCue.Stage.Red)]
+    [InlineData(1f, 0.5f, 0.08f, WarningLightCue.Stage.Yellow)]
+    [InlineData(1f, 0.35f, 0.08f, WarningLightCue.Stage.Red)]
+    [InlineData(0.5f, 0.9f, 0.2f, WarningLightCue.Stage.Green)]
+    [InlineData(0.2f, 0.2f, 0.2f, WarningLightCue.Stage.Off)]
+    public void The_cue_reads_a_blended_lamp_as_its_nearest_stage(float r, float g, float b, WarningLightCue.Stage stage)
+    {
+        var cue = new WarningLightCue { Green = TrapParts.GreenLight, Yellow = TrapParts.YellowLight, Red = TrapParts.RedLight, Off = TrapParts.OffLight };
+        Assert.Equal(stage, cue.Classify(new Color(r, g, b)));
+    }
+
+    [Fact]
+    public void Loose_obstacles_stay_out_of_the_rays_and_alternate_crates_and_pots()
+    {
+        var world = new World();
+        TrackBuilder.Build(world, LevelWith("""{ "type": "obstacle", "at": 50 }, { "type": "obstacle", "at": 53, "mass": 2 }"""));
+        var obstacles = new List<ObstacleScript>();
+        world.FindBehaviours(obstacles);
+        Assert.Equal(["Crate", "Pot"], obstacles.Select(o => o.Owner.Name));
+        Assert.Equal([1f, 2f], obstacles.Select(o => o.obstacle_mass));
+        foreach (ObstacleScript o in obstacles)
+        {
+            // A ray down through the obstacle finds the walkway beneath it.
+            Vector3 top = o.Transform.Position + Vector3.UnitY * 3f;
+            Assert.True(world.Physics.Raycast(top, -Vector3.UnitY, out RaycastHit hit));
+            Assert.Equal("Deck", hit.Collider.Owner.Name);
+            Assert.True(o.Owner.GetBehaviour<BoxCollider>()!.IsTrigger);
+            Assert.False(o.Transform.Find("Solid")!.Owner.GetBehaviour<BoxCollider>()!.IsTrigger);
+        }
+    }
+
+    // Headless races against one trap
+
+    private static (HeadlessHost Host, UiManager Hud, TweenController Race) Race(string trap)
+    {
+        GameStatics.ResetForNewRun();
+        LevelDefinition level = LevelWith(trap);
+        var list = new BuildList()
+            .Add(GameBuildList.StartupScene, FrameScenes.Startup)
+            .Add(GameBuildList.SharedScene, FrameScenes.Shared)
+            .Add(LevelManager.MapSceneName, FrameScenes.Map);
+        list.Add(GameBuildList.LevelSceneName(1), scene => LevelScene.Assemble(scene.World, level));
+        var host = new HeadlessHost(list);
+        host.World.Ui.ScreenSize = new Vector2(1280f, 720f);
+        host.Start(GameBuildList.LevelSceneName(1));
+        host.RunFor(1.5f);
+        UiManager hud = UiManager.instance!;
+        host.Click(hud.startUI!.GetBehaviourInChildren<Button>()!.Owner);
+        host.RunFor(0.3f);
+        return (host, hud, TweenController.instance!);
+    }
+
+    [Fact]
+    public void Holding_straight_into_shut_doors_ends_the_run_through_the_track_status()
+    {
+        // The doors wait shut long past the runner's arrival.
+        (HeadlessHost host, UiManager hud, TweenController race) = Race(Trap("trap1", """{ "distance": 3, "time": 2, "startDelay": 60 }"""));
+        Vector2 centre = host.World.Ui.ScreenSize * 0.5f;
+        host.PointerDown(centre);
+        Assert.True(host.RunUntil(() => hud.ResultControlsActive, 30f), "the run never ended");
+        Assert.True(hud.gameOverUI!.Owner.ActiveInHierarchy);
+        float reached = Vector3.Distance(race.playerCar.car!.Transform.Position, race.waypoints[0].Position);
+        Assert.InRange(reached, TrapAt - 2f, TrapAt);
+    }
+
+    [Fact]
+    public void A_runner_that_waits_for_the_green_lamps_passes_the_doors_and_scores_the_crossing()
+    {
+        (HeadlessHost host, UiManager hud, TweenController race) = Race(Trap("trap1", Slide));
+        SceneObject trap = host.World.FindObject("Trap trap1")!;
+        var status = trap.GetBehaviour<TrapStatus>()!;
+        var lamp = trap.GetBehaviourInChildren<WarningLightCue>()!;
+        Transform runner = race.playerCar.car!.Transform;
+        Vector2 centre = host.World.Ui.ScreenSize * 0.5f;
+        int pops = UiManager.nearMissPops + UiManager.perfectPops;
+
+        host.PointerDown(centre);
+        Assert.True(host.RunUntil(() => trap.Transform.InverseTransformPoint(runner.Position).Z > -3f, 20f));
+        host.PointerUp(centre);
+        // Stopped in front of the doors: wait for them to shut and open again, then go on green.
+        Assert.True(host.RunUntil(() => lamp.Current == WarningLightCue.Stage.Red, 10f));
+        Assert.True(host.RunUntil(() => lamp.Current == WarningLightCue.Stage.Green, 10f));
+        Assert.InRange(trap.Transform.InverseTransformPoint(runner.Position).Z, -3.5f, -1f);
+        host.PointerDown(centre);
+        Assert.True(host.RunUntil(() => status.trapCrossFlag, 5f), "the runner never got past the doors");
+
+        Assert.False(hud.gameOverUI!.Owner.ActiveInHierarchy);
+        Assert.Equal(pops + 1, UiManager.nearMissPops + UiManager.perfectPops);
+        Assert.Equal(0, host.World.Log.ExceptionCount);
+    }
+}

@@ -1,0 +1,72 @@
+using MinaretRun.Autoplay;
+
+namespace MinaretRun.Tests.Autoplay;
+
+public class GateWatchTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Watches a gate that is clear from <paramref name="clearFrom"/> to <paramref name="clearTo"/> seconds into every <paramref name="period"/>, up to <paramref name="until"/>.</summary>
+    private static GateWatch Watch(float period, float clearFrom, float clearTo, float until, float start = 0f)
+    {
+        var watch = new GateWatch();
+        for (float t = start; t <= until; t += Frame)
+        {
+            float phase = t % period;
+            watch.Observe(t, !(phase >= clearFrom && phase < clearTo));
+        }
+        return watch;
+    }
+
+    [Fact]
+    public void NothingIsForetoldUntilTwoClearSpellsHaveComeAndGone()
+    {
+        // Clear from 1 to 3.5 s of every 4 s: by 5.2 s one spell has ended and a second begun.
+        GateWatch watch = Watch(4f, 1f, 3.5f, 5.2f);
+        Assert.False(watch.Knows);
+        Assert.False(watch.ClearBetween(5.3f, 5.5f));
+
+        GateWatch later = Watch(4f, 1f, 3.5f, 7.6f);
+        Assert.True(later.Knows);
+        Assert.Equal(4f, later.Period, 1);
+        Assert.Equal(2.5f, later.ClearSeconds, 1);
+    }
+
+    // Seen up to 10.2 s of the cycle above, so the spells begin at 1, 5, 9, 13, 17 s and end 2.5 s later.
+    [Theory]
+    [InlineData(10.2f, 10.8f, true)]
+    [InlineData(10.2f, 11.6f, false)]
+    [InlineData(11.6f, 12.9f, false)]
+    [InlineData(13.05f, 15.4f, true)]
+    [InlineData(12.9f, 13.5f, false)]
+    [InlineData(17.1f, 17.3f, true)]
+    [InlineData(11f, 10.9f, false)]
+    public void ASteadyCycleForetellsItsClearSpells(float from, float to, bool clear)
+    {
+        GateWatch watch = Watch(4f, 1f, 3.5f, 10.2f);
+        Assert.Equal(clear, watch.ClearBetween(from, to));
+    }
+
+    [Fact]
+    public void ASpellUnderWayAtTheFirstLookHasNoKnownStart()
+    {
+        // Watching starts inside a spell (at 2 s): the spell ending at 3.5 s must not pass for a whole one.
+        GateWatch watch = Watch(4f, 1f, 3.5f, 6f, start: 2f);
+        Assert.Equal(float.PositiveInfinity, watch.ClearSeconds);
+        Assert.False(watch.Knows);
+    }
+
+    [Fact]
+    public void SpellsOfChangingLengthAreNeverTrusted()
+    {
+        var watch = new GateWatch();
+        float t = 0f;
+        // Clear for 1 s, then 2 s, then 1 s, four seconds apart.
+        foreach (float spell in new[] { 1f, 2f, 1f, 2f })
+        {
+            for (float end = t + 4f; t < end; t += Frame) watch.Observe(t, !(t < end - 4f + spell));
+        }
+        Assert.False(watch.Knows);
+        Assert.False(watch.ClearBetween(t + 0.1f, t + 0.2f));
+    }
+}

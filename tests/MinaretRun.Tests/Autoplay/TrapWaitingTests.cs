@@ -1,0 +1,86 @@
+using MinaretRun.Autoplay;
+using MinaretRun.Cli;
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Track;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Autoplay;
+
+/// <summary>The built-in player at the traps of the first set, played headless in this process.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class TrapWaitingTests
+{
+    private static int TrapsOf(int level)
+        => LevelLibrary.Load(level).Level!.Placements.Count(p => p is TrapPlacement { Mechanism: not TrapMechanism.DeathTrap });
+
+    [Fact]
+    public void AutoplayCrossesEveryTrapOfTheFirstSetAndScoresEachCrossingOnce()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--autoplay", "--continue", "--levels", "4"]), logToConsole: false);
+        IReadOnlyList<LevelResult> results = play.Play();
+
+        Assert.Equal(["Level1", "Level2", "Level3", "Level4"], results.Select(r => r.Scene));
+        for (int i = 0; i < results.Count; i++)
+        {
+            LevelResult r = results[i];
+            Assert.Equal((LevelOutcome.Completed, "player", 0), (r.Outcome, r.FirstFinisher, r.Exceptions));
+            // A trap crossed after its wiring gives exactly one of the two pops.
+            Assert.Equal(TrapsOf(i + 1), r.NearMisses + r.Perfects);
+        }
+        Assert.True(results.Sum(r => r.NearMisses) > 0, "no near miss in the whole set");
+        Assert.True(results.Sum(r => r.Perfects) > 0, "no perfect crossing in the whole set");
+    }
+
+    [Fact]
+    public void AutoplayStopsShortOfAShutTrapAndWaitsForItToClear()
+    {
+        GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--autoplay"]);
+        using var play = new HeadlessPlay(options, logToConsole: false);
+        play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
+        var scratch = new List<Collider>();
+        TrapGate? first = null;
+        float waited = 0f, closest = float.MaxValue;
+        while (!play.Session.Finished)
+        {
+            play.Session.BeforeFrame();
+            play.Host.Step();
+            play.Session.AfterFrame();
+            if (TweenController.instance is not { race: true } race) continue;
+            first ??= FirstGate(play.Host.World);
+            Vector3 runner = race.playerCar.car!.Transform.Position;
+            float ahead = Vector3.Dot(first.Entry - runner, Vector3.Normalize(first.Exit - first.Entry));
+            if (ahead < 0f || !first.IsBlocked(scratch)) continue;
+            // Blocked ahead: the runner is either still coming or standing just short of the danger.
+            closest = MathF.Min(closest, ahead);
+            if (ahead < 3f) waited += play.Host.FrameSeconds;
+        }
+        Assert.Equal(LevelOutcome.Completed, Assert.Single(play.Session.Results).Outcome);
+        Assert.True(waited > 0.5f, $"the runner spent only {waited:0.00} s in front of the shut doors");
+        Assert.InRange(closest, TrapGate.RunnerReach, 3f);
+    }
+
+    private static TrapGate FirstGate(World world)
+    {
+        var gates = new List<TrapGate>();
+        world.FindBehaviours(gates);
+        return gates.OrderBy(g => g.Entry.Length()).First();
+    }
+
+    [Fact]
+    public void HoldingThroughLevelOneRunsIntoItsFirstTrap()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "1", "--hold", "0-300"]), logToConsole: false);
+        LevelResult result = Assert.Single(play.Play());
+        Assert.Equal(LevelOutcome.Crashed, result.Outcome);
+        Assert.Null(result.FirstFinisher);
+        Assert.True(UiManager.instance!.gameOverUI!.Owner.ActiveInHierarchy);
+        // Down at the doors, a few steps into the first trap's stretch.
+        TrapGate first = FirstGate(play.Host.World);
+        float toDoors = Vector3.Distance(TweenController.instance!.playerCar.car!.Transform.Position, (first.Entry + first.Exit) * 0.5f);
+        Assert.InRange(toDoors, 0f, 1.5f);
+    }
+}
