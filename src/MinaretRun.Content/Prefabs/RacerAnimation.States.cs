@@ -4,8 +4,8 @@ using MinaretRun.Game.Character;
 namespace MinaretRun.Content.Prefabs;
 
 /// <summary>
-/// The racer controller's postures and actions. An action state is entered on its Bool, carries the
-/// action-complete callback (which clears the Bools at 90 % of the clip) and leaves by exit time for
+/// The racer controller's postures and actions. A one-shot action state is entered on its Bool, carries
+/// the action-complete callback (which clears the Bools at 90 % of the clip) and leaves by exit time for
 /// the posture "stateNum" asks for; the speed-scaled ones play at "speedMultiplier" passes a second.
 /// </summary>
 public static partial class RacerAnimation
@@ -42,13 +42,16 @@ public static partial class RacerAnimation
         ("climbLadder", "LadderClimb"), ("climbWall", "WallClimb"), ("ropeUp", "RopeClimb"),
     ];
 
-    /// <summary>Every state that carries the action-complete callback.</summary>
+    /// <summary>Every state that carries the action-complete callback: the one-shot action clips.</summary>
     public static IReadOnlyList<string> ActionStates =>
     [
         "Vault", "Vault2", "Vault3", "Slide", "HighJump", "JumpFromWall", "WallRun", "WallJump", "StepUp", "Jump",
         "ClimbOut", "DropOutOfHang", "DropOutOfBracedHang", "DropOutOfFreeHang", "DropToFreeHang", "HopUp", "HopLeft", "HopRight",
-        "LadderClimb", "WallClimb", "RopeClimb", "BracedHang", "FreeHang", "RopeHang", "Shimmy", "Crouch", "Crawl",
     ];
+
+    /// <summary>The looping postures and climbs, which carry none.</summary>
+    public static IReadOnlyList<string> LoopingStates =>
+        ["LadderClimb", "WallClimb", "RopeClimb", "BracedHang", "FreeHang", "RopeHang", "Shimmy", "Crouch", "Crawl"];
 
     /// <summary>The states whose clips the game times through "speedMultiplier".</summary>
     public static IReadOnlyList<string> SpeedScaledStates =>
@@ -56,13 +59,15 @@ public static partial class RacerAnimation
 
     private static void Postures(AnimatorControllerBuilder b)
     {
-        // The posture states complete an action on every pass, so a move that only changes the posture ends too.
-        b.State("Crouch", RacerClips.CrouchRun).Behaviour<ActionComplete>()
-            .State("Crawl", RacerClips.Crawl).Behaviour<ActionComplete>()
-            .State("BracedHang", RacerClips.BracedHang).Behaviour<ActionComplete>()
-            .State("FreeHang", RacerClips.FreeHang).Behaviour<ActionComplete>()
-            .State("RopeHang", RacerClips.RopeHang).Behaviour<ActionComplete>()
-            .State("Shimmy", RacerClips.Shimmy).Behaviour<ActionComplete>()
+        // The looping postures and climbs carry no action-complete callback: on every pass through the last
+        // tenth of its loop it would clear the Bool of a move that starts from it in that moment, and the racer
+        // would hang on. The moves made from them are waypoint moves, which wait for no completion.
+        b.State("Crouch", RacerClips.CrouchRun)
+            .State("Crawl", RacerClips.Crawl)
+            .State("BracedHang", RacerClips.BracedHang)
+            .State("FreeHang", RacerClips.FreeHang)
+            .State("RopeHang", RacerClips.RopeHang)
+            .State("Shimmy", RacerClips.Shimmy)
             .State("Fight", RacerClips.FightIdle)
             .State("Strike", RacerClips.Strike)
             .State("HeavyStrike", RacerClips.HeavyStrike)
@@ -70,9 +75,6 @@ public static partial class RacerAnimation
             .State("Victory", RacerClips.Victory)
             .State("Rescue", RacerClips.Rescue)
             .State("Carpet", RacerClips.CarpetRide);
-
-        b.Transition("BracedHang", "Shimmy").When("climbX", true).Blend(0.15f);
-        b.Transition("Shimmy", "BracedHang").When("climbX", false).Blend(0.15f);
 
         b.Transition("Fight", "Strike").WhenEquals("attack", 2).Blend(0.1f);
         b.Transition("Fight", "HeavyStrike").WhenEquals("attack", 3).Blend(0.1f);
@@ -109,13 +111,14 @@ public static partial class RacerAnimation
             .State("HopUp", RacerClips.HopUp).Behaviour<ActionComplete>()
             .State("HopLeft", RacerClips.HopLeft).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
             .State("HopRight", RacerClips.HopRight).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
-            .State("LadderClimb", RacerClips.LadderClimb).Behaviour<ActionComplete>()
-            .State("WallClimb", RacerClips.WallClimb).Behaviour<ActionComplete>()
-            .State("RopeClimb", RacerClips.RopeClimb).Behaviour<ActionComplete>()
+            .State("LadderClimb", RacerClips.LadderClimb)
+            .State("WallClimb", RacerClips.WallClimb)
+            .State("RopeClimb", RacerClips.RopeClimb)
             .State("HangExit", RacerClips.HangExit).Behaviour<BracedHangExit>();
 
-        // A wall jump is the jump taken while running along a wall.
+        // A wall jump is the jump taken while running along a wall; the jump off the wall leaves it too.
         b.Transition("WallRun", "WallJump").When("jumpChar", true).Blend(0.1f);
+        b.Transition("WallRun", "JumpFromWall").When("JumpFromWall", true).Blend(0.1f);
 
         string[] oneShots =
         [
@@ -127,15 +130,6 @@ public static partial class RacerAnimation
             b.Transition(leave, "HangExit").ExitTime(1f).Blend(0.1f);
         ExitToPosture(b, "HangExit");
 
-        // The climbs loop while their Bool is up; the ladder's is let go by the jump off the wall, the rope's
-        // by the drop, the wall's never, so the wall climb stays until the hang ends or another move starts.
-        b.Transition("LadderClimb", "BracedHang").When("climbLadder", false).WhenEquals("stateNum", 1).Blend(0.2f);
-        b.Transition("RopeClimb", "RopeHang").When("ropeUp", false).WhenEquals("stateNum", 1).Blend(0.2f);
-        foreach (string climb in new[] { "LadderClimb", "RopeClimb", "WallClimb" })
-        {
-            b.Transition(climb, "FreeHang").WhenEquals("stateNum", 2).Blend(0.2f);
-            b.Transition(climb, "Run").WhenEquals("stateNum", 0).When("climbLadder", false).When("ropeUp", false).Blend(0.2f);
-        }
     }
 
     /// <summary>
@@ -175,7 +169,20 @@ public static partial class RacerAnimation
     {
         foreach ((string flag, string state) in HangActions)
             if (state != from) b.Transition(from, state).When(flag, true).Blend(0.1f);
-        if (from is "LadderClimb" or "WallClimb" or "RopeClimb") return;
+        // The shimmy comes and goes with "climbX", after the moves: a hop clears it as it starts.
+        if (from == "BracedHang") b.Transition("BracedHang", "Shimmy").When("climbX", true).Blend(0.15f);
+        if (from == "Shimmy") b.Transition("Shimmy", "BracedHang").When("climbX", false).Blend(0.15f);
+        if (from is "LadderClimb" or "WallClimb" or "RopeClimb")
+        {
+            // The climbs loop while their Bool is up, after the moves out of them have had their turn; the
+            // ladder's Bool is let go by the jump off the wall, the rope's by the drop, the wall's never, so
+            // the wall climb stays until the hang ends or another move starts.
+            if (from == "LadderClimb") b.Transition(from, "BracedHang").When("climbLadder", false).WhenEquals("stateNum", 1).Blend(0.2f);
+            if (from == "RopeClimb") b.Transition(from, "RopeHang").When("ropeUp", false).WhenEquals("stateNum", 1).Blend(0.2f);
+            b.Transition(from, "FreeHang").WhenEquals("stateNum", 2).Blend(0.2f);
+            b.Transition(from, "Run").WhenEquals("stateNum", 0).When("climbLadder", false).When("ropeUp", false).Blend(0.2f);
+            return;
+        }
         // Between hangs, and down to the track when the posture goes back to running.
         if (from != "FreeHang") b.Transition(from, "FreeHang").WhenEquals("stateNum", 2).Blend(0.2f);
         if (from is "FreeHang") b.Transition(from, "BracedHang").WhenEquals("stateNum", 1).Blend(0.2f);

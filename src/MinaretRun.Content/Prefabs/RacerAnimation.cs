@@ -114,7 +114,9 @@ public static partial class RacerAnimation
             b.Transition(moving, "StopShort").When("moveChar", false).When("run", false).WhenEquals("IdleDirection", 1).Blend(0.1f);
             b.Transition(moving, "Idle").When("moveChar", false).When("run", false).Blend(0.2f);
         }
-        b.Transition("Run", "Jog").When("run", false).When("moveChar", true).Blend(0.2f);
+        // No way back from the run to the jog: a move's start clears "run" and nothing raises it again
+        // while the screen stays held, yet the racer goes on at full speed, so the run blend (by
+        // "playerSpeed") carries it on; the jog is only the first steps before "run" arrives.
         foreach (string stop in new[] { "StopShort", "StopLong" })
         {
             b.Transition(stop, "Run").When("run", true).Blend(0.12f);

@@ -103,32 +103,50 @@ internal static class RacerClips
         ArmL = new(40f, 0f, -8f), ArmR = new(-40f, 0f, 8f), ForearmL = new(-60f, 0f, 0f), ForearmR = new(-70f, 0f, 0f),
     };
 
-    // Vaults: the hands go down on the block, the legs tuck over it.
+    // Vaults: the hands go down on the block, the legs tuck over it. Vaults are run through at speed, so a
+    // level puts the block where the racer is when the clip is over it, about a third of the way in.
 
+    /// <summary>A kong vault: a gather, both hands on the block at 0.3, tucked over it at 0.38, down by 0.5.</summary>
     public static readonly AnimationClip Vault = Clip("Vault", 1.1f, false,
         (0f, Stride),
-        (0.25f, Pose.Crouch with { Lift = new(0f, -0.1f, 0f), ArmL = new(-70f, 0f, -10f), ArmR = new(-70f, 0f, 10f), ForearmL = new(-5f, 0f, 0f), ForearmR = new(-5f, 0f, 0f) }),
-        (0.5f, Pose.Tuck with { Lift = new(0f, 0.75f, 0f), Spine = new(40f, 0f, 0f), ArmL = new(-38f, 0f, -14f), ArmR = new(-38f, 0f, 14f), ForearmL = new(-4f, 0f, 0f), ForearmR = new(-4f, 0f, 0f) }),
-        (0.78f, Pose.Tuck with { Lift = new(0f, 0.35f, 0f), ThighL = new(-60f, 0f, -4f), ThighR = new(-60f, 0f, 4f), ShinL = new(50f, 0f, 0f), ShinR = new(50f, 0f, 0f), ArmL = new(-80f, 0f, -30f), ArmR = new(-80f, 0f, 30f) }),
-        (0.92f, Pose.Crouch with { Lift = new(0f, -0.2f, 0f) }),
+        (0.16f, Stride.Mirror()),
+        (0.24f, Pose.Crouch with { Lift = new(0f, -0.18f, 0f), Spine = new(40f, 0f, 0f), ArmL = new(35f, 0f, -12f), ArmR = new(35f, 0f, 12f) }),
+        (0.28f, Pose.Stand with { Lift = new(0f, 0.25f, 0f), Spine = new(50f, 0f, 0f), Neck = new(-45f, 0f, 0f), ArmL = new(-72f, 0f, -12f), ArmR = new(-72f, 0f, 12f), ForearmL = new(-4f, 0f, 0f), ForearmR = new(-4f, 0f, 0f), ThighL = new(-10f, 0f, 0f), ThighR = new(25f, 0f, 0f), ShinL = new(20f, 0f, 0f), ShinR = new(40f, 0f, 0f) }),
+        (0.31f, Pose.Stand with { Lift = new(0f, 0.36f, 0f), Spine = new(55f, 0f, 0f), Neck = new(-45f, 0f, 0f), ArmL = new(-48f, 0f, -12f), ArmR = new(-48f, 0f, 12f), ForearmL = new(-2f, 0f, 0f), ForearmR = new(-2f, 0f, 0f), ThighL = new(-60f, 0f, -4f), ThighR = new(-30f, 0f, 4f), ShinL = new(80f, 0f, 0f), ShinR = new(70f, 0f, 0f) }),
+        (0.34f, Pose.Tuck with { Lift = new(0f, 0.6f, 0f), Spine = new(45f, 0f, 0f), Neck = new(-40f, 0f, 0f), ArmL = new(-28f, 0f, -14f), ArmR = new(-28f, 0f, 14f), ForearmL = new(-2f, 0f, 0f), ForearmR = new(-2f, 0f, 0f), ThighL = new(-125f, 0f, -6f), ThighR = new(-125f, 0f, 6f), ShinL = new(145f, 0f, 0f), ShinR = new(145f, 0f, 0f) }),
+        (0.37f, Pose.Tuck with { Lift = new(0f, 0.7f, 0f), Spine = new(35f, 0f, 0f), Neck = new(-30f, 0f, 0f), ArmL = new(10f, 0f, -22f), ArmR = new(10f, 0f, 22f), ThighL = new(-120f, 0f, -6f), ThighR = new(-120f, 0f, 6f), ShinL = new(135f, 0f, 0f), ShinR = new(135f, 0f, 0f) }),
+        (0.4f, Pose.Tuck with { Lift = new(0f, 0.66f, 0f), Spine = new(28f, 0f, 0f), Neck = new(-25f, 0f, 0f), ArmL = new(15f, 0f, -25f), ArmR = new(15f, 0f, 25f) }),
+        (0.43f, Pose.Tuck with { Lift = new(0f, 0.5f, 0f), Spine = new(20f, 0f, 0f), ArmL = new(-30f, 0f, -35f), ArmR = new(-30f, 0f, 35f), ThighL = new(-80f, 0f, -4f), ThighR = new(-70f, 0f, 4f), ShinL = new(60f, 0f, 0f), ShinR = new(50f, 0f, 0f) }),
+        (0.5f, Pose.Stand with { Lift = new(0f, 0.1f, 0f), Spine = new(15f, 0f, 0f), ArmL = new(-60f, 0f, -35f), ArmR = new(-60f, 0f, 35f), ThighL = new(-40f, 0f, 0f), ThighR = new(-20f, 0f, 0f), ShinL = new(35f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
+        (0.58f, Pose.Crouch with { Lift = new(0f, -0.22f, 0f) }),
+        (0.74f, Stride),
+        (0.88f, Stride.Mirror()),
         (1f, Stride));
 
-    /// <summary>A speed vault: one hand on the block, the legs swung together past the other side.</summary>
+    /// <summary>A speed vault: the left hand on the block at 0.32, the legs swung together over it to the right, down by 0.5.</summary>
     public static readonly AnimationClip Vault2 = Clip("Vault2", 1f, false,
         (0f, Stride),
-        (0.25f, Pose.Crouch with { Lift = new(0f, -0.05f, 0f), ArmL = new(-60f, 0f, -30f), ForearmL = new(-5f, 0f, 0f) }),
-        (0.5f, Pose.Tuck with { Hips = new(0f, 0f, 35f), Lift = new(0f, 0.7f, 0f), ArmL = new(-20f, 0f, -40f), ForearmL = new(0f, 0f, 0f), ArmR = new(-90f, 0f, 60f), ThighL = new(-90f, 0f, 25f), ThighR = new(-90f, 0f, 25f), ShinL = new(30f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
-        (0.8f, Pose.Tuck with { Hips = new(0f, 0f, 10f), Lift = new(0f, 0.3f, 0f), ThighL = new(-40f, 0f, 5f), ThighR = new(-55f, 0f, 5f), ShinL = new(40f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
-        (0.93f, Pose.Crouch with { Lift = new(0f, -0.2f, 0f) }),
+        (0.18f, Stride.Mirror()),
+        (0.26f, Pose.Crouch with { Lift = new(0f, -0.12f, 0f), Spine = new(30f, 0f, 0f), ArmL = new(-40f, 0f, -20f), ForearmL = new(-5f, 0f, 0f) }),
+        (0.33f, Pose.Stand with { Hips = new(0f, 0f, 30f), Lift = new(0f, 0.45f, 0f), Spine = new(30f, 0f, -10f), ArmL = new(-20f, 0f, -25f), ForearmL = new(0f, 0f, 0f), ArmR = new(-90f, 0f, 55f), ThighL = new(-85f, 0f, 30f), ThighR = new(-80f, 0f, 35f), ShinL = new(25f, 0f, 0f), ShinR = new(20f, 0f, 0f) }),
+        (0.4f, Pose.Stand with { Hips = new(0f, 0f, 20f), Lift = new(0f, 0.5f, 0f), Spine = new(20f, 0f, -5f), ArmL = new(10f, 0f, -30f), ArmR = new(-80f, 0f, 60f), ThighL = new(-70f, 0f, 20f), ThighR = new(-60f, 0f, 20f), ShinL = new(40f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
+        (0.48f, Pose.Stand with { Hips = new(0f, 0f, 5f), Lift = new(0f, 0.12f, 0f), ThighL = new(-40f, 0f, 5f), ThighR = new(-20f, 0f, 5f), ShinL = new(40f, 0f, 0f), ShinR = new(25f, 0f, 0f), ArmL = new(-40f, 0f, -40f), ArmR = new(-40f, 0f, 40f) }),
+        (0.56f, Pose.Crouch with { Lift = new(0f, -0.2f, 0f) }),
+        (0.72f, Stride),
+        (0.86f, Stride.Mirror()),
         (1f, Stride));
 
-    /// <summary>A dive vault: arms reach far forward onto the block, the body flies level, the legs trail then tuck.</summary>
+    /// <summary>A dive vault: the body flies level at 0.28, the hands meet the block at 0.34, the legs tuck through, down by 0.5.</summary>
     public static readonly AnimationClip Vault3 = Clip("Vault3", 1.2f, false,
         (0f, Stride),
-        (0.2f, Pose.Crouch with { ArmL = new(-120f, 0f, -10f), ArmR = new(-120f, 0f, 10f), ForearmL = new(0f, 0f, 0f), ForearmR = new(0f, 0f, 0f) }),
-        (0.45f, Pose.Stand with { Lift = new(0f, 0.8f, 0f), Hips = new(55f, 0f, 0f), Spine = new(20f, 0f, 0f), Neck = new(-60f, 0f, 0f), ArmL = new(-100f, 0f, -10f), ArmR = new(-100f, 0f, 10f), ForearmL = new(0f, 0f, 0f), ForearmR = new(0f, 0f, 0f), ThighL = new(10f, 0f, 0f), ThighR = new(20f, 0f, 0f), ShinL = new(30f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
-        (0.72f, Pose.Tuck with { Lift = new(0f, 0.45f, 0f), ArmL = new(-60f, 0f, -25f), ArmR = new(-60f, 0f, 25f) }),
-        (0.9f, Pose.Crouch with { Lift = new(0f, -0.22f, 0f) }),
+        (0.14f, Stride.Mirror()),
+        (0.21f, Pose.Crouch with { Lift = new(0f, -0.15f, 0f), ArmL = new(-110f, 0f, -10f), ArmR = new(-110f, 0f, 10f), ForearmL = new(0f, 0f, 0f), ForearmR = new(0f, 0f, 0f) }),
+        (0.28f, Pose.Stand with { Lift = new(0f, 0.75f, 0f), Hips = new(60f, 0f, 0f), Spine = new(15f, 0f, 0f), Neck = new(-60f, 0f, 0f), ArmL = new(-105f, 0f, -10f), ArmR = new(-105f, 0f, 10f), ForearmL = new(0f, 0f, 0f), ForearmR = new(0f, 0f, 0f), ThighL = new(10f, 0f, 0f), ThighR = new(20f, 0f, 0f), ShinL = new(30f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
+        (0.34f, Pose.Stand with { Lift = new(0f, 0.72f, 0f), Hips = new(55f, 0f, 0f), Spine = new(15f, 0f, 0f), Neck = new(-55f, 0f, 0f), ArmL = new(-45f, 0f, -12f), ArmR = new(-45f, 0f, 12f), ForearmL = new(0f, 0f, 0f), ForearmR = new(0f, 0f, 0f), ThighL = new(-20f, 0f, 0f), ThighR = new(-10f, 0f, 0f), ShinL = new(60f, 0f, 0f), ShinR = new(60f, 0f, 0f) }),
+        (0.41f, Pose.Tuck with { Lift = new(0f, 0.55f, 0f), ArmL = new(10f, 0f, -30f), ArmR = new(10f, 0f, 30f) }),
+        (0.5f, Pose.Crouch with { Lift = new(0f, -0.22f, 0f) }),
+        (0.7f, Stride),
+        (0.85f, Stride.Mirror()),
         (1f, Stride));
 
     /// <summary>A slide: the body drops low and leans back, the lead leg forward along the ground, the other folded under.</summary>
@@ -164,11 +182,16 @@ internal static class RacerClips
         (0.88f, Pose.Crouch with { Lift = new(0f, -0.25f, 0f) }),
         (1f, Stride));
 
+    /// <summary>Up onto a low step and down again, run through at speed: the lead foot lands on it at 0.33, off it by 0.55.</summary>
     public static readonly AnimationClip StepUp = Clip("StepUp", 0.7f, false,
         (0f, Stride),
+        (0.2f, Stride.Mirror()),
         (0.3f, Stride with { Lift = new(0f, 0.1f, 0f), ThighL = new(-95f, 0f, 0f), ShinL = new(100f, 0f, 0f), Spine = new(25f, 0f, 0f) }),
-        (0.6f, Stride.Mirror() with { Lift = new(0f, 0.5f, 0f), ThighR = new(-40f, 0f, 0f), ShinR = new(70f, 0f, 0f), Spine = new(18f, 0f, 0f) }),
-        (1f, Stride with { Lift = new(0f, 0.05f, 0f) }));
+        (0.38f, Stride with { Lift = new(0f, 0.42f, 0f), ThighL = new(-50f, 0f, 0f), ShinL = new(45f, 0f, 0f), ThighR = new(20f, 0f, 0f), ShinR = new(70f, 0f, 0f), Spine = new(18f, 0f, 0f) }),
+        (0.47f, Stride.Mirror() with { Lift = new(0f, 0.48f, 0f), Spine = new(14f, 0f, 0f) }),
+        (0.58f, Stride with { Lift = new(0f, 0.12f, 0f), ThighL = new(-30f, 0f, 0f), ShinL = new(20f, 0f, 0f) }),
+        (0.75f, Stride.Mirror()),
+        (1f, Stride));
 
     // Wall moves
 
@@ -194,80 +217,123 @@ internal static class RacerClips
         (0.88f, Pose.Crouch with { Lift = new(0f, -0.2f, 0f) }),
         (1f, Stride));
 
-    // Hangs: the arms up on the ledge, rope or bar.
+    // Hangs. The body hangs 3 units below the track, so every hanging pose is lifted by HangLift to put
+    // the hands on the edge of the track's height, the arms angled forward to the wall or bar in front.
+
+    /// <summary>Lift of the hips in a hang that brings the hands to the track's height with the body 3 below.</summary>
+    public const float HangLift = 0.92f;
+
+    private static readonly Vector3 Hung = new(0f, HangLift, 0f);
+
+    /// <summary>Both hands forward and up on the edge in front: the grip of every hang.</summary>
+    private static readonly Pose Grip = Pose.ArmsUp with
+    {
+        Lift = Hung, ArmL = new(-158f, 0f, -9f), ArmR = new(-158f, 0f, 9f), ForearmL = new(-8f, 0f, 0f), ForearmR = new(-8f, 0f, 0f), Neck = new(-12f, 0f, 0f),
+    };
+
+    /// <summary>The feet braced on the wall under the hands.</summary>
+    private static readonly Pose Braced = Grip with { ThighL = new(-40f, 0f, 0f), ThighR = new(-34f, 0f, 0f), ShinL = new(62f, 0f, 0f), ShinR = new(56f, 0f, 0f) };
+
+    /// <summary>Hanging free under a bar: the arms straighter, the legs loose.</summary>
+    private static readonly Pose Hanging = Grip with
+    {
+        ArmL = new(-166f, 0f, -9f), ArmR = new(-166f, 0f, 9f), ThighL = new(-12f, 0f, 0f), ThighR = new(-6f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(10f, 0f, 0f),
+    };
+
+    private static Vector3 Up(float lift) => new(0f, HangLift + lift, 0f);
 
     public static readonly AnimationClip BracedHang = Clip("BracedHang", 1.6f, true,
-        (0f, Pose.ArmsUp with { ThighL = new(-35f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(55f, 0f, 0f), ShinR = new(45f, 0f, 0f), Neck = new(-15f, 0f, 0f) }),
-        (0.5f, Pose.ArmsUp with { Lift = new(0f, 0.03f, 0f), ThighL = new(-30f, 0f, 0f), ThighR = new(-30f, 0f, 0f), ShinL = new(50f, 0f, 0f), ShinR = new(50f, 0f, 0f), Neck = new(-15f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { ThighL = new(-35f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(55f, 0f, 0f), ShinR = new(45f, 0f, 0f), Neck = new(-15f, 0f, 0f) }));
+        (0f, Braced),
+        (0.5f, Braced with { Lift = Up(0.03f), ThighL = new(-44f, 0f, 0f), ThighR = new(-44f, 0f, 0f), ShinL = new(58f, 0f, 0f), ShinR = new(58f, 0f, 0f) }),
+        (1f, Braced));
 
     public static readonly AnimationClip FreeHang = Clip("FreeHang", 1.8f, true,
-        (0f, Pose.ArmsUp with { Hips = new(-8f, 0f, 0f), ThighL = new(-12f, 0f, 0f), ThighR = new(-6f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
-        (0.5f, Pose.ArmsUp with { Hips = new(8f, 0f, 0f), ThighL = new(6f, 0f, 0f), ThighR = new(10f, 0f, 0f), ShinL = new(25f, 0f, 0f), ShinR = new(20f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { Hips = new(-8f, 0f, 0f), ThighL = new(-12f, 0f, 0f), ThighR = new(-6f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(10f, 0f, 0f) }));
+        (0f, Hanging with { ThighL = new(-22f, 0f, 0f), ThighR = new(-16f, 0f, 0f) }),
+        (0.5f, Hanging with { ThighL = new(10f, 0f, 0f), ThighR = new(14f, 0f, 0f), ShinL = new(25f, 0f, 0f), ShinR = new(20f, 0f, 0f) }),
+        (1f, Hanging with { ThighL = new(-22f, 0f, 0f), ThighR = new(-16f, 0f, 0f) }));
 
+    /// <summary>On a rope in front: one hand high, the other lower with the elbow bent, the legs wrapped round it.</summary>
     private static readonly Pose RopeGrip = Pose.ArmsUp with
     {
-        ArmL = new(-178f, 0f, -2f), ArmR = new(-150f, 0f, 4f), ForearmR = new(-30f, 0f, 0f),
-        ThighL = new(-40f, 0f, 12f), ThighR = new(-20f, 0f, -12f), ShinL = new(70f, 0f, 0f), ShinR = new(40f, 0f, 0f),
+        Lift = Hung, ArmL = new(-165f, 0f, 26f), ArmR = new(-142f, 0f, -24f), ForearmL = new(-6f, 0f, 0f), ForearmR = new(-45f, 0f, 0f),
+        ThighL = new(-40f, 0f, 12f), ThighR = new(-25f, 0f, -12f), ShinL = new(70f, 0f, 0f), ShinR = new(45f, 0f, 0f), Neck = new(-15f, 0f, 0f),
     };
 
     public static readonly AnimationClip RopeHang = Clip("RopeHang", 2f, true,
         (0f, RopeGrip), (0.5f, RopeGrip with { Hips = new(0f, 12f, 0f) }), (1f, RopeGrip));
 
-    /// <summary>Sideways along a ledge: the hands walk over each other, the legs swing a little.</summary>
+    /// <summary>Sideways along a ledge: the hands walk over each other, the feet step along the wall.</summary>
     public static readonly AnimationClip Shimmy = Clip("Shimmy", 1f, true,
-        (0f, Pose.ArmsUp with { ArmL = new(-172f, 0f, -25f), ArmR = new(-172f, 0f, 5f), ThighL = new(-30f, 0f, -8f), ThighR = new(-25f, 0f, 0f), ShinL = new(50f, 0f, 0f), ShinR = new(45f, 0f, 0f) }),
-        (0.5f, Pose.ArmsUp with { ArmL = new(-172f, 0f, -5f), ArmR = new(-172f, 0f, 25f), ThighL = new(-25f, 0f, 0f), ThighR = new(-30f, 0f, 8f), ShinL = new(45f, 0f, 0f), ShinR = new(50f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { ArmL = new(-172f, 0f, -25f), ArmR = new(-172f, 0f, 5f), ThighL = new(-30f, 0f, -8f), ThighR = new(-25f, 0f, 0f), ShinL = new(50f, 0f, 0f), ShinR = new(45f, 0f, 0f) }));
+        (0f, Braced with { ArmL = new(-158f, 0f, -24f), ArmR = new(-158f, 0f, 4f), ThighL = new(-48f, 0f, -8f) }),
+        (0.5f, Braced with { ArmL = new(-158f, 0f, -4f), ArmR = new(-158f, 0f, 24f), ThighR = new(-48f, 0f, 8f), ThighL = new(-40f, 0f, 0f) }),
+        (1f, Braced with { ArmL = new(-158f, 0f, -24f), ArmR = new(-158f, 0f, 4f), ThighL = new(-48f, 0f, -8f) }));
 
+    /// <summary>A hop along the wall across a break: a dip, the hands off at 0.22, across, the hands back on by 0.8.</summary>
     private static AnimationClip Hop(string name, float side) => Clip(name, 1f, false,
-        (0f, Pose.ArmsUp with { ThighL = new(-50f, 0f, 0f), ThighR = new(-50f, 0f, 0f), ShinL = new(80f, 0f, 0f), ShinR = new(80f, 0f, 0f) }),
-        (0.2f, Pose.ArmsUp with { Lift = new(0f, -0.15f, 0f), ArmL = new(-150f, 0f, -10f), ArmR = new(-150f, 0f, 10f), ForearmL = new(-60f, 0f, 0f), ForearmR = new(-60f, 0f, 0f), ThighL = new(-60f, 0f, 0f), ThighR = new(-60f, 0f, 0f), ShinL = new(95f, 0f, 0f), ShinR = new(95f, 0f, 0f) }),
-        (0.5f, Pose.ArmsUp with { Lift = new(0.3f * side, 0.45f, 0f), Hips = new(0f, 0f, 15f * side), ArmL = new(-175f, 0f, -8f - 20f * MathF.Max(0f, -side)), ArmR = new(-175f, 0f, 8f + 20f * MathF.Max(0f, side)), ThighL = new(5f, 0f, 0f), ThighR = new(5f, 0f, 0f), ShinL = new(10f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
-        (0.85f, Pose.ArmsUp with { Lift = new(0f, 0.05f, 0f), ThighL = new(-35f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(55f, 0f, 0f), ShinR = new(45f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { ThighL = new(-35f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(55f, 0f, 0f), ShinR = new(45f, 0f, 0f) }));
+        (0f, Braced),
+        (0.15f, Braced with { Lift = Up(-0.15f), ArmL = new(-150f, 0f, -10f), ArmR = new(-150f, 0f, 10f), ForearmL = new(-55f, 0f, 0f), ForearmR = new(-55f, 0f, 0f), ThighL = new(-60f, 0f, 0f), ThighR = new(-60f, 0f, 0f), ShinL = new(95f, 0f, 0f), ShinR = new(95f, 0f, 0f) }),
+        (0.45f, Grip with { Lift = Up(0.35f), Hips = new(0f, 0f, 12f * side), ArmL = new(-165f, 0f, -8f - 25f * MathF.Max(0f, -side)), ArmR = new(-165f, 0f, 8f + 25f * MathF.Max(0f, side)), ThighL = new(5f, 0f, 0f), ThighR = new(5f, 0f, 0f), ShinL = new(10f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
+        (0.8f, Braced with { Lift = Up(0.05f) }),
+        (1f, Braced));
 
-    public static readonly AnimationClip HopUp = Hop("HopUp", 0f);
     public static readonly AnimationClip HopLeft = Hop("HopLeft", -1f);
     public static readonly AnimationClip HopRight = Hop("HopRight", 1f);
 
-    // Climbs: hand over hand, knee over knee.
+    /// <summary>
+    /// A hop up over a bracket on the ledge. The state machine pulls the racer past it through the middle
+    /// of the clip, so the hands are up over the bracket from 0.28 to 0.45 and back on the ledge by 0.55.
+    /// </summary>
+    public static readonly AnimationClip HopUp = Clip("HopUp", 1f, false,
+        (0f, Braced),
+        (0.18f, Braced with { Lift = Up(-0.18f), ForearmL = new(-60f, 0f, 0f), ForearmR = new(-60f, 0f, 0f), ThighL = new(-62f, 0f, 0f), ThighR = new(-62f, 0f, 0f), ShinL = new(95f, 0f, 0f), ShinR = new(95f, 0f, 0f) }),
+        (0.3f, Grip with { Lift = Up(0.6f), ArmL = new(-170f, 0f, -12f), ArmR = new(-170f, 0f, 12f), ThighL = new(0f, 0f, 0f), ThighR = new(8f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
+        (0.42f, Grip with { Lift = Up(0.55f), ThighL = new(-20f, 0f, 0f), ThighR = new(-15f, 0f, 0f), ShinL = new(30f, 0f, 0f), ShinR = new(25f, 0f, 0f) }),
+        (0.55f, Braced with { Lift = Up(0.04f) }),
+        (1f, Braced));
+
+    // Climbs: hand over hand, knee over knee, on the face in front.
 
     private static AnimationClip Climb(string name, float seconds, float reach, float knee, float spread) => Clip(name, seconds, true,
-        (0f, Pose.ArmsUp with { ArmL = new(-175f, 0f, -spread), ArmR = new(-175f + reach, 0f, spread), ForearmR = new(-reach, 0f, 0f), ThighL = new(-knee, 0f, -spread * 0.5f), ShinL = new(knee * 1.4f, 0f, 0f), ThighR = new(-10f, 0f, spread * 0.5f), ShinR = new(20f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }),
-        (0.5f, Pose.ArmsUp with { ArmL = new(-175f + reach, 0f, -spread), ForearmL = new(-reach, 0f, 0f), ArmR = new(-175f, 0f, spread), ThighR = new(-knee, 0f, spread * 0.5f), ShinR = new(knee * 1.4f, 0f, 0f), ThighL = new(-10f, 0f, -spread * 0.5f), ShinL = new(20f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { ArmL = new(-175f, 0f, -spread), ArmR = new(-175f + reach, 0f, spread), ForearmR = new(-reach, 0f, 0f), ThighL = new(-knee, 0f, -spread * 0.5f), ShinL = new(knee * 1.4f, 0f, 0f), ThighR = new(-10f, 0f, spread * 0.5f), ShinR = new(20f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }));
+        (0f, Braced with { ArmL = new(-166f, 0f, -spread), ArmR = new(-166f + reach, 0f, spread), ForearmR = new(-reach, 0f, 0f), ThighL = new(-knee, 0f, -spread * 0.5f), ShinL = new(knee * 1.4f, 0f, 0f), ThighR = new(-25f, 0f, spread * 0.5f), ShinR = new(35f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }),
+        (0.5f, Braced with { ArmL = new(-166f + reach, 0f, -spread), ForearmL = new(-reach, 0f, 0f), ArmR = new(-166f, 0f, spread), ThighR = new(-knee, 0f, spread * 0.5f), ShinR = new(knee * 1.4f, 0f, 0f), ThighL = new(-25f, 0f, -spread * 0.5f), ShinL = new(35f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }),
+        (1f, Braced with { ArmL = new(-166f, 0f, -spread), ArmR = new(-166f + reach, 0f, spread), ForearmR = new(-reach, 0f, 0f), ThighL = new(-knee, 0f, -spread * 0.5f), ShinL = new(knee * 1.4f, 0f, 0f), ThighR = new(-25f, 0f, spread * 0.5f), ShinR = new(35f, 0f, 0f), Spine = new(-5f, 0f, 0f), Neck = new(-20f, 0f, 0f) }));
 
-    public static readonly AnimationClip LadderClimb = Climb("LadderClimb", 0.9f, 60f, 70f, 14f);
-    public static readonly AnimationClip WallClimb = Climb("WallClimb", 1.1f, 70f, 80f, 25f);
-    public static readonly AnimationClip RopeClimb = Climb("RopeClimb", 1f, 40f, 55f, 3f);
+    public static readonly AnimationClip LadderClimb = Climb("LadderClimb", 0.9f, 35f, 70f, 12f);
+    public static readonly AnimationClip WallClimb = Climb("WallClimb", 1.1f, 40f, 80f, 22f);
+    public static readonly AnimationClip RopeClimb = Climb("RopeClimb", 1f, 30f, 55f, 3f);
 
-    /// <summary>Out of a braced hang onto the top: elbows press down, a knee comes up over the edge, the body rises.</summary>
+    /// <summary>
+    /// Out of a braced hang onto the top. The body rises the 3 units to the track in the first third while
+    /// the racer is pulled onto the far side: elbows press down, a knee comes up over the edge, the body stands.
+    /// </summary>
     public static readonly AnimationClip ClimbOut = Clip("ClimbOut", 1f, false,
-        (0f, Pose.ArmsUp with { Lift = new(0f, -0.2f, 0f), ThighL = new(-35f, 0f, 0f), ShinL = new(55f, 0f, 0f) }),
-        (0.3f, Pose.Stand with { Lift = new(0f, 0.3f, 0f), Spine = new(35f, 0f, 0f), ArmL = new(-50f, 0f, -20f), ArmR = new(-50f, 0f, 20f), ForearmL = new(-90f, 0f, 0f), ForearmR = new(-90f, 0f, 0f), ThighL = new(-20f, 0f, 0f), ThighR = new(-10f, 0f, 0f) }),
-        (0.6f, Pose.Crouch with { Lift = new(0f, 0.2f, 0f), ArmL = new(10f, 0f, -20f), ArmR = new(10f, 0f, 20f), ThighR = new(-100f, 0f, 0f), ShinR = new(120f, 0f, 0f) }),
-        (0.88f, Pose.Crouch with { Lift = new(0f, -0.1f, 0f) }),
+        (0f, Braced),
+        (0.15f, Braced with { Lift = Up(-0.2f), ForearmL = new(-70f, 0f, 0f), ForearmR = new(-70f, 0f, 0f) }),
+        (0.32f, Pose.Stand with { Lift = new(0f, 0.15f, 0f), Spine = new(40f, 0f, 0f), ArmL = new(-45f, 0f, -20f), ArmR = new(-45f, 0f, 20f), ForearmL = new(-90f, 0f, 0f), ForearmR = new(-90f, 0f, 0f), ThighL = new(-20f, 0f, 0f), ThighR = new(-100f, 0f, 0f), ShinR = new(120f, 0f, 0f) }),
+        (0.5f, Pose.Crouch with { Lift = new(0f, 0.05f, 0f), ArmL = new(10f, 0f, -20f), ArmR = new(10f, 0f, 20f) }),
+        (0.75f, Pose.Crouch with { Lift = new(0f, -0.1f, 0f) }),
         (1f, Stride));
 
+    /// <summary>Out of a hang onto the far side: a swing of the legs forward and up, the hands let go, a landing.</summary>
     private static AnimationClip Drop(string name, Pose from) => Clip(name, 1f, false,
         (0f, from),
-        (0.25f, Pose.ArmsUp with { Lift = new(0f, 0.1f, 0f), ArmL = new(-140f, 0f, -30f), ArmR = new(-140f, 0f, 30f), ThighL = new(-10f, 0f, 0f), ThighR = new(-15f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(20f, 0f, 0f) }),
-        (0.6f, Pose.Stand with { Lift = new(0f, 0.1f, 0f), ArmL = new(-70f, 0f, -70f), ArmR = new(-70f, 0f, 70f), ThighL = new(-30f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(35f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
-        (0.85f, Pose.Crouch with { Lift = new(0f, -0.35f, 0f) }),
+        (0.2f, Grip with { Lift = Up(-0.2f), Hips = new(-25f, 0f, 0f), ThighL = new(-60f, 0f, 0f), ThighR = new(-55f, 0f, 0f), ShinL = new(20f, 0f, 0f), ShinR = new(25f, 0f, 0f) }),
+        (0.42f, Pose.Stand with { Lift = new(0f, 0.3f, 0f), Spine = new(-10f, 0f, 0f), ArmL = new(-120f, 0f, -50f), ArmR = new(-120f, 0f, 50f), ThighL = new(-55f, 0f, 0f), ThighR = new(-45f, 0f, 0f), ShinL = new(35f, 0f, 0f), ShinR = new(30f, 0f, 0f) }),
+        (0.62f, Pose.Crouch with { Lift = new(0f, -0.3f, 0f), ArmL = new(-50f, 0f, -40f), ArmR = new(-50f, 0f, 40f) }),
+        (0.82f, Pose.Crouch with { Lift = new(0f, -0.1f, 0f) }),
         (1f, Stride));
 
-    public static readonly AnimationClip DropOutOfHang = Drop("DropOutOfHang", Pose.ArmsUp with { ThighL = new(-35f, 0f, 0f), ShinL = new(55f, 0f, 0f) });
-    public static readonly AnimationClip DropOutOfBracedHang = Drop("DropOutOfBracedHang", Pose.ArmsUp with { ThighL = new(-30f, 0f, 0f), ThighR = new(-30f, 0f, 0f), ShinL = new(50f, 0f, 0f), ShinR = new(50f, 0f, 0f) });
-    public static readonly AnimationClip DropOutOfFreeHang = Drop("DropOutOfFreeHang", Pose.ArmsUp);
+    // The drop out of a hang lets go of the rope climb and the shimmy (and brings the player's runner back to speed).
+    public static readonly AnimationClip DropOutOfHang = Drop("DropOutOfHang", RopeGrip).AddEvent(0.02f, "dropOutOfHangToRun");
+    public static readonly AnimationClip DropOutOfBracedHang = Drop("DropOutOfBracedHang", Braced);
+    public static readonly AnimationClip DropOutOfFreeHang = Drop("DropOutOfFreeHang", Hanging);
 
-    /// <summary>From a braced hang the feet come off the wall and swing down under the hands.</summary>
+    /// <summary>From a braced hang the feet come off the wall at 0.3 and swing down under the hands.</summary>
     public static readonly AnimationClip DropToFreeHang = Clip("DropToFreeHang", 0.8f, false,
-        (0f, Pose.ArmsUp with { ThighL = new(-35f, 0f, 0f), ThighR = new(-25f, 0f, 0f), ShinL = new(55f, 0f, 0f), ShinR = new(45f, 0f, 0f) }),
-        (0.4f, Pose.ArmsUp with { Hips = new(20f, 0f, 0f), ThighL = new(20f, 0f, 0f), ThighR = new(25f, 0f, 0f), ShinL = new(10f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
-        (0.75f, Pose.ArmsUp with { Hips = new(-10f, 0f, 0f), ThighL = new(-15f, 0f, 0f), ThighR = new(-10f, 0f, 0f), ShinL = new(20f, 0f, 0f), ShinR = new(15f, 0f, 0f) }),
-        (1f, Pose.ArmsUp with { Hips = new(-8f, 0f, 0f), ThighL = new(-12f, 0f, 0f), ThighR = new(-6f, 0f, 0f), ShinL = new(15f, 0f, 0f), ShinR = new(10f, 0f, 0f) }));
+        (0f, Braced),
+        (0.3f, Grip with { ThighL = new(25f, 0f, 0f), ThighR = new(30f, 0f, 0f), ShinL = new(10f, 0f, 0f), ShinR = new(10f, 0f, 0f) }),
+        (0.65f, Hanging with { ThighL = new(-30f, 0f, 0f), ThighR = new(-25f, 0f, 0f) }),
+        (1f, Hanging with { ThighL = new(-22f, 0f, 0f), ThighR = new(-16f, 0f, 0f) }));
 
     /// <summary>The short recovery after leaving a hang: a step and straighten into the run.</summary>
     public static readonly AnimationClip HangExit = Clip("HangExit", 0.35f, false,

@@ -4,7 +4,9 @@ using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
+using MinaretRun.Engine.Tweening;
 using MinaretRun.Game.Character;
+using MinaretRun.Game.Race;
 
 namespace MinaretRun.Content.Prefabs;
 
@@ -16,7 +18,7 @@ namespace MinaretRun.Content.Prefabs;
 ///   Body                  movingCharacter: the lane offset, lowered in hangs, hidden in a crash
 ///     Figure              Animator, CharacterAnimController; the joints below it
 ///       Parachute         paracute (hidden)
-///   CameraTarget          targetToFollow, the follow camera's point
+///       CameraTarget      targetToFollow, the follow camera's point
 ///   RunDust, StopDust     runEffect, runStopEffect (hidden)
 /// </code>
 /// </summary>
@@ -52,6 +54,8 @@ public static class RacerPrefabs
         SceneObject root = world.CreateObject(name);
         root.Tag = tag;
         var state = root.AddBehaviour<CharStateScript>();
+        // After the state machine, so its pull along the path is placed the same frame.
+        root.AddBehaviour<ActionRootMotion>().state = state;
 
         // The collider sits on the root with the body: contacts reach the state machine and the track status.
         var capsule = root.AddBehaviour<CapsuleCollider>();
@@ -71,7 +75,8 @@ public static class RacerPrefabs
         driver.charAnimator = animator;
         driver.charState = state;
 
-        SceneObject cameraTarget = world.CreateObject("CameraTarget", root.Transform);
+        // On the figure, so the camera goes down with a hang into a gap and up with the finish glide.
+        SceneObject cameraTarget = world.CreateObject("CameraTarget", figure.Root.Transform);
         cameraTarget.Transform.LocalPosition = new Vector3(0f, CameraPointHeight, 0f);
 
         state.characterAnimController = driver;
@@ -100,6 +105,27 @@ public static class RacerPrefabs
         driver._body = figure.Torso;
         figure.Torso.Material = figure.Body;
         return root;
+    }
+}
+
+/// <summary>
+/// The root motion of the action clips. While a scripted action holds the racer off the path (the
+/// state machine's <c>animTrans</c>) the race no longer places it, and the state machine pulls its path
+/// fraction towards the move's end in step with the clip; this carries the racer along with that
+/// fraction, so it goes over the block or under the bar as the clip does instead of waiting at the
+/// start and landing at the end in one step.
+/// </summary>
+internal sealed class ActionRootMotion : Behaviour
+{
+    public CharStateScript? state;
+
+    protected override void OnAfterUpdate()
+    {
+        if (state is not { animTrans: true, tweenCar: { } record } || TweenController.instance is not { } race) return;
+        Transform[] path = race.waypoints;
+        if (path.Length < 2 || record.car != Owner) return;
+        float f = record.pathPercentage - MathF.Floor(record.pathPercentage);
+        Transform.Position = PathCurve.Point(path, f);
     }
 }
 

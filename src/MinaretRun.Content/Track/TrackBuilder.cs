@@ -87,6 +87,8 @@ public static class TrackBuilder
         (SceneObject finish, Transform[] endPoints) = BuildFinish(world, root.Transform, path, level, palette, chunks);
         List<SceneObject> coins = BuildCoins(world, root.Transform, path, level, palette);
         List<ActionTrigger> actions = ActionPieces.Build(world, root.Transform, path, level, palette, chunks, waypoints);
+        TrapPieces.Build(world, root.Transform, path, level, palette, waypoints);
+        MarkerPieces.Build(world, root.Transform, path, level, palette, chunks);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
         chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
 

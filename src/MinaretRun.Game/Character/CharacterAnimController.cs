@@ -359,12 +359,14 @@ public class CharacterAnimController : Behaviour
 
     protected override void OnTriggerExit(Collider other) => RacerTriggerExit(other);
 
-    /// <summary>A collider entered the racer's trigger: the "Ground" finish landing, then the body fade.</summary>
+    /// <summary>A collider entered the racer's trigger: the "Ground" finish landing (the player's runner only), then the body fade.</summary>
     public void RacerTriggerEnter(Collider other)
     {
         SceneObject volume = other.Owner;
         TweenController.TweenCar? record = Record;
-        if (volume.CompareTag("Ground") && record is { finishReached: false } && gotScore == 0)
+        // The landings end the player's race, so only the player's runner lands: an opponent gliding
+        // through the zone first would otherwise finish the race for the player.
+        if (volume.CompareTag("Ground") && record is { finishReached: false } && gotScore == 0 && RacerRoot.CompareTag("Player"))
         {
             Land(opponentFirst: false);
         }
@@ -380,11 +382,11 @@ public class CharacterAnimController : Behaviour
         }
     }
 
-    /// <summary>A collider stays in the racer's trigger: the bonus landing on a "FinishScore" zone, once.</summary>
+    /// <summary>A collider stays in the racer's trigger: the player's bonus landing on a "FinishScore" zone, once.</summary>
     public void RacerTriggerStay(Collider other)
     {
         SceneObject volume = other.Owner;
-        if (!volume.CompareTag("FinishScore") || Record is not { finishReached: true } || gotScore != 0) return;
+        if (!volume.CompareTag("FinishScore") || Record is not { finishReached: true } || gotScore != 0 || !RacerRoot.CompareTag("Player")) return;
         gotScore = volume.GetBehaviour<BonusPoint>()?.bonusScore ?? 0;
         charState?.paracute?.SetActive(false);
         UiManager.instance?.popPerfect(gotScore);

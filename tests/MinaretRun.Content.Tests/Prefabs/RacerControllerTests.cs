@@ -17,10 +17,17 @@ public class RacerControllerTests
 
     public static TheoryData<string> ActionStates => new(RacerAnimation.ActionStates);
 
+    public static TheoryData<string> LoopingStates => new(RacerAnimation.LoopingStates);
+
     [Theory]
     [MemberData(nameof(ActionStates))]
     public void Every_action_state_completes_the_action(string name)
         => Assert.Contains(typeof(ActionComplete), State(name).BehaviourTypes);
+
+    [Theory]
+    [MemberData(nameof(LoopingStates))]
+    public void A_looping_posture_or_climb_completes_nothing(string name)
+        => Assert.DoesNotContain(typeof(ActionComplete), State(name).BehaviourTypes);
 
     [Theory]
     [InlineData("StepUp", typeof(StepUpStateReset))]
@@ -136,5 +143,88 @@ public class RacerControllerTests
         animator.SetBool("raceFinish", true);
         for (int i = 0; i < 40; i++) world.Frame(1f / 60f);
         Assert.Equal(stateName, animator.GetCurrentStateInfo(0).Name);
+    }
+
+    /// <summary>
+    /// A move's start clears "run" and a held screen never raises it again; the racer runs on at full speed,
+    /// so it must stay in the run blend rather than drop to the jog until the finger lifts.
+    /// </summary>
+    [Fact]
+    public void A_racer_still_moving_without_run_keeps_the_run_blend_and_stops_when_moveChar_goes()
+    {
+        var world = new World();
+        Animator animator = world.Instantiate(RacerPrefabs.Runner()).GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("moveChar", true);
+        animator.SetBool("run", true);
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        Assert.Equal("Run", animator.GetCurrentStateInfo(0).Name);
+
+        animator.SetBool("run", false);
+        for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
+        Assert.Equal("Run", animator.GetCurrentStateInfo(0).Name);
+
+        animator.SetBool("moveChar", false);
+        animator.SetInteger("IdleDirection", 1);
+        for (int i = 0; i < 12; i++) world.Frame(1f / 60f);
+        Assert.Equal("StopShort", animator.GetCurrentStateInfo(0).Name);
+    }
+
+    /// <summary>
+    /// A hang lowers the body 3 below the track; every hanging pose must then put the hands on the track's
+    /// height, where the hang wall, the bar or the rope's grip is built.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, false, "BracedHang")]
+    [InlineData(1, 1, true, "Shimmy")]
+    [InlineData(2, 0, false, "FreeHang")]
+    [InlineData(1, 2, false, "RopeHang")]
+    public void A_hanging_pose_puts_the_hands_on_the_edge_of_the_track(int stateNum, int hangType, bool shimmy, string stateName)
+    {
+        var world = new World();
+        SceneObject runner = world.Instantiate(RacerPrefabs.Runner());
+        Animator animator = runner.GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("run", true);
+        world.Frame(1f / 60f);
+        animator.SetInteger("stateNum", stateNum);
+        animator.SetInteger("HangType", hangType);
+        animator.SetBool("climbX", shimmy);
+        runner.GetBehaviour<CharStateScript>()!.movingCharacter!.LocalPosition = new Vector3(0f, -3f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            world.Frame(1f / 60f);
+            if (i < 30) continue;
+            Assert.Equal(stateName, animator.GetCurrentStateInfo(0).Name);
+            foreach (string hand in new[] { Figure.Bones.HandL, Figure.Bones.HandR })
+                Assert.InRange(animator.Transform.Find(hand)!.Position.Y - runner.Transform.Position.Y, -0.12f, 0.08f);
+        }
+    }
+
+    /// <summary>
+    /// A looping hang state would clear the Bool of a move started in the last tenth of its loop if it carried
+    /// the action-complete callback; the rope climb lets the drop in wherever its loop stands.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.95f)]
+    public void A_move_out_of_a_looping_climb_starts_wherever_the_loop_stands(float loopAt)
+    {
+        var world = new World();
+        Animator animator = world.Instantiate(RacerPrefabs.Runner()).GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("run", true);
+        world.Frame(1f / 60f);
+        animator.SetInteger("stateNum", 1);
+        animator.SetBool("ropeUp", true);
+        int guard = 0;
+        while (!(animator.GetCurrentStateInfo(0).Name == "RopeClimb" && animator.GetCurrentStateInfo(0).NormalizedTime % 1f >= loopAt
+            && animator.GetCurrentStateInfo(0).NormalizedTime > 1f) && guard++ < 600)
+            world.Frame(1f / 60f);
+
+        animator.SetInteger("stateNum", 0);
+        animator.SetBool("dropOutOfHang", true);
+        world.Frame(1f / 60f);
+        world.Frame(1f / 60f);
+        Assert.True(animator.GetBool("dropOutOfHang") || animator.GetCurrentStateInfo(0).Name == "DropOutOfHang", "the drop was cleared before it began");
+        for (int i = 0; i < 12; i++) world.Frame(1f / 60f);
+        Assert.Equal("DropOutOfHang", animator.GetCurrentStateInfo(0).Name);
     }
 }

@@ -12,8 +12,14 @@ namespace MinaretRun.Content.Tests.Track;
 
 public class ParkourPieceTests
 {
-    /// <summary>Plays a level holding the screen all the way, as the built-in player does; returns the states the runner's animator went through.</summary>
-    private static (HeadlessHost Host, bool Finished, HashSet<string> States) Play(int level)
+    private sealed record Played(HeadlessHost Host, bool Finished, HashSet<string> States, float LongestStep);
+
+    /// <summary>
+    /// Plays a level holding the screen all the way, in fever mode so the traps (not under test here) let the
+    /// runner through; records the states the runner's animator went through and the longest distance its
+    /// root moved in one frame.
+    /// </summary>
+    private static Played Play(int level)
     {
         var host = new HeadlessHost(GameBuildList.Create());
         host.World.Ui.ScreenSize = new Vector2(1280f, 720f);
@@ -23,31 +29,46 @@ public class ParkourPieceTests
         host.Click(ui.startUI!.GetBehaviourInChildren<Button>()!.Owner);
         host.PointerDown(host.World.Ui.ScreenSize * 0.5f);
 
-        Animator animator = TweenController.instance!.playerCar.charState!.characterAnimController!.charAnimator!;
+        TweenController.TweenCar runner = TweenController.instance!.playerCar;
+        runner.carPos!.inRageMode = true;
+        Animator animator = runner.charState!.characterAnimController!.charAnimator!;
+        Transform root = runner.car!.Transform;
+        Vector3 last = root.Position;
+        float longest = 0f;
         var states = new HashSet<string>();
         bool finished = host.RunUntil(() =>
         {
             states.Add(animator.GetCurrentStateInfo(0).Name);
+            longest = MathF.Max(longest, Vector3.Distance(last, root.Position));
+            last = root.Position;
             return ui.ResultControlsActive;
         }, 150f);
-        return (host, finished, states);
+        return new Played(host, finished, states, longest);
     }
 
+    /// <summary>
+    /// Every level's moves play on their clips, hangs and climbs included, and the level ends on its landing
+    /// (a bonus at the line, or the sand court of level 2 before it). The runner never jumps along the track:
+    /// a scripted move carries it with the clip instead of holding it at the start and setting it down at the end.
+    /// </summary>
     [Theory]
-    [InlineData(1, 1, "Vault")]
-    [InlineData(2, 3, "Slide,StepUp,Vault3")]
-    [InlineData(3, 3, "Vault,HighJump,WallRun")]
-    [InlineData(4, 3, "Vault2,Slide,StepUp")]
-    public void The_runner_performs_the_levels_moves_on_their_clips_and_still_finishes_first(int level, int moves, string clipStates)
+    [InlineData(1, 3, "Vault,Crouch", 20)]
+    [InlineData(2, 13, "WallRun,JumpFromWall,Slide,StepUp,RopeHang,RopeClimb,DropOutOfHang,Vault3,Crouch", 0)]
+    [InlineData(3, 16, "Vault,Jump,BracedHang,Shimmy,HopRight,HopUp,WallClimb,ClimbOut,WallRun,WallJump,HighJump", 30)]
+    [InlineData(4, 16, "Crawl,BracedHang,Shimmy,HopLeft,DropToFreeHang,FreeHang,DropOutOfFreeHang,Vault2,Slide,StepUp,LadderClimb,ClimbOut", 50)]
+    public void The_runner_performs_the_levels_moves_on_their_clips_and_still_finishes_first(int level, int moves, string clipStates, int bonus)
     {
-        (HeadlessHost host, bool finished, HashSet<string> states) = Play(level);
+        Played play = Play(level);
 
         TweenController race = TweenController.instance!;
-        Assert.True(finished, $"no result screen; the runner is at {race.playerCar.pathPercentage:0.000} of the path");
+        Assert.True(play.Finished, $"no result screen; the runner is at {race.playerCar.pathPercentage:0.000} of the path");
         Assert.Equal(moves, race.playerCar.charState!.actionsPerformed);
-        foreach (string clip in clipStates.Split(',')) Assert.Contains(clip, states);
-        Assert.Equal("Rank 1", race.playerCar.car!.Name);
-        Assert.Equal(0, host.World.Log.ExceptionCount);
+        foreach (string clip in clipStates.Split(',')) Assert.Contains(clip, play.States);
+        Assert.Equal(bonus, race.playerCar.charState.characterAnimController!.gotScore);
+        // Level 2 ends on its ground landing short of the line; the others at the line, the runner first.
+        Assert.Equal(level == 2 ? "Player" : "Rank 1", race.playerCar.car!.Name);
+        Assert.InRange(play.LongestStep, 0f, 1.2f);
+        Assert.Equal(0, play.Host.World.Log.ExceptionCount);
     }
 
     [Fact]
@@ -65,7 +86,8 @@ public class ParkourPieceTests
         float along = Vector3.Distance(wallRun.Transform.Position with { Y = 0f }, wallRun.actionEndPoint!.Position with { Y = 0f });
         Assert.InRange(along, 12f, 16f);
         TrackFrame mid = track.Path.FrameAt(232.5f);
-        Assert.True(Vector3.Dot(wallRun.wall!.Position - mid.Position, mid.Right) < -3f, "the wall is not on the left");
+        // On the walkway just left of the racers' line, where the tilted stride puts the feet.
+        Assert.InRange(Vector3.Dot(wallRun.wall!.Position - mid.Position, mid.Right), -0.7f, -0.5f);
 
         int jumps = level.Placements.Count(p => p is JumpPlacement);
         var starts = new List<SceneObject>();
@@ -74,6 +96,51 @@ public class ParkourPieceTests
         world.FindAllWithTag("JumpEnd", ends);
         Assert.Equal(jumps, starts.Count);
         Assert.Equal(jumps, ends.Count);
+    }
+
+    /// <summary>
+    /// What a hanging move takes hold of: the hang wall on the side the runner turns to face, its top flush with
+    /// the track (the body hangs 3 below, the hands at the track's height); the rope just ahead of the line.
+    /// </summary>
+    [Theory]
+    [InlineData(3, ActionCatalogue.BracedHangState, "HangWall", -1)]
+    [InlineData(4, ActionCatalogue.BracedHangState, "HangWall", 1)]
+    [InlineData(2, ActionCatalogue.RopeHangState, "Rope", 0)]
+    public void A_hang_holds_on_to_its_piece_at_the_tracks_height_on_the_side_it_faces(int level, ActionCatalogue action, string piece, int side)
+    {
+        var world = new World();
+        BuiltTrack track = TrackBuilder.Build(world, LevelLibrary.Load(level).Level!);
+
+        ActionTrigger hang = track.Actions.First(a => a.selectAction == action);
+        Transform wall = hang.wall!;
+        Assert.Equal(piece, wall.Owner.Name);
+        Assert.Equal(side, hang.faceDirection);
+        Assert.True(hang.wayPointAnimation, "a hang waits for no clip to end");
+        float at = DistanceAlong(track.Path, wall.Position);
+        TrackFrame f = track.Path.FrameAt(at);
+        float across = Vector3.Dot(wall.Position - f.Position, f.Right);
+        if (side == 0) Assert.InRange(across, -0.05f, 0.05f);
+        else Assert.InRange(across * side, 0.2f, 0.35f);
+        Assert.Equal(f.Position.Y, wall.Position.Y, 0.05f);
+        // Over a gap: the body has room to hang.
+        Assert.False(track.Path.HasGround(at));
+    }
+
+    /// <summary>The distance along the track whose centre lies nearest to <paramref name="p"/> on the ground plan.</summary>
+    private static float DistanceAlong(TrackPath path, Vector3 p)
+    {
+        float best = 0f, bestDistance = float.MaxValue;
+        for (float s = 0f; s <= path.Length; s += 0.05f)
+        {
+            Vector3 q = path.FrameAt(s).Position;
+            float d = Vector2.DistanceSquared(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = s;
+            }
+        }
+        return best;
     }
 
     [Fact]

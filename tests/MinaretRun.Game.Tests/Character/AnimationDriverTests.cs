@@ -283,6 +283,25 @@ public class AnimationDriverTests
         Assert.Equal(1, opp.fadingFlag);
     }
 
+    /// <summary>The landings finish the player's race: an opponent reaching one first must not win it for the player.</summary>
+    [Theory]
+    [InlineData("Ground", false)]
+    [InlineData("FinishScore", true)]
+    public void An_opponent_in_a_landing_zone_lands_nobody(string tag, bool opponentFinished)
+    {
+        var rig = new RacerRig();
+        rig.Step();
+        rig.Race.oppCars[0].finishReached = opponentFinished;
+        SceneObject zone = rig.Volume(tag, rig.Opponent.Transform.Position + new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f));
+        zone.AddBehaviour<BonusPoint>().bonusScore = 50;
+        rig.Run(0.3f);
+
+        Assert.False(rig.Race.isLevelComplete);
+        Assert.Equal(0, rig.Player.isPrefinished);
+        Assert.False(rig.Player.carPos!.trackFinished);
+        Assert.Equal(0, rig.OpponentDriver.gotScore);
+    }
+
     [Fact]
     public void Landing_on_the_ground_ends_the_race_once()
     {
