@@ -212,27 +212,38 @@ internal static class ActionPieces
     }
 
     /// <summary>
-    /// A low gallery over a stretch of track: a roof slab on piers at both sides, low enough that the
-    /// racers go through it crouched (or on hands and knees), with a lintel at its mouth.
+    /// A low gallery over a stretch of track: crossbeams a step apart on piers at both sides, low enough that
+    /// the racers go under them crouched (or on hands and knees), with a carved lintel at its mouth. Open
+    /// between the beams, so the follow camera above still sees the racer under them.
     /// </summary>
-    private static void Gallery(MeshBatch b, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float slabHeight, ThemePalette palette)
+    private static void Gallery(MeshBatch b, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float beamHeight, ThemePalette palette)
     {
         float height = elevation > 0f ? elevation : crawl ? 1.05f : 1.45f;
-        float slab = slabHeight > 0f ? slabHeight : 0.35f;
-        int bays = Math.Max(1, (int)MathF.Ceiling((to - from) / 2.5f));
-        float step = (to - from) / bays;
-        for (int i = 0; i < bays; i++)
+        float beam = beamHeight > 0f ? beamHeight : 0.3f;
+        int beams = Math.Max(2, (int)MathF.Round((to - from) / 1.8f) + 1);
+        float step = (to - from) / (beams - 1);
+        for (int i = 0; i < beams; i++)
         {
-            float s0 = from + i * step, s1 = s0 + step;
-            TrackFrame f = path.FrameAt((s0 + s1) * 0.5f);
+            TrackFrame f = path.FrameAt(from + i * step);
             Quaternion q = Mathx.LookRotation(f.Forward);
             float span = f.Width + TrackBuilder.ParapetThickness * 2f;
-            b.Box(f.At(offset, height + slab * 0.5f), new Vector3(span, slab, step + 0.02f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
+            b.Box(f.At(offset, height + beam * 0.5f), new Vector3(span, beam, 0.3f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
             for (int side = -1; side <= 1; side += 2)
-                b.Box(path.FrameAt(s0).At(offset + side * (span * 0.5f - 0.25f), height * 0.5f), new Vector3(0.5f, height, 0.5f), q, palette.Wall);
+                b.Box(f.At(offset + side * (span * 0.5f - 0.25f), height * 0.5f), new Vector3(0.5f, height, 0.4f), q, palette.Wall);
+        }
+        // The beams' ends rest on a plate along each side.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int i = 0; i + 1 < beams; i++)
+            {
+                Vector3 p0 = path.FrameAt(from + i * step).At(0f), p1 = path.FrameAt(from + (i + 1) * step).At(0f);
+                TrackFrame f = path.FrameAt(from + (i + 0.5f) * step);
+                float span = f.Width + TrackBuilder.ParapetThickness * 2f;
+                b.Box(f.At(offset + side * (span * 0.5f - 0.25f), height + beam * 0.5f), new Vector3(0.5f, beam, Vector3.Distance(p0, p1) + 0.05f), Mathx.LookRotation(f.Forward), palette.Wall);
+            }
         }
         TrackFrame mouth = path.FrameAt(from);
-        b.Box(mouth.At(offset, height + slab + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.5f),
+        b.Box(mouth.At(offset, height + beam + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.4f),
             Mathx.LookRotation(mouth.Forward), palette.Trim);
     }
 
