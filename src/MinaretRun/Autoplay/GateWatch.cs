@@ -3,17 +3,29 @@ namespace MinaretRun.Autoplay;
 /// <summary>
 /// What a player learns by watching one trap gate: when its stretch of the race line turns clear of
 /// deadly parts and when it turns blocked again. Trap parts move on fixed cycles, so once two clear
-/// spells have been seen the next ones are foretold: they start one period apart and last as long as
-/// the shortest spell seen. Feed it one observation per frame, in time order.
+/// spells have been seen the next ones are foretold, lasting as long as the shortest spell seen. A part
+/// that swings to and fro across a line off its centre clears the line at two alternating spacings
+/// (longer on one side than the other), so once three spells have begun the watch foretells two
+/// interleaved series, each repeating at the full cycle, rather than one series at a single spacing,
+/// which would drift off by the difference a little more each cycle. Feed it one observation per frame,
+/// in time order.
 /// </summary>
 internal sealed class GateWatch
 {
-    /// <summary>Spells whose lengths or spacing differ by more than this are not a steady cycle.</summary>
+    /// <summary>Spells whose lengths or spacing differ by more than this from the one a cycle before are not a steady cycle.</summary>
     public const float Jitter = 0.12f;
 
     private float _clearStart = float.NaN;
-    private float _lastStart = float.NaN;
-    private float _period = float.NaN;
+    // The last three starts of clear spells, newest last, and how many have been seen.
+    private float _start0 = float.NaN, _start1 = float.NaN, _start2 = float.NaN;
+    private int _starts;
+    private float _firstStart = float.NaN;
+    // The full cycle as the last two spacings give it (for the steadiness check), and averaged over
+    // every cycle seen, which frame steps blur less with each one (for foretelling).
+    private float _lastCycle = float.NaN;
+    private float _cycle = float.NaN;
+    // The last two complete spells, newest last.
+    private float _spell0 = float.NaN, _spell1 = float.NaN;
     private float _shortest = float.PositiveInfinity;
     private int _spellsSeen;
     private bool _steady = true;
@@ -22,14 +34,14 @@ internal sealed class GateWatch
     /// <summary>The stretch is blocked as of the last observation.</summary>
     public bool Blocked { get; private set; }
 
-    /// <summary>Seconds from the start of one clear spell to the next; NaN until two have begun.</summary>
-    public float Period => _period;
+    /// <summary>Mean seconds from the start of one clear spell to the next; NaN until two have begun.</summary>
+    public float Period => _starts >= 3 ? _cycle * 0.5f : _starts == 2 ? _start2 - _start1 : float.NaN;
 
     /// <summary>Length of the shortest complete clear spell; infinity until one has ended.</summary>
     public float ClearSeconds => _shortest;
 
     /// <summary>Enough has been seen to foretell the clear spells.</summary>
-    public bool Knows => _steady && _spellsSeen >= 2 && !float.IsNaN(_period) && _period > _shortest;
+    public bool Knows => _steady && _spellsSeen >= 2 && _starts >= 2 && Period > _shortest;
 
     public void Observe(float time, bool blocked)
     {
@@ -45,18 +57,30 @@ internal sealed class GateWatch
         if (!blocked)
         {
             _clearStart = time;
-            if (!float.IsNaN(_lastStart))
+            _start0 = _start1;
+            _start1 = _start2;
+            _start2 = time;
+            _starts++;
+            if (_starts == 1) _firstStart = time;
+            if (_starts >= 3)
             {
-                float period = time - _lastStart;
-                if (!float.IsNaN(_period) && MathF.Abs(period - _period) > Jitter) _steady = false;
-                _period = float.IsNaN(_period) ? period : MathF.Min(_period, period);
+                float cycle = _start2 - _start0;
+                if (!float.IsNaN(_lastCycle) && MathF.Abs(cycle - _lastCycle) > Jitter) _steady = false;
+                _lastCycle = cycle;
+                // Whole cycles from the first start to the newest start of the same series.
+                int spacings = _starts - 1;
+                _cycle = spacings % 2 == 0
+                    ? (_start2 - _firstStart) * 2f / spacings
+                    : (_start1 - _firstStart) * 2f / (spacings - 1);
             }
-            _lastStart = time;
         }
         else if (!float.IsNaN(_clearStart))
         {
             float spell = time - _clearStart;
-            if (!float.IsInfinity(_shortest) && MathF.Abs(spell - _shortest) > Jitter) _steady = false;
+            // Alternating spells are fine; a spell unlike the one a cycle before is not.
+            if (!float.IsNaN(_spell0) && MathF.Abs(spell - _spell0) > Jitter) _steady = false;
+            _spell0 = _spell1;
+            _spell1 = spell;
             _shortest = MathF.Min(_shortest, spell);
             _spellsSeen++;
             _clearStart = float.NaN;
@@ -70,9 +94,16 @@ internal sealed class GateWatch
     public bool ClearBetween(float from, float to)
     {
         if (!Knows || to < from) return false;
-        float since = from - _lastStart;
-        if (since < 0f) return false;
-        float start = _lastStart + MathF.Floor(since / _period) * _period;
+        if (_starts < 3) return InSpell(_start2, _start2 - _start1, from, to);
+        return InSpell(_start2, _cycle, from, to) || InSpell(_start1, _cycle, from, to);
+    }
+
+    // Whether [from, to] lies inside one spell of the series starting at `first`, repeating every `every` seconds.
+    private bool InSpell(float first, float every, float from, float to)
+    {
+        float since = from - first;
+        if (since < 0f || !(every > 0f)) return false;
+        float start = first + MathF.Floor(since / every) * every;
         return to <= start + _shortest;
     }
 }

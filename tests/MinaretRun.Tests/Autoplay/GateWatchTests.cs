@@ -61,12 +61,34 @@ public class GateWatchTests
     {
         var watch = new GateWatch();
         float t = 0f;
-        // Clear for 1 s, then 2 s, then 1 s, four seconds apart.
-        foreach (float spell in new[] { 1f, 2f, 1f, 2f })
+        // Clear for 1 s, then 2 s, then 1.5 s, then 0.5 s, four seconds apart: no pattern.
+        foreach (float spell in new[] { 1f, 2f, 1.5f, 0.5f })
         {
             for (float end = t + 4f; t < end; t += Frame) watch.Observe(t, !(t < end - 4f + spell));
         }
         Assert.False(watch.Knows);
         Assert.False(watch.ClearBetween(t + 0.1f, t + 0.2f));
+    }
+
+    [Fact]
+    public void ASwingOffTheLineIsForetoldAsTwoInterleavedSeriesWithoutDrift()
+    {
+        // A blade swinging to and fro crosses a line off its centre at uneven spacings: clear spells of
+        // 0.8 s start at 0.1 and 1.5 s into every 2.8 s (spacings 1.4 ± 0.1 would fool a single series).
+        var watch = new GateWatch();
+        for (float t = 0f; t <= 12f; t += Frame)
+        {
+            float phase = t % 2.8f;
+            bool clear = (phase >= 0.1f && phase < 0.9f) || (phase >= 1.6f && phase < 2.4f);
+            watch.Observe(t, !clear);
+        }
+        Assert.True(watch.Knows);
+        // Ten cycles on from the last look, the spells still begin at 0.1 and 1.6 s into the cycle.
+        float later = 2.8f * 14f;
+        // (With slack either side for frame steps, as the player allows.)
+        Assert.True(watch.ClearBetween(later + 0.2f, later + 0.75f), $"period {watch.Period} clear {watch.ClearSeconds}");
+        Assert.True(watch.ClearBetween(later + 1.7f, later + 2.25f));
+        Assert.False(watch.ClearBetween(later + 0.95f, later + 1.5f));
+        Assert.False(watch.ClearBetween(later + 2.45f, later + 2.85f));
     }
 }
