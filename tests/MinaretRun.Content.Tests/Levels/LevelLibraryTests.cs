@@ -48,6 +48,26 @@ public class LevelLibraryTests
         Assert.NotEqual(PlaceholderLevels.Generate(23), PlaceholderLevels.Generate(24));
     }
 
+    [Fact]
+    public void Generated_levels_bring_in_the_traps_one_by_one_and_keep_them_clear_of_the_jumps()
+    {
+        var levels = Enumerable.Range(5, 44).Select(n => LevelLibrary.Load(n).Level!).ToArray();
+        var kinds = levels.SelectMany(l => l.Placements.OfType<TrapPlacement>()).Select(t => t.Mechanism).ToHashSet();
+        Assert.Equal(
+            Enum.GetValues<TrapMechanism>().Where(m => m != TrapMechanism.DeathTrap).OrderBy(m => m),
+            kinds.OrderBy(m => m));
+        // The first generated set keeps to the doors and the portcullis that the first set taught.
+        Assert.All(levels.Take(4).SelectMany(l => l.Placements.OfType<TrapPlacement>()),
+            t => Assert.Contains(t.Mechanism, new[] { TrapMechanism.Trap1, TrapMechanism.Trap3 }));
+        Assert.All(levels, l => Assert.Contains(l.Placements, p => p is TrapPlacement or ActionPlacement));
+        foreach (LevelDefinition level in levels)
+        {
+            var jumps = level.Placements.OfType<JumpPlacement>().ToArray();
+            foreach (Placement p in level.Placements.Where(p => p is TrapPlacement or ActionPlacement))
+                Assert.All(jumps, j => Assert.False(p.At > j.At - 15f && p.At < j.EndAt + 15f, $"level {level.Level}: {p.Kind} at {p.At} is by the jump at {j.At}"));
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(49)]
