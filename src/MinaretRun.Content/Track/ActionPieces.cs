@@ -1,7 +1,6 @@
 using System.Numerics;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
-using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Character;
 
@@ -39,8 +38,7 @@ internal static class ActionPieces
             else if (p is PosturePlacement posture)
             {
                 SceneObject volume = Volume(world, parent.Transform, path, "Posture " + posture.StateName, posture.At + posture.Length * 0.5f,
-                    path.FrameAt(posture.At).Width, tagged: false);
-                volume.GetBehaviour<BoxCollider>()!.Size = volume.GetBehaviour<BoxCollider>()!.Size with { Z = posture.Length };
+                    path.FrameAt(posture.At).Width, tagged: false, depth: posture.Length);
                 volume.AddBehaviour<StateTriggerScript>().chooseAnimState = (AnimStates)posture.State;
                 if ((AnimStates)posture.State is AnimStates.CROUCH or AnimStates.CRAWL)
                     Gallery(chunks.Stone(posture.At), path, posture.At, posture.At + posture.Length, posture.Offset, (AnimStates)posture.State == AnimStates.CRAWL, 0f, 0f, palette);
@@ -54,16 +52,14 @@ internal static class ActionPieces
         return triggers;
     }
 
-    private static SceneObject Volume(World world, Transform parent, TrackPath path, string tagOrName, float at, float width, bool tagged = true)
+    private static SceneObject Volume(World world, Transform parent, TrackPath path, string tagOrName, float at, float width, bool tagged = true,
+        float depth = VolumeDepth)
     {
         TrackFrame f = path.FrameAt(at);
         SceneObject volume = world.CreateObject(tagOrName, parent);
-        if (tagged) volume.Tag = tagOrName;
-        volume.Layer = PhysicsWorld.IgnoreRaycastLayer;
         volume.Transform.SetPositionAndRotation(f.Position + Vector3.UnitY * (VolumeHeight * 0.5f), Mathx.LookRotation(f.Forward));
-        var box = volume.AddBehaviour<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(width + TrackBuilder.ParapetThickness * 2f, VolumeHeight, VolumeDepth);
+        TrapParts.Trigger(volume, Vector3.Zero, new Vector3(width + TrackBuilder.ParapetThickness * 2f, VolumeHeight, depth),
+            tagged ? tagOrName : SceneObject.Untagged);
         return volume;
     }
 

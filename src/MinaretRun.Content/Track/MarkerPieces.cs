@@ -1,7 +1,6 @@
 using System.Numerics;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
-using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Character;
 
@@ -48,12 +47,8 @@ internal static class MarkerPieces
     private static SceneObject Volume(World world, Transform parent, string tag, in TrackFrame f, float offset, float width, float length)
     {
         SceneObject volume = world.CreateObject(tag, parent);
-        volume.Tag = tag;
-        volume.Layer = PhysicsWorld.IgnoreRaycastLayer;
         volume.Transform.SetPositionAndRotation(f.At(offset, VolumeHeight * 0.5f), Mathx.LookRotation(f.Forward));
-        var box = volume.AddBehaviour<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(width, VolumeHeight, length);
+        TrapParts.Trigger(volume, Vector3.Zero, new Vector3(width, VolumeHeight, length), tag);
         return volume;
     }
 

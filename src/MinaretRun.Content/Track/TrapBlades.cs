@@ -84,7 +84,7 @@ internal static class TrapBlades
         hub.Add(TrapParts.Drum, Vector3.Zero, Mathx.FromEuler(90f, 0f, 0f), new Vector3(1f, 0.3f, 1f), TrapParts.Bronze);
         hub.Add(TrapParts.Ball, new Vector3(0f, 0f, -0.16f), Quaternion.Identity, new Vector3(0.3f), kit.Palette.Dome);
         TrapParts.Render(world, wheel.Transform, hub);
-        MeshBatch scimitar = Scimitar(reach);
+        Mesh scimitar = Scimitar(reach).ToMesh();
         for (int i = 0; i < 2; i++)
         {
             SceneObject blade = TrapParts.Part(world, "Scimitar", wheel.Transform, Vector3.Zero, Mathx.FromEuler(0f, 0f, i * 180f));
@@ -136,16 +136,12 @@ internal static class TrapBlades
         var frame = new MeshBatch("Frame");
         frame.Box(new Vector3(0f, 0.015f, 0f), new Vector3(hw * 2f, 0.03f, 0.5f), Quaternion.Identity, TrapParts.Iron);
         frame.Box(new Vector3(0f, 0.02f, 0f), new Vector3(hw * 2f - 0.2f, 0.03f, 0.16f), Quaternion.Identity, kit.Palette.Niche);
-        float lampX = hw + TrackBuilder.ParapetThickness * 0.5f;
         for (int side = -1; side <= 1; side += 2)
         {
             // A bronze housing on the parapet at each end of the slot, a lamp on its face.
-            var foot = new Vector3(side * lampX, 0f, 0f);
-            frame.Box(foot + new Vector3(0f, 1.15f, 0f), new Vector3(0.7f, 2.3f, 0.8f), Quaternion.Identity, TrapParts.Bronze);
+            var foot = new Vector3(side * kit.ParapetX, 0f, 0f);
+            TrapParts.LampPost(kit, frame, foot, new Vector3(0.7f, 2.3f, 0.8f), new Vector3(0f, 1.85f, -0.52f), 0.22f);
             frame.Add(TrapParts.Ball, foot + new Vector3(0f, 2.45f, 0f), Quaternion.Identity, new Vector3(0.5f), kit.Palette.Dome);
-            var at = new Vector3(side * lampX, 1.85f, -0.52f);
-            TrapParts.LampHousing(frame, at, 0.22f);
-            TrapParts.Lamp(kit, body, at, 0.22f);
         }
         TrapParts.Render(world, body, frame);
 
@@ -185,8 +181,7 @@ internal static class TrapBlades
         {
             TrapParts.Pillar(frame, new Vector3(side * postX, 0f, 0.45f), new Vector3(0.5f, railHeight, 0.5f), kit.Palette.Wall, kit.Palette.WallTop);
             var at = new Vector3(side * postX, 2.4f, 0.45f - 0.37f);
-            TrapParts.LampHousing(frame, at, 0.2f);
-            TrapParts.Lamp(kit, body, at, 0.2f);
+            TrapParts.HousedLamp(kit, frame, at, 0.2f);
             frame.Box(new Vector3(side * (CutterPark + 1.3f), railHeight, 0f), new Vector3(0.3f, 0.6f, 0.6f), Quaternion.Identity, TrapParts.Bronze);
         }
         frame.Box(new Vector3(0f, railHeight, 0f), new Vector3((CutterPark + 1.3f) * 2f, 0.25f, 0.35f), Quaternion.Identity, TrapParts.Iron);
@@ -243,13 +238,8 @@ internal static class TrapBlades
         frame.Add(TrapParts.Drum, new Vector3(pivotX, 0.15f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.3f, 1.3f), kit.Palette.WallTop);
         frame.Add(TrapParts.Ball, new Vector3(pivotX, 2.95f, 0f), Quaternion.Identity, new Vector3(0.8f, 0.9f, 0.8f), kit.Palette.Dome);
         var post = new Vector3(pivotX, 2.3f, -0.52f);
-        TrapParts.LampHousing(frame, post, 0.22f);
-        TrapParts.Lamp(kit, body, post, 0.22f);
-        float leftX = -(kit.HalfWidth + TrackBuilder.ParapetThickness * 0.5f);
-        frame.Box(new Vector3(leftX, 1.1f, -sweep), new Vector3(0.4f, 2.2f, 0.4f), Quaternion.Identity, TrapParts.Bronze);
-        var left = new Vector3(leftX, 1.8f, -sweep - 0.32f);
-        TrapParts.LampHousing(frame, left, 0.22f);
-        TrapParts.Lamp(kit, body, left, 0.22f);
+        TrapParts.HousedLamp(kit, frame, post, 0.22f);
+        TrapParts.LampPost(kit, frame, new Vector3(-kit.ParapetX, 0f, -sweep), new Vector3(0.4f, 2.2f, 0.4f), new Vector3(0f, 1.8f, -0.32f), 0.22f);
         TrapParts.Render(world, body, frame);
 
         SceneObject boom = TrapParts.Part(world, "Boom", body, new Vector3(pivotX, boomHeight, 0f));
@@ -282,8 +272,7 @@ internal static class TrapBlades
         {
             TrapParts.Pillar(frame, new Vector3(side * postX, 0f, 0f), new Vector3(0.6f, beamHeight, 0.6f), kit.Palette.Wall, kit.Palette.WallTop);
             var at = new Vector3(side * postX, 2.6f, -0.42f);
-            TrapParts.LampHousing(frame, at, 0.24f);
-            TrapParts.Lamp(kit, kit.Body.Transform, at, 0.24f);
+            TrapParts.HousedLamp(kit, frame, at, 0.24f);
         }
         frame.Box(new Vector3(0f, beamHeight + 0.25f, 0f), new Vector3(postX * 2f + 0.9f, 0.5f, 0.7f), Quaternion.Identity, kit.Palette.Wall);
         frame.Box(new Vector3(0f, beamHeight + 0.55f, 0f), new Vector3(postX * 2f + 1.1f, 0.12f, 0.8f), Quaternion.Identity, kit.Palette.Trim);

@@ -42,8 +42,7 @@ internal static class TrapDoors
         for (int side = -1; side <= 1; side += 2)
         {
             var at = new Vector3(side * 1.4f, (lintelBottom + lintelTop) * 0.5f, lampZ);
-            TrapParts.LampHousing(frame, at, 0.3f);
-            TrapParts.Lamp(kit, body, at, 0.3f);
+            TrapParts.HousedLamp(kit, frame, at, 0.3f);
         }
         TrapParts.Render(world, body, frame);
 
@@ -62,9 +61,7 @@ internal static class TrapDoors
             watched ??= tween;
 
             SceneObject panel = TrapParts.Part(world, "Panel", leaf.Transform, Vector3.Zero, Quaternion.Inverse(rail));
-            var renderer = panel.AddBehaviour<MeshRenderer>();
-            renderer.Mesh = leafMesh;
-            renderer.SharedMaterial = TrapParts.PieceMat.Value;
+            TrapParts.Render(panel, leafMesh);
             // The leaf's inner edge, where it meets the other, lies towards the centre line.
             float inward = -side;
             TrapParts.Deadly(kit, panel.Transform, new Vector3(0f, DoorHeight * 0.5f, 0f), new Vector3(leafWidth, DoorHeight, 0.35f));
@@ -131,16 +128,13 @@ internal static class TrapDoors
         for (int side = -1; side <= 1; side += 2)
         {
             var at = new Vector3(side * (outer + 0.45f), 2.6f, lampZ);
-            TrapParts.LampHousing(frame, at, 0.3f);
-            TrapParts.Lamp(kit, body, at, 0.3f);
+            TrapParts.HousedLamp(kit, frame, at, 0.3f);
         }
         TrapParts.Render(world, body, frame);
 
         SceneObject grille = TrapParts.Part(world, "Grille", body, Vector3.Zero);
         TrapTweenScript tween = TrapPieces.Shuttle(grille, kit.Placement.Motion, TrapTweenScript.MoveType.up, -rise, kit.Placement.Motion.StartDelay);
-        var renderer = grille.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = Grille(outer * 2f, grilleHeight).ToMesh();
-        renderer.SharedMaterial = TrapParts.PieceMat.Value;
+        TrapParts.Render(grille, Grille(outer * 2f, grilleHeight).ToMesh());
         TrapParts.Deadly(kit, grille.Transform, new Vector3(0f, grilleHeight * 0.5f, 0f), new Vector3(outer * 2f, grilleHeight, 0.35f));
         // Under the grille's spikes: passing while it is still low is a near miss.
         TrapParts.NearMiss(kit, grille.Transform, new Vector3(0f, -0.8f, 0f), new Vector3(outer * 2f, 1.6f, 0.9f));

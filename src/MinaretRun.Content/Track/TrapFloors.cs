@@ -34,13 +34,10 @@ internal static class TrapFloors
         for (int side = -1; side <= 1; side += 2)
         {
             frame.Box(new Vector3(0f, 0.025f, side * BedLength * 0.5f), new Vector3(hw * 2f, 0.05f, 0.14f), Quaternion.Identity, TrapParts.Bronze);
-            var post = new Vector3(side * (hw + TrackBuilder.ParapetThickness * 0.5f), 0f, -BedLength * 0.5f - 0.3f);
+            var post = new Vector3(side * kit.ParapetX, 0f, -BedLength * 0.5f - 0.3f);
             // Tall enough that the lamp shows over the parapet's merlons.
-            frame.Box(post + new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 2.2f, 0.35f), Quaternion.Identity, TrapParts.Bronze);
+            TrapParts.LampPost(kit, frame, post, new Vector3(0.35f, 2.2f, 0.35f), new Vector3(0f, 1.85f, -0.3f), 0.2f);
             frame.Add(TrapParts.Spike, post + new Vector3(0f, 2.4f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.4f, 0.3f), kit.Palette.Dome);
-            var at = post + new Vector3(0f, 1.85f, -0.3f);
-            TrapParts.LampHousing(frame, at, 0.2f);
-            TrapParts.Lamp(kit, body, at, 0.2f);
         }
         TrapParts.Render(world, body, frame);
 
@@ -74,12 +71,7 @@ internal static class TrapFloors
         // The growing volume: its +z points up and its box stands on its origin, so scaling z grows it out of the floor.
         const float approach = 3f;
         SceneObject growth = TrapParts.Part(world, "Growth", body, new Vector3(0f, 0f, -approach * 0.5f), Mathx.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
-        growth.Tag = TrapParts.TrapTag;
-        growth.Layer = PhysicsWorld.IgnoreRaycastLayer;
-        var box = growth.AddBehaviour<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0f, 1f);
-        box.Size = new Vector3(hw * 2f, BedLength + approach, 2f);
+        TrapParts.Trigger(growth, new Vector3(0f, 0f, 1f), new Vector3(hw * 2f, BedLength + approach, 2f), TrapParts.TrapTag);
 
         TrapParts.Gate(kit, "Gate", -BedLength * 0.5f - 0.3f, BedLength * 0.5f + 0.3f);
         var mechanism = TrapPieces.Mechanism<Trap23_Script>(kit, tween);
@@ -115,25 +107,17 @@ internal static class TrapFloors
         // of a runner waiting under the beam; a finial on the right answers it.
         for (int side = -1; side <= 1; side += 2)
         {
-            var post = new Vector3(side * (kit.HalfWidth + TrackBuilder.ParapetThickness * 0.5f), 0f, -depth * 0.5f - 0.5f);
-            frame.Box(post + new Vector3(0f, 1.15f, 0f), new Vector3(0.4f, 2.3f, 0.4f), Quaternion.Identity, TrapParts.Bronze);
+            var post = new Vector3(side * kit.ParapetX, 0f, -depth * 0.5f - 0.5f);
+            TrapParts.Post(frame, post, new Vector3(0.4f, 2.3f, 0.4f), TrapParts.Bronze);
             frame.Add(TrapParts.Ball, post + new Vector3(0f, 2.45f, 0f), Quaternion.Identity, new Vector3(0.45f), kit.Palette.Dome);
-            if (side > 0) continue;
-            var lampAt = post + new Vector3(0f, 1.85f, -0.32f);
-            TrapParts.LampHousing(frame, lampAt, 0.3f);
-            TrapParts.Lamp(kit, body, lampAt, 0.3f);
+            if (side < 0) TrapParts.HousedLamp(kit, frame, post + new Vector3(0f, 1.85f, -0.32f), 0.3f);
         }
         TrapParts.Render(world, body, frame);
 
         // The ram's +x points down: its x scale is its length below the pivot.
         SceneObject ram = TrapParts.Part(world, "Ram", body, new Vector3(0f, RamPivot, 0f), Mathx.LookRotation(Vector3.UnitZ, Vector3.UnitX));
         ram.Transform.LocalScale = new Vector3(RamRest, 1f, 1f);
-        ram.Tag = TrapParts.DeadTag;
-        ram.Layer = PhysicsWorld.IgnoreRaycastLayer;
-        var deadly = ram.AddBehaviour<BoxCollider>();
-        deadly.IsTrigger = true;
-        deadly.Center = new Vector3(0.5f, 0f, 0f);
-        deadly.Size = new Vector3(1f, 3f, 1.6f);
+        TrapParts.Trigger(ram, new Vector3(0.5f, 0f, 0f), new Vector3(1f, 3f, 1.6f), TrapParts.DeadTag);
         TrapParts.AddBlastRecord(kit, ram);
         var tween = ram.AddBehaviour<TrapTweenScript>();
         tween.tweenType = TrapTweenScript.TweenType.scale;
@@ -192,7 +176,7 @@ internal static class TrapFloors
 
         var parts = new TrapPipe_Script.movingPartAndThierWarningLights[count];
         float pipeLength = ConduitHeight - 0.05f;
-        MeshBatch pipeLook = Pipe(pipeLength, kit.Palette);
+        Mesh pipeLook = Pipe(pipeLength, kit.Palette).ToMesh();
         for (int k = 0; k < count; k++)
         {
             float z = first + k * PipeSpacing;
@@ -200,15 +184,11 @@ internal static class TrapFloors
             var lights = new List<MeshRenderer>(3);
             var top = new Vector3(0f, ConduitHeight - 0.45f, z - 0.62f);
             frame.Box(top + new Vector3(0f, 0.25f, 0.1f), new Vector3(0.2f, 0.5f, 0.2f), Quaternion.Identity, TrapParts.Iron);
-            TrapParts.LampHousing(frame, top, 0.2f);
-            TrapParts.Lamp(kit, body, top, 0.2f, lights);
+            TrapParts.HousedLamp(kit, frame, top, 0.2f, lights);
             for (int side = -1; side <= 1; side += 2)
             {
-                var post = new Vector3(side * (hw + TrackBuilder.ParapetThickness * 0.5f), 0f, z - 0.7f);
-                frame.Box(post + new Vector3(0f, 1.1f, 0f), new Vector3(0.3f, 2.2f, 0.3f), Quaternion.Identity, TrapParts.Bronze);
-                var at = post + new Vector3(0f, 1.9f, -0.27f);
-                TrapParts.LampHousing(frame, at, 0.18f);
-                TrapParts.Lamp(kit, body, at, 0.18f, lights);
+                var post = new Vector3(side * kit.ParapetX, 0f, z - 0.7f);
+                TrapParts.LampPost(kit, frame, post, new Vector3(0.3f, 2.2f, 0.3f), new Vector3(0f, 1.9f, -0.27f), 0.18f, lights);
             }
 
             SceneObject pipe = TrapParts.Part(world, "Pipe " + (k + 1), body, new Vector3(0f, 0.05f, z));

@@ -32,8 +32,7 @@ internal static class TrapObstacles
         {
             look.Box(new Vector3(side * 0.6f, 2.4f, 0f), new Vector3(0.08f, 0.9f, 0.08f), Quaternion.Identity, TrapParts.Iron);
             var at = new Vector3(side * 0.6f, 2.9f, -0.12f);
-            TrapParts.LampHousing(look, at, 0.2f);
-            TrapParts.Lamp(kit, body, at, 0.2f).SharedMaterial = TrapParts.RedMat.Value;
+            TrapParts.HousedLamp(kit, look, at, 0.2f).SharedMaterial = TrapParts.RedMat.Value;
         }
         TrapParts.Render(world, body, look);
         TrapParts.Deadly(kit, body, new Vector3(0f, 0.95f, 0f), new Vector3(3.8f, 1.9f, 1.4f));
@@ -54,9 +53,7 @@ internal static class TrapObstacles
         Crate(look, new Vector3(-0.6f, -0.5f, 0f), Quaternion.Identity);
         Crate(look, new Vector3(0.6f, -0.5f, 0.2f), Mathx.FromEuler(0f, 20f, 0f));
         Crate(look, new Vector3(0f, 0.5f, -0.1f), Mathx.FromEuler(0f, -15f, 0f));
-        var renderer = crates.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = look.ToMesh();
-        renderer.SharedMaterial = TrapParts.PieceMat.Value;
+        TrapParts.Render(crates, look.ToMesh());
         crates.AddBehaviour<BoxCollider>().Size = new Vector3(2.3f, 2f, 1.2f);
         crates.AddBehaviour<RigidBody>().Mass = 3f;
         crates.AddBehaviour<RemoveAfter>().Seconds = 5f;
@@ -73,20 +70,13 @@ internal static class TrapObstacles
         bool pot = index % 2 == 1;
         SceneObject obstacle = world.CreateObject(pot ? "Pot" : "Crate", parent);
         obstacle.Transform.SetPositionAndRotation(f.At(placement.Offset), Mathx.LookRotation(f.Forward) * Mathx.FromEuler(0f, index * 23f, 0f));
-        // Off the ray casts from the start: the behaviour says so again when it starts.
-        obstacle.Layer = PhysicsWorld.IgnoreRaycastLayer;
         const float size = 0.8f;
         var look = new MeshBatch(pot ? "Pot" : "Crate");
         if (pot) Pot(look);
         else Crate(look, Vector3.Zero, Quaternion.Identity, size);
-        var renderer = obstacle.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = look.ToMesh();
-        renderer.SharedMaterial = TrapParts.PieceMat.Value;
-        renderer.CastsBlobShadow = true;
-        var trigger = obstacle.AddBehaviour<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, size * 0.5f, 0f);
-        trigger.Size = new Vector3(size + 0.1f);
+        TrapParts.Render(obstacle, look.ToMesh()).CastsBlobShadow = true;
+        // Off the ray casts from the start (the trigger's layer): the behaviour says so again when it starts.
+        TrapParts.Trigger(obstacle, new Vector3(0f, size * 0.5f, 0f), new Vector3(size + 0.1f));
         // A solid box lets the knocked obstacle bounce on the paving instead of falling through it.
         SceneObject solid = world.CreateObject("Solid", obstacle.Transform);
         solid.Layer = PhysicsWorld.IgnoreRaycastLayer;

@@ -41,6 +41,9 @@ internal sealed class TrapKit
 
     /// <summary>Half the width over the parapets: where the trap's frame stands.</summary>
     public float Outer => HalfWidth + TrackBuilder.ParapetThickness;
+
+    /// <summary>From the centre line to the middle of a parapet: where posts on the parapets stand.</summary>
+    public float ParapetX => HalfWidth + TrackBuilder.ParapetThickness * 0.5f;
 }
 
 /// <summary>
@@ -131,22 +134,30 @@ internal static class TrapParts
         => Part(world, name, parent, localPosition, Quaternion.Identity);
 
     /// <summary>A renderer of <paramref name="batch"/> on its own child of <paramref name="parent"/>.</summary>
-    public static MeshRenderer Render(World world, Transform parent, MeshBatch batch)
+    public static MeshRenderer Render(World world, Transform parent, MeshBatch batch) => Render(world, parent, batch.ToMesh());
+
+    /// <summary>A renderer of <paramref name="mesh"/> on its own child of <paramref name="parent"/>: for a mesh several parts share.</summary>
+    public static MeshRenderer Render(World world, Transform parent, Mesh mesh) => Render(world.CreateObject(mesh.Name, parent), mesh);
+
+    /// <summary>A renderer of <paramref name="mesh"/> on <paramref name="on"/> itself, in the pieces' vertex-coloured material.</summary>
+    public static MeshRenderer Render(SceneObject on, Mesh mesh)
     {
-        SceneObject look = world.CreateObject(batch.Name, parent);
-        var renderer = look.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = batch.ToMesh();
+        var renderer = on.AddBehaviour<MeshRenderer>();
+        renderer.Mesh = mesh;
         renderer.SharedMaterial = PieceMat.Value;
         return renderer;
     }
 
     /// <summary>A trigger box on its own object, on the layer ray casts skip.</summary>
     public static BoxCollider Volume(World world, Transform parent, string name, Vector3 centre, Vector3 size, string tag = SceneObject.Untagged)
+        => Trigger(world.CreateObject(name, parent), centre, size, tag);
+
+    /// <summary>Makes <paramref name="on"/> a trigger box on the layer ray casts skip, for a volume that moves or scales with its own object.</summary>
+    public static BoxCollider Trigger(SceneObject on, Vector3 centre, Vector3 size, string tag = SceneObject.Untagged)
     {
-        SceneObject volume = world.CreateObject(name, parent);
-        volume.Tag = tag;
-        volume.Layer = PhysicsWorld.IgnoreRaycastLayer;
-        var box = volume.AddBehaviour<BoxCollider>();
+        on.Tag = tag;
+        on.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var box = on.AddBehaviour<BoxCollider>();
         box.IsTrigger = true;
         box.Center = centre;
         box.Size = size;
@@ -236,6 +247,20 @@ internal static class TrapParts
         return glass;
     }
 
+    /// <summary>A lamp of <paramref name="radius"/> at <paramref name="at"/> on the trap's body, with its housing drawn into <paramref name="frame"/>.</summary>
+    public static MeshRenderer HousedLamp(TrapKit kit, MeshBatch frame, Vector3 at, float radius, List<MeshRenderer>? into = null)
+    {
+        LampHousing(frame, at, radius);
+        return Lamp(kit, kit.Body.Transform, at, radius, into);
+    }
+
+    /// <summary>A bronze post of <paramref name="size"/> on <paramref name="foot"/> with a housed lamp at <paramref name="lamp"/> from its foot, on its face.</summary>
+    public static MeshRenderer LampPost(TrapKit kit, MeshBatch frame, Vector3 foot, Vector3 size, Vector3 lamp, float radius, List<MeshRenderer>? into = null)
+    {
+        Post(frame, foot, size, Bronze);
+        return HousedLamp(kit, frame, foot + lamp, radius, into);
+    }
+
     /// <summary>The bronze housing behind a lamp of <paramref name="radius"/> at <paramref name="at"/>, facing −z.</summary>
     public static void LampHousing(MeshBatch b, Vector3 at, float radius)
     {
@@ -275,10 +300,14 @@ internal static class TrapParts
     /// <summary>A post of <paramref name="size"/> standing on <paramref name="foot"/>, with a capital.</summary>
     public static void Pillar(MeshBatch b, Vector3 foot, Vector3 size, Color stone, Color cap)
     {
-        b.Box(foot + new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, stone);
+        Post(b, foot, size, stone);
         b.Box(foot + new Vector3(0f, size.Y + 0.1f, 0f), new Vector3(size.X + 0.2f, 0.2f, size.Z + 0.2f), Quaternion.Identity, cap);
         b.Box(foot + new Vector3(0f, 0.12f, 0f), new Vector3(size.X + 0.16f, 0.24f, size.Z + 0.16f), Quaternion.Identity, cap);
     }
+
+    /// <summary>A box of <paramref name="size"/> standing on <paramref name="foot"/> (the middle of its base).</summary>
+    public static void Post(MeshBatch b, Vector3 foot, Vector3 size, Color color)
+        => b.Box(foot + new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, color);
 
     /// <summary>Merlons along the top of a box of width <paramref name="width"/> at height <paramref name="top"/>.</summary>
     public static void Merlons(MeshBatch b, Vector3 centre, float width, float depth, float top, Color stone)

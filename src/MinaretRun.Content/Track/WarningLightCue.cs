@@ -36,14 +36,27 @@ public sealed class WarningLightCue : Behaviour
     /// <summary>Whether the glass shows this frame (false in the dark half of a red blink).</summary>
     public bool Lit => Lamp is { Enabled: true };
 
-    protected override void OnStart() => Apply(Classify(LampColor()));
+    /// <summary>The glass colour last classified: most frames it has not changed, and nothing needs doing.</summary>
+    private Color _seen;
+
+    protected override void OnStart()
+    {
+        _seen = LampColor();
+        Apply(Classify(_seen));
+    }
 
     protected override void OnAfterUpdate()
     {
-        Stage stage = Classify(LampColor());
-        if (stage != Current) Apply(stage);
-        if (Lamp is null) return;
-        bool on = Current != Stage.Red || (Time.UnscaledTime * BlinkHertz) % 1f < 0.6f;
+        Color color = LampColor();
+        if (color != _seen)
+        {
+            _seen = color;
+            Stage stage = Classify(color);
+            if (stage != Current) Apply(stage);
+        }
+        // Only red blinks; leaving red, Apply lights the glass again.
+        if (Lamp is null || Current != Stage.Red) return;
+        bool on = (Time.UnscaledTime * BlinkHertz) % 1f < 0.6f;
         if (Lamp.Enabled != on) Lamp.Enabled = on;
     }
 
