@@ -1,3 +1,5 @@
+using MinaretRun.Engine.Core;
+
 namespace MinaretRun.Engine.Animation;
 
 // The state machine: per layer a playing state, and during a cross-fade the state it fades to.
@@ -259,20 +261,21 @@ public sealed partial class Animator
         for (int i = 0; i < events.Length; i++)
         {
             if (!EventCrossed(events[i].NormalizedTime, state.Loop, from, to, first)) continue;
-            Send(in events[i]);
+            SendEvent(Owner, in events[i]);
             if (generation != _generation) return false;
         }
         return true;
     }
 
-    private void Send(in AnimationEvent e)
+    /// <summary>Calls the event's method on <paramref name="owner"/>, with its argument if it has one.</summary>
+    internal static void SendEvent(SceneObject owner, in AnimationEvent e)
     {
         switch (e.ArgumentKind)
         {
-            case AnimationEventArgument.Float: Owner.SendMessage(e.MethodName, e.FloatArgument); break;
-            case AnimationEventArgument.Integer: Owner.SendMessage(e.MethodName, e.IntArgument); break;
-            case AnimationEventArgument.String: Owner.SendMessage(e.MethodName, e.StringArgument); break;
-            default: Owner.SendMessage(e.MethodName); break;
+            case AnimationEventArgument.Float: owner.SendMessage(e.MethodName, e.FloatArgument); break;
+            case AnimationEventArgument.Integer: owner.SendMessage(e.MethodName, e.IntArgument); break;
+            case AnimationEventArgument.String: owner.SendMessage(e.MethodName, e.StringArgument); break;
+            default: owner.SendMessage(e.MethodName); break;
         }
     }
 

@@ -44,7 +44,7 @@ public sealed partial class Animator
         _needsBind = false;
         AnimatorController controller = _controller!;
         var bones = new Transform?[controller.BonePaths.Length];
-        for (int i = 0; i < bones.Length; i++) bones[i] = FindBone(controller.BonePaths[i]);
+        for (int i = 0; i < bones.Length; i++) bones[i] = FindBone(Transform, controller.BonePaths[i]);
         for (int c = 0; c < _targets.Length; c++)
         {
             Transform? bone = bones[controller.ChannelPaths[c]];
@@ -60,13 +60,13 @@ public sealed partial class Animator
         _bound = true;
     }
 
-    /// <summary>A path with '/' walks down from this object; a bare name is a child, or else the first match in the subtree; "" is this object.</summary>
-    private Transform? FindBone(string path)
+    /// <summary>A path with '/' walks down from <paramref name="root"/>; a bare name is a child, or else the first match in the subtree; "" is the root itself.</summary>
+    internal static Transform? FindBone(Transform root, string path)
     {
-        if (path.Length == 0) return Transform;
-        Transform? direct = Transform.Find(path);
+        if (path.Length == 0) return root;
+        Transform? direct = root.Find(path);
         if (direct is not null || path.Contains('/')) return direct;
-        return Transform.FindDeep(path);
+        return root.FindDeep(path);
     }
 
     private void RestoreRestPose()
@@ -116,8 +116,7 @@ public sealed partial class Animator
     {
         if (weight <= 0f) return;
         AnimationClip clip = binding.Clip;
-        double pass = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
-        float seconds = (float)(pass * clip.LengthSeconds);
+        float seconds = (float)(PassOf(normalizedTime, loop) * clip.LengthSeconds);
         ClipCurve[] curves = clip.Curves;
         int[] channelOf = binding.CurveChannels;
         for (int i = 0; i < curves.Length; i++)
@@ -170,12 +169,18 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Where in one pass a normalized time falls: the fraction for a looping clip, clamped to 0 … 1 otherwise.</summary>
+    internal static double PassOf(double normalizedTime, bool loop)
+        => loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
+
     private bool IsRotation(int channel) => _controller!.ChannelProperties[channel] == CurveProperty.Rotation;
 
-    private void Write(int channel, Vector4 value)
+    private void Write(int channel, Vector4 value) => Apply(_targets[channel]!, _controller!.ChannelProperties[channel], value);
+
+    /// <summary>Writes one sampled or blended value to the bone's local rotation, position or scale.</summary>
+    internal static void Apply(Transform bone, CurveProperty property, Vector4 value)
     {
-        Transform bone = _targets[channel]!;
-        switch (_controller!.ChannelProperties[channel])
+        switch (property)
         {
             case CurveProperty.Rotation: bone.LocalRotation = ToQuaternion(value); break;
             case CurveProperty.Position: bone.LocalPosition = new Vector3(value.X, value.Y, value.Z); break;

@@ -61,8 +61,11 @@ public sealed partial class Animator : Behaviour
     public float Speed
     {
         get => _speed;
-        set => _speed = float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, MaxSpeed);
+        set => _speed = ClampSpeed(value);
     }
+
+    /// <summary>A playback rate as it is kept: negative or NaN becomes 0, and at most <see cref="MaxSpeed"/>.</summary>
+    internal static float ClampSpeed(float value) => float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, MaxSpeed);
 
     /// <summary>Cap on <see cref="Speed"/> and on a state's passes per second, so a runaway multiplier cannot flood a frame.</summary>
     public const float MaxSpeed = 1000f;

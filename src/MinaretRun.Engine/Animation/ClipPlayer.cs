@@ -37,7 +37,7 @@ public sealed class ClipPlayer : Behaviour
     public float Speed
     {
         get => _speed;
-        set => _speed = float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, Animator.MaxSpeed);
+        set => _speed = Animator.ClampSpeed(value);
     }
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
@@ -51,7 +51,7 @@ public sealed class ClipPlayer : Behaviour
     public string? CurrentClipName => _current?.Name;
 
     /// <summary>Seconds into the current pass of the clip last played.</summary>
-    public float TimeSeconds => _current is null ? 0f : (float)(Pass(_normalizedTime, _current.Clip.Loop) * _current.Clip.LengthSeconds);
+    public float TimeSeconds => _current is null ? 0f : (float)(Animator.PassOf(_normalizedTime, _current.Clip.Loop) * _current.Clip.LengthSeconds);
 
     /// <summary>Adds <paramref name="clip"/> under <paramref name="name"/>; a clip already under that name is replaced.</summary>
     public void AddClip(AnimationClip clip, string name)
@@ -116,7 +116,7 @@ public sealed class ClipPlayer : Behaviour
         _normalizedTime = to;
         bool first = _fresh;
         _fresh = false;
-        Sample(entry, Pass(to, clip.Loop));
+        Sample(entry, Animator.PassOf(to, clip.Loop));
         FireEvents(clip, from, to, first);
     }
 
@@ -129,10 +129,6 @@ public sealed class ClipPlayer : Behaviour
         return null;
     }
 
-    /// <summary>Where in one pass a time falls: the fraction for a looping clip, clamped to 0 … 1 otherwise.</summary>
-    private static double Pass(double normalizedTime, bool loop)
-        => loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
-
     private void Bind(Entry entry)
     {
         ClipCurve[] curves = entry.Clip.Curves;
@@ -140,7 +136,7 @@ public sealed class ClipPlayer : Behaviour
         entry.Rest = new Vector3[curves.Length];
         for (int i = 0; i < curves.Length; i++)
         {
-            Transform? bone = FindBone(curves[i].BonePath);
+            Transform? bone = Animator.FindBone(Transform, curves[i].BonePath);
             entry.Targets[i] = bone;
             if (bone is null) continue;
             if (!_restPositions.TryGetValue(bone, out Vector3 rest))
@@ -150,14 +146,6 @@ public sealed class ClipPlayer : Behaviour
             }
             entry.Rest[i] = rest;
         }
-    }
-
-    private Transform? FindBone(string path)
-    {
-        if (path.Length == 0) return Transform;
-        Transform? direct = Transform.Find(path);
-        if (direct is not null || path.Contains('/')) return direct;
-        return Transform.FindDeep(path);
     }
 
     private static void Sample(Entry entry, double pass)
@@ -170,12 +158,8 @@ public sealed class ClipPlayer : Behaviour
             Transform? bone = targets[i];
             if (bone is null || bone.Owner.IsDestroyed) continue;
             Vector4 v = curves[i].Sample(seconds);
-            switch (curves[i].Property)
-            {
-                case CurveProperty.Rotation: bone.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W); break;
-                case CurveProperty.Position: bone.LocalPosition = entry.Rest[i] + new Vector3(v.X, v.Y, v.Z); break;
-                default: bone.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-            }
+            if (curves[i].Property == CurveProperty.Position) v += new Vector4(entry.Rest[i], 0f);
+            Animator.Apply(bone, curves[i].Property, v);
         }
     }
 
@@ -185,14 +169,7 @@ public sealed class ClipPlayer : Behaviour
         for (int i = 0; i < events.Length; i++)
         {
             if (!Animator.EventCrossed(events[i].NormalizedTime, clip.Loop, from, to, first)) continue;
-            AnimationEvent e = events[i];
-            switch (e.ArgumentKind)
-            {
-                case AnimationEventArgument.Float: Owner.SendMessage(e.MethodName, e.FloatArgument); break;
-                case AnimationEventArgument.Integer: Owner.SendMessage(e.MethodName, e.IntArgument); break;
-                case AnimationEventArgument.String: Owner.SendMessage(e.MethodName, e.StringArgument); break;
-                default: Owner.SendMessage(e.MethodName); break;
-            }
+            Animator.SendEvent(Owner, in events[i]);
             // A receiver may have stopped or switched the clip: the rest of this pass is not its to fire.
             if (_current is null || !ReferenceEquals(_current.Clip, clip)) return;
         }

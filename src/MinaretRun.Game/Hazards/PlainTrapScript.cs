@@ -10,8 +10,7 @@ public abstract class PlainTrapScript : SinglePartTrapScript
 {
     protected override IEnumerator StartTrap()
     {
-        trapShut = false;
-        trapOpen = true;
+        MarkShut(false);
         yield return new WaitSeconds(1f);
         WireTrap(warningLightMeshes);
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using MinaretRun.Engine.Rendering;
 
 namespace MinaretRun.Game.Hazards;
@@ -15,4 +16,24 @@ public abstract class SinglePartTrapScript : TrapMechanismScript
 
     /// <summary>Which end the part was last found at.</summary>
     public bool trapShut, trapOpen;
+
+    /// <summary>Records the end the part was found at: shut, or else open.</summary>
+    protected void MarkShut(bool shut)
+    {
+        trapShut = shut;
+        trapOpen = !shut;
+    }
+
+    /// <summary>
+    /// The start of a part that stands shut where it was placed (<see cref="shutPoint"/>, read by the
+    /// caller) and counts as open until its first shut test: after the settling second its open point
+    /// lies <c>moveDistance</c> back and the trap is wired.
+    /// </summary>
+    protected IEnumerator SettleFromShutPoint()
+    {
+        MarkShut(false);
+        yield return new WaitSeconds(1f);
+        if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
+        WireTrap(warningLightMeshes);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using MinaretRun.Engine.Rendering;
 
 namespace MinaretRun.Game.Hazards;
 
@@ -23,11 +24,7 @@ public abstract class SlideTrapScript : SinglePartTrapScript
     protected override IEnumerator StartTrap()
     {
         if (movingPart is not null) shutPoint = Watched(movingPart.Transform);
-        trapShut = false;
-        trapOpen = true;
-        yield return new WaitSeconds(1f);
-        if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
-        WireTrap(warningLightMeshes);
+        yield return SettleFromShutPoint();
     }
 
     // Runs from the first frame: until the wiring the open point is still 0.
@@ -37,35 +34,29 @@ public abstract class SlideTrapScript : SinglePartTrapScript
         float c = Watched(movingPart.Transform);
         if (trapShut)
         {
-            if (Opened(c))
-            {
-                trapShut = false;
-                trapOpen = true;
-                CopyLight(warningLightMeshes, statusRef?.greenMat);
-                SetStage(TrapStatus.trapStage.GREEN);
-            }
-            else if (Opening(c))
-            {
-                BlendLightTowardYellow(warningLightMeshes);
-                SetStage(TrapStatus.trapStage.YELLOW);
-            }
+            if (Opened(c)) Reach(shut: false, statusRef?.greenMat, TrapStatus.trapStage.GREEN);
+            else if (Opening(c)) Travel();
         }
         // A part that opened this frame meets the shut test at once.
         if (trapOpen)
         {
-            if (Shut(c))
-            {
-                trapShut = true;
-                trapOpen = false;
-                CopyLight(warningLightMeshes, statusRef?.redMat);
-                SetStage(TrapStatus.trapStage.RED);
-            }
-            else if (Closing(c))
-            {
-                BlendLightTowardYellow(warningLightMeshes);
-                SetStage(TrapStatus.trapStage.YELLOW);
-            }
+            if (Shut(c)) Reach(shut: true, statusRef?.redMat, TrapStatus.trapStage.RED);
+            else if (Closing(c)) Travel();
         }
+    }
+
+    /// <summary>The part got to an end: the light takes that end's colour at once.</summary>
+    private void Reach(bool shut, Material? light, TrapStatus.trapStage stage)
+    {
+        MarkShut(shut);
+        CopyLight(warningLightMeshes, light);
+        SetStage(stage);
+    }
+
+    private void Travel()
+    {
+        BlendLightTowardYellow(warningLightMeshes);
+        SetStage(TrapStatus.trapStage.YELLOW);
     }
 
     private void SetStage(TrapStatus.trapStage stage)

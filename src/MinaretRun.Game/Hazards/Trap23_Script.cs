@@ -24,11 +24,7 @@ public class Trap23_Script : SinglePartTrapScript
     {
         if (movingPart is not null) shutPoint = movingPart.Transform.LocalPosition.Z;
         if (trapTrigger is not null) initialScaleX = currentScaleX = trapTrigger.LocalScale.X;
-        trapShut = false;
-        trapOpen = true;
-        yield return new WaitSeconds(1f);
-        if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
-        WireTrap(warningLightMeshes);
+        yield return SettleFromShutPoint();
         trapStarted = true;
     }
 

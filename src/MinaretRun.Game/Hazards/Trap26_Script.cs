@@ -28,8 +28,7 @@ public class Trap26_Script : SinglePartTrapScript
         yield return new WaitSeconds(0.001f);
         yield return new WaitSeconds(movingPart?.startDelay ?? 0f);
         if (movingPart is not null) shutPoint = movingPart.Transform.LocalScale.X;
-        trapShut = true;
-        trapOpen = false;
+        MarkShut(true);
         yield return new WaitSeconds(1f);
         WireTrap(warningLightMeshes, shareLight: false);
         trapStarted = true;
@@ -41,16 +40,8 @@ public class Trap26_Script : SinglePartTrapScript
     {
         if (!trapStarted || movingPart is null) return;
         float t = Progress(movingPart.Transform.LocalScale.X, openPoint, shutPoint);
-        if (trapOpen && t < 0.05f)
-        {
-            trapShut = true;
-            trapOpen = false;
-        }
-        if (t > 0.95f && trapShut)
-        {
-            trapShut = false;
-            trapOpen = true;
-        }
+        if (trapOpen && t < 0.05f) MarkShut(true);
+        if (t > 0.95f && trapShut) MarkShut(false);
         else if (trapShut)
         {
             if (PartInMotion()) return;

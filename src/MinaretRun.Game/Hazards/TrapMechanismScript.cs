@@ -45,7 +45,7 @@ public abstract class TrapMechanismScript : Behaviour
     /// <summary>Light 0 gets its own copy of the red material; with <paramref name="share"/> the other lights show that same instance.</summary>
     protected void GiveRedCopy(MeshRenderer?[]? lights, bool share)
     {
-        if (lights is null || lights.Length == 0 || lights[0] is not { } first || statusRef?.redMat is not { } red) return;
+        if (lights is not { Length: > 0 } || lights[0] is not { } first || statusRef?.redMat is not { } red) return;
         Material own = new(red);
         first.Material = own;
         if (!share) return;
@@ -56,7 +56,7 @@ public abstract class TrapMechanismScript : Behaviour
     /// <summary>Light 0 takes every property of <paramref name="source"/> at once.</summary>
     protected static void CopyLight(MeshRenderer?[]? lights, Material? source)
     {
-        if (source is null || lights is null || lights.Length == 0 || lights[0] is not { } first) return;
+        if (source is null || FirstLight(lights) is not { } first) return;
         if (first.Material is { } own) own.CopyPropertiesFrom(source);
         else first.Material = new Material(source);
     }
@@ -64,9 +64,12 @@ public abstract class TrapMechanismScript : Behaviour
     /// <summary>Light 0 eases toward the yellow material by 3 × frame time.</summary>
     protected void BlendLightTowardYellow(MeshRenderer?[]? lights)
     {
-        if (statusRef?.yellowMat is not { } yellow || lights is null || lights.Length == 0 || lights[0]?.Material is not { } own) return;
+        if (statusRef?.yellowMat is not { } yellow || FirstLight(lights)?.Material is not { } own) return;
         own.Lerp(own, yellow, 3f * Time.DeltaTime);
     }
+
+    /// <summary>Light 0, the one that carries the colour; null when there is none.</summary>
+    private static MeshRenderer? FirstLight(MeshRenderer?[]? lights) => lights is { Length: > 0 } ? lights[0] : null;
 
     /// <summary>Where <paramref name="value"/> lies from <paramref name="from"/> (0) to <paramref name="to"/> (1); 0 when the two ends meet.</summary>
     protected static float Progress(float value, float from, float to) => to == from ? 0f : (value - from) / (to - from);

@@ -120,12 +120,12 @@ public class TrapTweenScript : Behaviour
             PlayPath();
             return;
         }
+        if (AxisOffset(moveType, moveDistance) is not { } offset) return;
         if (loopTween == LoopType.PingPong)
         {
-            if (AxisOffset(moveType, moveDistance) is { } m) movePing(m);
+            movePing(offset);
             return;
         }
-        if (AxisOffset(moveType, moveDistance) is not { } offset) return;
         Vector3 placed = IsLocal ? Transform.LocalPosition : Transform.Position;
         Tween move = World.Tweens.MoveFrom(Owner, placed + offset);
         if (IsLocal) move.Local();
@@ -187,11 +187,9 @@ public class TrapTweenScript : Behaviour
                     .Time(50f).Ease(Ease.Linear).Loop(LoopType.Loop);
                 break;
             case RotateType.toAnAngle:
-                turn = World.Tweens.RotateTo(Owner, new Vector3(angle_X, angle_Y, angle_Z))
-                    .Time(tweenTime).Delay(tweenDelay).Ease(tweenEaseType).Loop(loopTween);
-                break;
             case RotateType.fromAnAngle:
-                turn = World.Tweens.RotateFrom(Owner, new Vector3(angle_X, angle_Y, angle_Z))
+                Vector3 angles = new(angle_X, angle_Y, angle_Z);
+                turn = (rotationType == RotateType.toAnAngle ? World.Tweens.RotateTo(Owner, angles) : World.Tweens.RotateFrom(Owner, angles))
                     .Time(tweenTime).Delay(tweenDelay).Ease(tweenEaseType).Loop(loopTween);
                 break;
             case RotateType.RotateBy:
@@ -227,10 +225,11 @@ public class TrapTweenScript : Behaviour
             .OnComplete(nameof(movePing), movementVector);
     }
 
-    // The turn lasts 0.2 s and ends just as the stroke after it begins.
-    private void InitialAngle() => World.Tweens.RotateTo(Owner, y: _startAngle).Local()
-        .Delay(pingDelay - 0.2f).Time(0.2f).Ease(Ease.Linear);
+    private void InitialAngle() => TurnTo(_startAngle, pingDelay);
 
-    private void ReverseAngle() => World.Tweens.RotateTo(Owner, y: _endAngle).Local()
-        .Delay(pongDelay - 0.2f).Time(0.2f).Ease(Ease.Linear);
+    private void ReverseAngle() => TurnTo(_endAngle, pongDelay);
+
+    // The turn lasts 0.2 s and ends just as the stroke after it begins.
+    private void TurnTo(float yaw, float strokeDelay)
+        => World.Tweens.RotateTo(Owner, y: yaw).Local().Delay(strokeDelay - 0.2f).Time(0.2f).Ease(Ease.Linear);
 }
