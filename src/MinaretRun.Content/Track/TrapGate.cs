@@ -22,6 +22,10 @@ public sealed class TrapGate : Behaviour
     private static readonly float[] Heights = [0.45f, 0.9f, 1.35f];
 
     private Vector3[]? _samples;
+    // One sphere around every sample, looked at first: most frames the trap's danger is nowhere near
+    // the stretch, and one query then stands for all of them.
+    private Vector3 _reachCentre;
+    private float _reachRadius;
 
     public Vector3 Entry;
 
@@ -36,18 +40,37 @@ public sealed class TrapGate : Behaviour
     /// </summary>
     public bool IsBlocked(List<Collider> scratch)
     {
-        _samples ??= Samples(Entry, Exit);
+        Vector3[] samples = _samples ??= Prepare();
         PhysicsWorld physics = World.Physics;
-        for (int s = 0; s < _samples.Length; s++)
+        physics.OverlapSphere(_reachCentre, _reachRadius, scratch);
+        if (!HasDeadPart(scratch)) return false;
+        for (int s = 0; s < samples.Length; s++)
         {
-            physics.OverlapSphere(_samples[s], SampleRadius, scratch);
-            for (int h = 0; h < scratch.Count; h++)
-            {
-                Collider c = scratch[h];
-                if (c.CompareTag("dead") && (Trap is null || c.Transform.IsChildOf(Trap))) return true;
-            }
+            physics.OverlapSphere(samples[s], SampleRadius, scratch);
+            if (HasDeadPart(scratch)) return true;
         }
         return false;
+    }
+
+    private bool HasDeadPart(List<Collider> hits)
+    {
+        for (int h = 0; h < hits.Count; h++)
+        {
+            Collider c = hits[h];
+            if (c.CompareTag("dead") && (Trap is null || c.Transform.IsChildOf(Trap))) return true;
+        }
+        return false;
+    }
+
+    private Vector3[] Prepare()
+    {
+        Vector3[] samples = Samples(Entry, Exit);
+        _reachCentre = (Entry + Exit) * 0.5f + new Vector3(0f, (Heights[0] + Heights[^1]) * 0.5f, 0f);
+        float farthest = 0f;
+        for (int s = 0; s < samples.Length; s++) farthest = MathF.Max(farthest, Vector3.Distance(_reachCentre, samples[s]));
+        // A hair over, so rounding never lets a touch of a sample slip past the big sphere.
+        _reachRadius = farthest + SampleRadius + 0.01f;
+        return samples;
     }
 
     private static Vector3[] Samples(Vector3 entry, Vector3 exit)

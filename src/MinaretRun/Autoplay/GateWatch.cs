@@ -15,7 +15,6 @@ internal sealed class GateWatch
     /// <summary>Spells whose lengths or spacing differ by more than this from the one a cycle before are not a steady cycle.</summary>
     public const float Jitter = 0.12f;
 
-    private float _clearStart = float.NaN;
     // The last three starts of clear spells, newest last, and how many have been seen.
     private float _start0 = float.NaN, _start1 = float.NaN, _start2 = float.NaN;
     private int _starts;
@@ -56,7 +55,6 @@ internal sealed class GateWatch
         Blocked = blocked;
         if (!blocked)
         {
-            _clearStart = time;
             _start0 = _start1;
             _start1 = _start2;
             _start2 = time;
@@ -74,16 +72,16 @@ internal sealed class GateWatch
                     : (_start1 - _firstStart) * 2f / (spacings - 1);
             }
         }
-        else if (!float.IsNaN(_clearStart))
+        else if (_starts > 0)
         {
-            float spell = time - _clearStart;
+            // Every clear spell after the first look began with a change, so the newest start is this spell's.
+            float spell = time - _start2;
             // Alternating spells are fine; a spell unlike the one a cycle before is not.
             if (!float.IsNaN(_spell0) && MathF.Abs(spell - _spell0) > Jitter) _steady = false;
             _spell0 = _spell1;
             _spell1 = spell;
             _shortest = MathF.Min(_shortest, spell);
             _spellsSeen++;
-            _clearStart = float.NaN;
         }
     }
 

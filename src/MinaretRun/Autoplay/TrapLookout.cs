@@ -21,9 +21,6 @@ internal sealed class TrapLookout
     /// <summary>How far the runner slides once the finger lifts: a physics step or two at full speed, and this frame's run.</summary>
     public const float BrakeDistance = 1.2f;
 
-    /// <summary>Gates further ahead than this are watched but do not sway the finger.</summary>
-    private const float LookAhead = 30f;
-
     /// <summary>Slack on either side of the runner's passage, for frame steps and the start-up's jitter.</summary>
     private const float MarginSeconds = 0.08f;
 
@@ -58,8 +55,7 @@ internal sealed class TrapLookout
         for (int i = 0; i < markers.Count; i++)
         {
             TrapGate m = markers[i];
-            float entry = path.Length > 1 ? PathCurve.NearestFraction(path, m.Entry, 0.0002f) : 0f;
-            float exit = path.Length > 1 ? PathCurve.NearestFraction(path, m.Exit, 0.0002f) : 0f;
+            float entry = FractionOf(path, m.Entry), exit = FractionOf(path, m.Exit);
             _gates[i] = new Gate(m, MathF.Min(entry, exit), MathF.Max(entry, exit));
         }
     }
@@ -88,15 +84,19 @@ internal sealed class TrapLookout
             gate.Watch.Observe(now, gate.Marker.IsBlocked(_hits));
             float toEntry = (gate.Entry - at) * _pathLength - Reach;
             float toExit = (gate.Exit - at) * _pathLength + Reach;
-            // Behind the runner, too far ahead to matter yet, or already being crossed: keep going.
-            if (toExit < 0f || toEntry > LookAhead || toEntry <= 0f) continue;
+            // Behind the runner, already being crossed, or far enough ahead to stop short of it on a
+            // later frame: only watched.
+            if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
             float enter = now + toEntry / (unitsPerSecond * 1.1f) - MarginSeconds;
             float leave = now + LatestArrival(toExit, unitsPerSecond * 0.9f, heldSeconds) + MarginSeconds;
             bool through = !(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave);
-            if (!through && toEntry <= BrakeDistance) safe = false;
+            if (!through) safe = false;
         }
         return safe;
     }
+
+    private static float FractionOf(Transform[] path, Vector3 point)
+        => path.Length > 1 ? PathCurve.NearestFraction(path, point, 0.0002f) : 0f;
 
     /// <summary>The runner's full speed along the line, in units a second, from the race controller's own rate.</summary>
     private float RunnerSpeed(TweenController.TweenCar runner)

@@ -159,46 +159,14 @@ internal sealed class UiRenderer : IDisposable
     {
         string value = text.Value;
         if (value.Length == 0) return;
-        UiFont font = FontOf(text.Font);
         // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
         // instead of wrapping into a narrower column.
         Vector2 box = text.UiRect.Size;
-        float canvasWidth = box.X;
-        float canvasHeight = box.Y;
-        if (!_layouts.TryGetValue(text, out TextLayout? layout))
-        {
-            layout = new TextLayout();
-            _layouts.Add(text, layout);
-        }
-        if (!layout.Matches(text.Version, canvasWidth) || !ReferenceEquals(layout.Text, value))
-            layout.Build(value, text.Version, text.FontSize, canvasWidth, text.Wrap, font);
-
         UiQuad screen = text.ScreenQuad;
-        float scale = canvasWidth > 0f ? screen.Width / canvasWidth : 1f;
+        float scale = box.X > 0f ? screen.Width / box.X : 1f;
         if (scale <= 0f) return;
         float left = MathF.Min(screen.TopLeft.X, screen.BottomLeft.X);
         float top = MathF.Min(screen.TopLeft.Y, screen.TopRight.Y);
-        float pixelSize = text.FontSize * scale;
-        float lineHeight = pixelSize * text.LineSpacing;
-        IReadOnlyList<TextLayout.Line> lines = layout.Lines;
-        float blockHeight = (lines.Count - 1) * lineHeight + pixelSize;
-        float boxHeight = canvasHeight * scale;
-        float boxWidth = canvasWidth * scale;
-        int column = (int)text.Alignment % 3;
-        int row = (int)text.Alignment / 3;
-        float y = top + row switch { 0 => 0f, 1 => (boxHeight - blockHeight) * 0.5f, _ => boxHeight - blockHeight };
-
-        // Where each line starts, and the block's extent, in window pixels.
-        if (_lineX.Length < lines.Count) _lineX = new float[Math.Max(lines.Count, _lineX.Length * 2)];
-        float minX = float.MaxValue, maxX = float.MinValue;
-        for (int l = 0; l < lines.Count; l++)
-        {
-            float lineWidth = lines[l].Width * scale;
-            float x = left + column switch { 0 => 0f, 1 => (boxWidth - lineWidth) * 0.5f, _ => boxWidth - lineWidth };
-            _lineX[l] = x;
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x + lineWidth);
-        }
 
         Outline? outline = text.Outline;
         bool outlined = outline is not null && outline.IsActiveAndEnabled;
@@ -207,15 +175,48 @@ internal sealed class UiRenderer : IDisposable
         Vector2 d = Vector2.Zero;
         if (outlined)
         {
+            // The outline is in the text's own units, so it grows with the letters.
             EngineColor oc = outline!.EffectColor;
             shade = SceneRenderer.ToRaylib(oc.WithAlpha(oc.A * color.A));
             d = outline.EffectDistance * scale;
         }
 
-        var look = new TextImages.Look(text.Version, value, canvasWidth, canvasHeight, scale, main, shade, d, outlined);
+        var look = new TextImages.Look(text.Version, value, box.X, box.Y, scale, main, shade, d, outlined);
         TextImages.Image image = _images.For(text, _frame);
+        // A steady text is one quad: its layout and glyphs are gone over only when its look changes.
         if (!image.Shows(look))
         {
+            UiFont font = FontOf(text.Font);
+            if (!_layouts.TryGetValue(text, out TextLayout? layout))
+            {
+                layout = new TextLayout();
+                _layouts.Add(text, layout);
+            }
+            if (!layout.Matches(text.Version, box.X) || !ReferenceEquals(layout.Text, value))
+                layout.Build(value, text.Version, text.FontSize, box.X, text.Wrap, font);
+
+            float pixelSize = text.FontSize * scale;
+            float lineHeight = pixelSize * text.LineSpacing;
+            IReadOnlyList<TextLayout.Line> lines = layout.Lines;
+            float blockHeight = (lines.Count - 1) * lineHeight + pixelSize;
+            float boxHeight = box.Y * scale;
+            float boxWidth = box.X * scale;
+            int column = (int)text.Alignment % 3;
+            int row = (int)text.Alignment / 3;
+            float y = top + row switch { 0 => 0f, 1 => (boxHeight - blockHeight) * 0.5f, _ => boxHeight - blockHeight };
+
+            // Where each line starts, and the block's extent, in window pixels.
+            if (_lineX.Length < lines.Count) _lineX = new float[Math.Max(lines.Count, _lineX.Length * 2)];
+            float minX = float.MaxValue, maxX = float.MinValue;
+            for (int l = 0; l < lines.Count; l++)
+            {
+                float lineWidth = lines[l].Width * scale;
+                float x = left + column switch { 0 => 0f, 1 => (boxWidth - lineWidth) * 0.5f, _ => boxWidth - lineWidth };
+                _lineX[l] = x;
+                minX = MathF.Min(minX, x);
+                maxX = MathF.Max(maxX, x + lineWidth);
+            }
+
             int margin = (int)MathF.Ceiling(pixelSize * 0.3f + MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) + 2f);
             var origin = new Vector2(MathF.Floor(minX) - margin, MathF.Floor(y) - margin);
             int w = (int)MathF.Ceiling(maxX - origin.X) + margin;

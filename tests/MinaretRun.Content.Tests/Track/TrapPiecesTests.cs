@@ -231,6 +231,35 @@ public class TrapPiecesTests
         Assert.True(redDark, "a red lamp never blinked off");
     }
 
+    /// <summary>
+    /// A small deadly ball put just inside or just outside the reach of a long gate's outermost
+    /// samples (its ends, its top, its side), or deadly but under another root: only a touch of this
+    /// trap's part blocks, wherever along the stretch it lands.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1.85f, 6f, true, true)]
+    [InlineData(0f, 1.95f, 0f, true, false)]
+    [InlineData(0f, 0.45f, 6.5f, true, true)]
+    [InlineData(0f, 0.45f, -0.6f, true, false)]
+    [InlineData(0.5f, 0.9f, 3f, true, true)]
+    [InlineData(0.7f, 0.9f, 3f, true, false)]
+    [InlineData(0f, 0.9f, 3f, false, false)]
+    public void A_gate_is_blocked_by_a_touch_of_its_own_deadly_parts_anywhere_along_it(float x, float y, float z, bool underTrap, bool blocked)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        SceneObject other = world.CreateObject("Other");
+        TrapGate gate = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (gate.Entry, gate.Exit, gate.Trap) = (Vector3.Zero, new Vector3(0f, 0f, 6f), trap.Transform);
+        SceneObject ball = world.CreateObject("Ball", (underTrap ? trap : other).Transform);
+        ball.Tag = TrapParts.DeadTag;
+        ball.Transform.Position = new Vector3(x, y, z);
+        ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
+        world.Frame(1f / 60f);
+
+        Assert.Equal(blocked, gate.IsBlocked(new List<Collider>()));
+    }
+
     private static TrapGate Nearest(List<TrapGate> gates, Vector3 p)
     {
         TrapGate best = gates[0];
