@@ -57,7 +57,7 @@ public sealed class TrapGate : Behaviour
         for (int h = 0; h < hits.Count; h++)
         {
             Collider c = hits[h];
-            if (c.CompareTag("dead") && (Trap is null || c.Transform.IsChildOf(Trap))) return true;
+            if (c.CompareTag(TrapParts.DeadTag) && (Trap is null || c.Transform.IsChildOf(Trap))) return true;
         }
         return false;
     }

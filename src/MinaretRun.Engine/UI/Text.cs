@@ -117,7 +117,7 @@ public sealed class Outline : Behaviour
         set { if (_effectColor != value) { _effectColor = value; Owner.GetBehaviour<Text>()?.MarkChanged(); } }
     }
 
-    /// <summary>Offset of the outline copies in canvas units (x right, y up).</summary>
+    /// <summary>Offset of the outline copies in the text's own units, so it grows with the text's scale (x right, y up).</summary>
     public Vector2 EffectDistance
     {
         get => _effectDistance;
