@@ -39,6 +39,7 @@ internal static class CommandLine
           --levels K            with --continue: stop after K levels (default: to the last level)
           --max-seconds S       with --headless and a player: a level still running after S seconds of
                                 game clock ends as a timeout (default 300)
+          --fps N               with --headless: frames of 1/N s of game clock (1 to 1000, default 60)
           --seed N              seed of the game's random source (default 1)
           --no-focus-pause      keep running and playing sound when the window loses focus
           --help                show this text
@@ -116,6 +117,9 @@ internal static class CommandLine
                 case "--max-seconds":
                     options = options with { MaxSeconds = ParseSeconds(arg, Value(args, ref i)) };
                     break;
+                case "--fps":
+                    options = options with { Fps = ParseInt(arg, Value(args, ref i), 1, 1000), FpsGiven = true };
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
@@ -148,6 +152,8 @@ internal static class CommandLine
             throw new CommandLineException("--max-seconds applies to --headless runs with a player (--hold or --autoplay)");
         if (options.Headless && options.Level is not null && !options.HasPlayer)
             throw new CommandLineException("--level with --headless needs a player: --autoplay or --hold SPEC");
+        if (options.FpsGiven && !options.Headless)
+            throw new CommandLineException("--fps sets the stepped clock of --headless runs; the window runs at the display's rate");
         if (options.Headless && options.HasPlayer && options.Frames is not null)
             throw new CommandLineException("--frames does not apply when a player plays headless; use --max-seconds");
     }

@@ -53,6 +53,13 @@ internal sealed record GameOptions
 
     public const float DefaultMaxSeconds = 300f;
 
+    /// <summary>Headless runs: frames per second of the stepped clock (every frame is 1/fps seconds long).</summary>
+    public int Fps { get; init; } = DefaultFps;
+
+    public const int DefaultFps = 60;
+
+    internal bool FpsGiven { get; init; }
+
     /// <summary>A player plays levels (<c>--hold</c> or <c>--autoplay</c>).</summary>
     public bool HasPlayer => Hold is not null || Autoplay;
 

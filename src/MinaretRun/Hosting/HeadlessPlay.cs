@@ -6,7 +6,7 @@ using MinaretRun.Engine.Core;
 namespace MinaretRun.Hosting;
 
 /// <summary>
-/// <c>--headless</c> with a player: levels played on a stepped clock of 60 frames a second, as fast
+/// <c>--headless</c> with a player: levels played on a stepped clock (60 frames a second unless <c>--fps</c> says otherwise), as fast
 /// as the machine runs them, with one JSON line per level on standard output (the log goes to
 /// standard error). The data folder, when named, keeps the store and the analytics log as a window
 /// run would; the web stays offline so the same seed and player always give the same lines.
@@ -23,7 +23,7 @@ internal sealed class HeadlessPlay : IDisposable
         GameStatics.ResetForNewRun();
         buildList ??= GameSetup.CreateBuildList();
         _startIndex = GameSetup.StartIndex(buildList, options);
-        Host = new HeadlessHost(buildList, options.Seed);
+        Host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
         if (logToConsole) Host.World.Log.AddSink(Log.ConsoleSink);
         if (options.DataDir is not null) _services = DesktopServices.Attach(Host.World, options.DataDir, online: false);
         Session = new PlaySession(Host.World, Player.For(options), options.MaxSeconds ?? GameOptions.DefaultMaxSeconds, options.Levels);

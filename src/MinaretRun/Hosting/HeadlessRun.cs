@@ -6,8 +6,8 @@ using MinaretRun.Engine.Core;
 namespace MinaretRun.Hosting;
 
 /// <summary>
-/// <c>--headless</c>: the same scenes with no window and no audio, on a stepped clock of 60 frames a
-/// second, as fast as the machine runs them; prints a one-line summary. Exits non-zero when a
+/// <c>--headless</c>: the same scenes with no window and no audio, on a stepped clock (60 frames a
+/// second unless <c>--fps</c> says otherwise), as fast as the machine runs them; prints a one-line summary. Exits non-zero when a
 /// behaviour threw, so scripted runs notice.
 /// </summary>
 internal static class HeadlessRun
@@ -18,7 +18,7 @@ internal static class HeadlessRun
         GameStatics.ResetForNewRun();
         BuildList buildList = GameSetup.CreateBuildList();
         int start = GameSetup.StartIndex(buildList, options);
-        var host = new HeadlessHost(buildList, options.Seed);
+        var host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
         host.World.Log.AddSink(Log.ConsoleSink);
         // Headless runs keep the store in memory unless a data folder is named, so bots and tests leave no trace.
         using DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir, online: false);
