@@ -61,9 +61,7 @@ public static class LevelMeasurement
         var watch = Stopwatch.StartNew();
         while (!play.Session.Finished)
         {
-            play.Session.BeforeFrame();
             play.Host.Step();
-            play.Session.AfterFrame();
             if (raceEndBytes >= 0 || TweenController.instance is not { race: true } race) continue;
             if (raceStartBytes < 0) raceStartBytes = GC.GetAllocatedBytesForCurrentThread();
             else if (race.isLevelComplete) raceEndBytes = GC.GetAllocatedBytesForCurrentThread();

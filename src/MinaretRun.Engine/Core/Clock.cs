@@ -1,8 +1,10 @@
 namespace MinaretRun.Engine.Core;
 
 /// <summary>
-/// The world's time. The host hands each frame its real duration; the clock clamps it, scales it by
-/// <see cref="TimeScale"/> and exposes both views. Inside a physics step <see cref="DeltaTime"/> is the
+/// The world's time. The host hands each frame its real duration; the clock clamps it, splits it into
+/// ticks of at most one physics step, scales each by <see cref="TimeScale"/> and exposes both views.
+/// Every stage of the world sees a tick as a frame: <see cref="DeltaTime"/> and <see cref="FrameCount"/>
+/// count ticks. Inside a physics step <see cref="DeltaTime"/> is the
 /// fixed step and <see cref="Time"/> the fixed time, so physics-step code can use either.
 /// </summary>
 public sealed class Clock
@@ -13,8 +15,11 @@ public sealed class Clock
     /// <summary>A frame longer than this (a stall, a breakpoint) counts as this long.</summary>
     public float MaxDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
-    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+    /// <summary>
+    /// At most this many physics steps (and ticks) run in one frame; the rest of a long frame is dropped.
+    /// With the default step and <see cref="MaxDeltaTime"/> it binds only above normal speed.
+    /// </summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 20;
 
     /// <summary>Shared global time scale: 0 stops physics steps, scaled waits and scaled tweens.</summary>
     public float TimeScale
@@ -48,11 +53,37 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; private set; }
 
-    internal void BeginFrame(float realDeltaSeconds)
+    /// <summary>
+    /// Starts a host frame: counts its real length and returns the unscaled seconds the world will
+    /// simulate for it, clamped to <see cref="MaxDeltaTime"/> and to <see cref="MaxPhysicsStepsPerFrame"/>
+    /// steps of scaled time. Past the clamp a slow machine slows the whole game alike, frame updates
+    /// and physics together.
+    /// </summary>
+    internal float BeginFrame(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
         RealTimeSinceStartup += realDeltaSeconds;
-        UnscaledDeltaTime = MathF.Min(realDeltaSeconds, MaxDeltaTime);
+        float simulated = MathF.Min(realDeltaSeconds, MaxDeltaTime);
+        if (_timeScale > 0f) simulated = MathF.Min(simulated, MaxPhysicsStepsPerFrame * FixedDeltaTime / _timeScale);
+        return simulated;
+    }
+
+    /// <summary>
+    /// The number of ticks a frame of <paramref name="unscaledSeconds"/> is simulated in: enough that no
+    /// tick holds more than one physics step of scaled time.
+    /// </summary>
+    internal int TicksFor(float unscaledSeconds)
+    {
+        float scaled = unscaledSeconds * _timeScale;
+        // The slack keeps a frame of exactly one step at one tick despite float rounding.
+        int ticks = (int)MathF.Ceiling(scaled / FixedDeltaTime - 1e-4f);
+        return Math.Clamp(ticks, 1, Math.Max(1, MaxPhysicsStepsPerFrame));
+    }
+
+    /// <summary>Starts one tick of a frame: every system sees it as a frame of <paramref name="unscaledSeconds"/>.</summary>
+    internal void BeginTick(float unscaledSeconds)
+    {
+        UnscaledDeltaTime = unscaledSeconds;
         UnscaledTime += UnscaledDeltaTime;
         _frameDelta = UnscaledDeltaTime * _timeScale;
         _frameTime += _frameDelta;

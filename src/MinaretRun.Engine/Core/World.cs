@@ -75,15 +75,43 @@ public sealed partial class World
     public PlatformServices Services { get; }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/> in the fixed order: scene loads asked last
-    /// frame; physics steps; input; start callbacks then frame updates; calls by name, timed routines and
-    /// results of off-thread work;
-    /// tweens and animators; after-frame updates; drawing, then end-of-frame routines. Destruction asked
-    /// during a stage takes effect when that stage ends.
+    /// Raised at the start of every tick, before its physics steps: a player outside the world (the
+    /// built-in player) decides here, so it acts on game time, not on the host's frames.
     /// </summary>
+    public event Action? TickStarting;
+
+    /// <summary>Raised at the end of every tick, after its after-frame updates.</summary>
+    public event Action? TickEnded;
+
+    /// <summary>
+    /// Runs one host frame of <paramref name="realDeltaSeconds"/>. The frame is simulated in ticks of at
+    /// most one physics step, each running the fixed order: scene loads asked before; physics steps;
+    /// input; start callbacks then frame updates; calls by name, timed routines and results of
+    /// off-thread work; tweens and animators; after-frame updates. Drawing and end-of-frame routines
+    /// follow the last tick. Destruction asked during a stage takes effect when that stage ends.
+    /// </summary>
+    /// <remarks>
+    /// Ticks are what make the game the same at 15 frames a second and at 144: a long frame cannot
+    /// run several physics steps against trap parts, tags and tweens that moved only once, nor carry
+    /// a tween or a trigger across a contact in one jump.
+    /// </remarks>
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
-        Time.BeginFrame(realDeltaSeconds);
+        float simulated = Time.BeginFrame(realDeltaSeconds);
+        int ticks = Time.TicksFor(simulated);
+        float tick = simulated / ticks;
+        for (int i = 0; i < ticks; i++) Tick(tick);
+
+        draw?.Invoke();
+        Routines.ResumeKind(physicsStep: false);
+        FlushDestroys();
+        if (_listsNeedCompaction) CompactLists();
+    }
+
+    private void Tick(float unscaledSeconds)
+    {
+        Time.BeginTick(unscaledSeconds);
+        TickStarting?.Invoke();
         Scenes.ApplyPending();
         RunStarts();
         FlushDestroys();
@@ -107,13 +135,9 @@ public sealed partial class World
         FlushDestroys();
 
         RunList(_afterUpdateList, BehaviourHooks.AfterUpdate);
-        FlushDestroys();
-
-        draw?.Invoke();
-        Routines.ResumeKind(physicsStep: false);
         FlushDelayedDestroys();
         FlushDestroys();
-        if (_listsNeedCompaction) CompactLists();
+        TickEnded?.Invoke();
     }
 
     private void RunPhysicsSteps()

@@ -6,8 +6,8 @@ namespace MinaretRun.Autoplay;
 /// <summary>
 /// The built-in player's finger: presses go into the world's UI queue as pointer events at screen
 /// pixels, so they reach controls and the hold pad by the same hit testing as a player's. A tap is a
-/// press before one frame and the release before the next. Call <see cref="BeforeFrame"/> once
-/// before every world frame, ahead of any other call.
+/// press before one tick and the release before the next. Call <see cref="BeforeTick"/> once
+/// before every world tick, ahead of any other call.
 /// </summary>
 internal sealed class BotHands
 {
@@ -28,8 +28,8 @@ internal sealed class BotHands
     /// <summary>The hold pointer is down.</summary>
     public bool Holding { get; private set; }
 
-    /// <summary>Lifts the finger of last frame's tap.</summary>
-    public void BeforeFrame()
+    /// <summary>Lifts the finger of last tick's tap.</summary>
+    public void BeforeTick()
     {
         if (!_tapUpPending) return;
         _tapUpPending = false;

@@ -12,8 +12,8 @@ namespace MinaretRun.Autoplay;
 /// screen shows, holds the pad as its <see cref="Player"/> decides once the race flag is set, and
 /// (for a player that continues) presses continue on the level-complete screen. It also keeps the
 /// score of each level: a level ends when its result screen's controls become active, or when
-/// <see cref="MaxSeconds"/> of game clock pass first. The host calls <see cref="BeforeFrame"/> and
-/// <see cref="AfterFrame"/> around every world frame.
+/// <see cref="MaxSeconds"/> of game clock pass first. It acts around every tick of the world's
+/// frames, so it decides on game time and plays the same whatever the host's frame rate.
 /// </summary>
 internal sealed class PlaySession
 {
@@ -70,6 +70,8 @@ internal sealed class PlaySession
         LevelLimit = levelLimit;
         _waitStart = world.Time.UnscaledTime;
         _exceptionsAtStart = world.Log.ExceptionCount;
+        world.TickStarting += BeforeTick;
+        world.TickEnded += AfterTick;
     }
 
     public Player Player { get; }
@@ -92,10 +94,10 @@ internal sealed class PlaySession
 
     private float Clock => _world.Time.UnscaledTime;
 
-    /// <summary>Queues this frame's presses and releases; call right before the world's frame.</summary>
-    public void BeforeFrame()
+    /// <summary>Queues this tick's presses and releases, ahead of its physics steps and input.</summary>
+    private void BeforeTick()
     {
-        _hands.BeforeFrame();
+        _hands.BeforeTick();
         switch (_phase)
         {
             case Phase.StartScreen:
@@ -114,8 +116,8 @@ internal sealed class PlaySession
         }
     }
 
-    /// <summary>Reads what the frame did; call right after the world's frame.</summary>
-    public void AfterFrame()
+    /// <summary>Reads what the tick did.</summary>
+    private void AfterTick()
     {
         switch (_phase)
         {

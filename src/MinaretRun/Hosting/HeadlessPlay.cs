@@ -37,12 +37,7 @@ internal sealed class HeadlessPlay : IDisposable
     public IReadOnlyList<LevelResult> Play()
     {
         Host.World.Scenes.Load(_startIndex);
-        while (!Session.Finished)
-        {
-            Session.BeforeFrame();
-            Host.Step();
-            Session.AfterFrame();
-        }
+        while (!Session.Finished) Host.Step();
         // The store is written even when nothing in it changed, so a run always leaves its prefs.json.
         if (_services is not null) Host.World.Prefs.Save();
         return Session.Results;

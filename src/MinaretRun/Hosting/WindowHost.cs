@@ -150,12 +150,7 @@ internal sealed class WindowHost : IDisposable
             float delta = Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             if (Paused) DrawWorld();
-            else
-            {
-                _session?.BeforeFrame();
-                _world.Frame(delta, _drawWorld);
-                _session?.AfterFrame();
-            }
+            else _world.Frame(delta, _drawWorld);
             if (Paused) _pause.Draw(_width, _height, _focusLost && !_pausedByUser);
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);

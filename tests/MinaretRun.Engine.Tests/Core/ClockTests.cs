@@ -10,8 +10,9 @@ public class ClockTests
     [InlineData(0f, 0.02f, 10, 0)]        // paused: no steps
     [InlineData(0.5f, 0.02f, 10, 5)]      // half speed: every other frame
     [InlineData(2f, 0.02f, 10, 20)]       // double speed: two a frame
-    [InlineData(1f, 0.25f, 4, 20)]        // long frames: capped at five
-    [InlineData(1f, 5f, 2, 10)]           // a stall: clamped, then capped
+    [InlineData(1f, 0.25f, 4, 50)]        // long frames: every step of them runs
+    [InlineData(1f, 5f, 2, 33)]           // a stall: clamped to a third of a second
+    [InlineData(4f, 0.25f, 2, 40)]        // fast and long: capped at twenty
     public void Physics_steps_follow_scaled_time_with_a_cap_per_frame(float timeScale, float frameSeconds, int frames, int expectedSteps)
     {
         var world = new World();

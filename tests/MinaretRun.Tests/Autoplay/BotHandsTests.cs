@@ -50,10 +50,10 @@ public class BotHandsTests
         return obj;
     }
 
-    /// <summary>One frame as the session runs it: last frame's tap is lifted, then this frame's presses are made.</summary>
+    /// <summary>One tick as the session runs it: last tick's tap is lifted, then this tick's presses are made.</summary>
     private bool Frame(Func<bool>? presses = null)
     {
-        _hands.BeforeFrame();
+        _hands.BeforeTick();
         bool pressed = presses?.Invoke() ?? false;
         _world.Frame(1f / 60f);
         return pressed;

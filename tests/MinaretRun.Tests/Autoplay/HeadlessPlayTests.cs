@@ -144,9 +144,7 @@ public class HeadlessPlayTests : IDisposable
         bool popped = false;
         while (!play.Session.Finished)
         {
-            play.Session.BeforeFrame();
             play.Host.Step();
-            play.Session.AfterFrame();
             if (popped || TweenController.instance is not { race: true } || UiManager.instance is not { } hud) continue;
             popped = true;
             hud.popNearMiss();

@@ -46,9 +46,7 @@ public class TrapWaitingTests
         float waited = 0f, closest = float.MaxValue;
         while (!play.Session.Finished)
         {
-            play.Session.BeforeFrame();
             play.Host.Step();
-            play.Session.AfterFrame();
             if (TweenController.instance is not { race: true } race) continue;
             first ??= FirstGate(play.Host.World);
             Vector3 runner = race.playerCar.car!.Transform.Position;
