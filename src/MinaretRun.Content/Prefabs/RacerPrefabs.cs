@@ -104,6 +104,8 @@ public static class RacerPrefabs
         // Every part of the figure shares its body material, so fading that material fades the whole racer.
         driver._body = figure.Torso;
         figure.Torso.Material = figure.Body;
+        // Racers move on physics steps: drawn between the last two, they run smoothly at any refresh rate.
+        root.AddBehaviour<StepInterpolation>();
         return root;
     }
 }

@@ -54,6 +54,12 @@ public sealed class Clock
     public bool InPhysicsStep { get; private set; }
 
     /// <summary>
+    /// The part of a physics step (0 to 1) of scaled time that has passed since the last one, as of the
+    /// end of the last tick: how far drawing blends between the last two step placements.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
+    /// <summary>
     /// Starts a host frame: counts its real length and returns the unscaled seconds the world will
     /// simulate for it, clamped to <see cref="MaxDeltaTime"/> and to <see cref="MaxPhysicsStepsPerFrame"/>
     /// steps of scaled time. Past the clamp a slow machine slows the whole game alike, frame updates

@@ -154,12 +154,14 @@ public sealed partial class World
             RunList(_physicsStepList, BehaviourHooks.PhysicsStep);
             Physics.Step(Time.FixedDeltaTime);
             Routines.ResumeKind(physicsStep: true);
+            Rendering.RecordStepPlacements();
             Time.EndPhysicsStep();
             FlushDestroys();
         }
         // A slow frame slows the game rather than piling up steps.
         if (_fixedAccumulator >= step) _fixedAccumulator %= step;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        Time.FixedStepFraction = (float)Math.Clamp(_fixedAccumulator / step, 0.0, 1.0);
     }
 
     private void RunList(List<Behaviour> list, BehaviourHooks hook)

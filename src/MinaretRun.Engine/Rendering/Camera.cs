@@ -16,6 +16,12 @@ public sealed class Camera : Behaviour
 
     private RenderingSystem? _system;
 
+    /// <summary>
+    /// The step-blended object this camera follows, if any: the view is drawn with that object's blend,
+    /// so the object runs smoothly without shaking on screen.
+    /// </summary>
+    public StepInterpolation? MovesWith { get; set; }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 

@@ -46,6 +46,9 @@ public sealed class MeshRenderer : Behaviour, ISlotted
         }
     }
 
+    /// <summary>The step blend of the object this renderer belongs to, found when it is enabled; null draws it where it is.</summary>
+    public StepInterpolation? DrawBlend { get; internal set; }
+
     /// <summary>Whether the window draws a soft blob shadow on the ground under this renderer.</summary>
     public bool CastsBlobShadow { get; set; }
 
@@ -55,7 +58,11 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     /// <summary>The mesh's bounds in world space, or an empty box at the object's position without a mesh.</summary>
     public BoundingBox WorldBounds => Mesh is null ? new BoundingBox(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    protected internal override void OnEnable() => (_system ??= RenderingSystem.For(World)).Add(this);
+    protected internal override void OnEnable()
+    {
+        (_system ??= RenderingSystem.For(World)).Add(this);
+        DrawBlend ??= Owner.GetBehaviourInParent<StepInterpolation>();
+    }
 
     protected internal override void OnDisable() => _system?.Remove(this);
 }

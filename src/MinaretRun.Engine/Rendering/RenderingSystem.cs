@@ -16,6 +16,7 @@ public sealed class RenderingSystem
     private readonly SlotList<MeshRenderer> _renderers = new();
     private readonly SlotList<LineBeam> _beams = new();
     private readonly SlotList<ParticleBurst> _effects = new();
+    private readonly SlotList<StepInterpolation> _blends = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private int _effectSeeds;
@@ -32,6 +33,23 @@ public sealed class RenderingSystem
     public IReadOnlyList<LineBeam> Beams => _beams.Items;
 
     public IReadOnlyList<ParticleBurst> Effects => _effects.Items;
+
+    /// <summary>Objects drawn between their last two physics-step placements.</summary>
+    public IReadOnlyList<StepInterpolation> Blends => _blends.Items;
+
+    /// <summary>
+    /// The matrix a renderer's world matrix is multiplied by when drawn this frame: the step blend of
+    /// the object it belongs to, identity for everything else.
+    /// </summary>
+    public Matrix4x4 DrawOffset(MeshRenderer renderer)
+        => renderer.DrawBlend is { IsActiveAndEnabled: true } blend ? blend.DrawOffset(World.Time.FixedStepFraction) : Matrix4x4.Identity;
+
+    /// <summary>The drawn world matrix of a camera: blended along with the object it follows, so that object holds still on screen.</summary>
+    public Matrix4x4 DrawMatrix(Camera camera)
+    {
+        Matrix4x4 world = camera.Transform.LocalToWorld;
+        return camera.MovesWith is { IsActiveAndEnabled: true } blend ? world * blend.DrawOffset(World.Time.FixedStepFraction) : world;
+    }
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -57,6 +75,15 @@ public sealed class RenderingSystem
     internal void Add(LineBeam b) => _beams.Add(b);
     internal void Remove(LineBeam b) => _beams.Remove(b);
     internal void Add(ParticleBurst e) => _effects.Add(e);
+    internal void Add(StepInterpolation b) => _blends.Add(b);
+    internal void Remove(StepInterpolation b) => _blends.Remove(b);
+
+    /// <summary>After every physics step: each blended object notes where the step left it.</summary>
+    internal void RecordStepPlacements()
+    {
+        IReadOnlyList<StepInterpolation> blends = _blends.Items;
+        for (int i = 0; i < blends.Count; i++) blends[i].RecordStep();
+    }
     internal void Remove(ParticleBurst e) => _effects.Remove(e);
 
     internal void Add(Camera c)

@@ -1,4 +1,5 @@
 using MinaretRun.Engine.Physics;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Tweening;
 using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
@@ -187,6 +188,8 @@ public partial class TweenController : Behaviour
         player.carStartLerp = 1f;
         player.finishReached = false;
         if (SmoothFollow.instance is { } follow && player.charState is not null) follow.target = player.charState.targetToFollow;
+        // The view is drawn with the runner's step blend, so the runner runs smoothly and holds still on screen.
+        if (RenderingSystem.For(World).MainCamera is { } view) view.MovesWith = runner.GetBehaviour<StepInterpolation>();
 
         Vector3 start = StartPoint(waypoints, player.pathPercentage);
         CreateLookTarget(player, start);

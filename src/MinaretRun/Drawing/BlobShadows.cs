@@ -40,7 +40,7 @@ internal sealed class BlobShadows : IDisposable
         {
             MeshRenderer r = renderers[i];
             if (!r.CastsBlobShadow || !r.IsVisible) continue;
-            BoundingBox bounds = r.WorldBounds;
+            BoundingBox bounds = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld * rendering.DrawOffset(r));
             Vector3 feet = new(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
             float? ground = GroundProbe?.Invoke(world, feet + new Vector3(0f, 0.1f, 0f));
             float groundY = ground ?? 0f;

@@ -68,8 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Vector3 cameraPosition = camera.Transform.Position;
-        Quaternion cameraRotation = camera.Transform.Rotation;
+        DrawnPlacement(rendering, camera, out Vector3 cameraPosition, out Quaternion cameraRotation);
         float aspect = height > 0 ? width / (float)height : 1f;
         Matrix4x4 view = RaylibSpace.View(cameraPosition, cameraRotation);
         Matrix4x4 projection = RaylibSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
@@ -113,19 +112,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderingSystem rendering = RenderingSystem.For(world);
         Camera? camera = rendering.MainCamera ?? FirstCamera(rendering);
         if (camera is null) return false;
-        view = RaylibSpace.View(camera.Transform.Position, camera.Transform.Rotation);
+        DrawnPlacement(rendering, camera, out Vector3 cameraPosition, out Quaternion cameraRotation);
+        view = RaylibSpace.View(cameraPosition, cameraRotation);
         projection = RaylibSpace.Projection(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClip, camera.FarClip);
         _frustum.Set(view * projection);
-        Collect(rendering, RaylibSpace.ToRaylib(camera.Transform.Position));
+        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
         for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color)));
         ClearItems();
-        SetFrameUniforms(rendering, camera, camera.Transform.Position);
+        SetFrameUniforms(rendering, camera, cameraPosition);
         return true;
     }
 
     internal static void BeginCameraForBareLoop(Matrix4x4 view, Matrix4x4 projection) => BeginCamera(view, projection);
 
     internal static void EndCameraForBareLoop() => EndCamera();
+
+    /// <summary>Where the camera is drawn from: blended along with what it follows.</summary>
+    private static void DrawnPlacement(RenderingSystem rendering, Camera camera, out Vector3 position, out Quaternion rotation)
+    {
+        if (camera.MovesWith is null)
+        {
+            position = camera.Transform.Position;
+            rotation = camera.Transform.Rotation;
+            return;
+        }
+        Matrix4x4 world = rendering.DrawMatrix(camera);
+        position = world.Translation;
+        rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
+    }
 
     private static Camera? FirstCamera(RenderingSystem rendering)
         => rendering.Cameras.Count > 0 ? rendering.Cameras[0] : null;
@@ -180,7 +194,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!renderer.IsVisible) continue;
             Engine.Rendering.Mesh mesh = renderer.Mesh!;
             Material material = renderer.SharedMaterial!;
-            Matrix4x4 world = renderer.Transform.LocalToWorld;
+            // Racers are drawn between their last two physics-step placements.
+            Matrix4x4 world = renderer.DrawBlend is null ? renderer.Transform.LocalToWorld : renderer.Transform.LocalToWorld * rendering.DrawOffset(renderer);
             BoundingBox bounds = mesh.Bounds;
             Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(bounds.Center, world));
             float radius = bounds.Extents.Length() * MaxScale(world);
