@@ -1,17 +1,27 @@
 using MinaretRun.Engine.Audio;
+using MinaretRun.Engine.Core;
 using MinaretRun.Game.Flow;
 using static MinaretRun.Content.Audio.Synth;
 
 namespace MinaretRun.Content.Audio;
 
 /// <summary>
-/// Every sound of the game, synthesised on first use and kept for the rest of the run: the two music
-/// loops (hijaz melody on an oud-like pluck over a drone and a goblet-drum rhythm) and the effects.
+/// Every sound of the game. The effects and the finish loop are synthesised on first use and kept for
+/// the rest of the run; each set's level music is built when a level of the set loads (the next set's
+/// in the background meanwhile), and only the pieces in use are kept.
 /// </summary>
+/// <remarks>
+/// Levels: each clip is set to a loudness (dB, as <see cref="Loudness"/> reads it) for how loud it is
+/// heard, so a clip the game plays at a fraction of full volume is made louder by as much; no clip's
+/// peak goes over <see cref="Ceiling"/>, leaving headroom for the clips that sound together.
+/// </remarks>
 public sealed class GameSounds
 {
-    /// <summary>How many intro cues there are: one per set of four levels.</summary>
+    /// <summary>How many intro cues and level pieces there are: one per set of four levels.</summary>
     public const int SetCount = 12;
+
+    /// <summary>The highest peak of any clip: 1 dB under full scale.</summary>
+    public const float Ceiling = 0.89f;
 
     private static readonly Lazy<GameSounds> Built = new(() => new GameSounds());
 
@@ -21,32 +31,79 @@ public sealed class GameSounds
     // Semitones of D4 from A4.
     private const float D4 = -7f;
 
+    // Loudness of the level music as a whole, and of each kind of effect at its loudest.
+    private const float MusicLevel = -20f;
+    private const float Impact = -11f;
+    private const float Cue = -13f;
+    private const float Accent = -15f;
+
+    // The stored level the start-up loader opens.
+    private const string StoredLevelKey = "currentLevel";
+
+    private readonly object _musicLock = new();
+    private readonly WeakReference<AudioClip>?[] _music = new WeakReference<AudioClip>?[SetCount];
+    private readonly Task<AudioClip>?[] _building = new Task<AudioClip>?[SetCount];
+    // The two pieces asked for last stay alive even while nothing plays them.
+    private AudioClip? _current, _previous;
+
     internal GameSounds()
     {
-        LevelLoop = Clip("Music_LevelLoop", LevelMusic(), 0.55f, loop: true);
-        FinishLoop = Clip("Music_FinishLoop", FinishMusic(), 0.55f, loop: true);
-        Coin = Clip("Fx_CoinCollect", CoinSound(), 0.8f);
-        SwordClang = Clip("Fx_SwordClang", SwordSound(), 0.85f);
-        Stamp = Clip("Fx_Stamp", StampSound(), 0.9f);
-        StarShot = Clip("Fx_starShot", StarShotSound(), 0.8f);
-        CrashThud = Clip("Fx_Crash", CrashSound(), 0.95f);
-        Hit = Clip("FX_Hit", HitSound(), 0.9f);
-        DestroyOrb = Clip("FX_DestroyBall", OrbSound(), 0.85f);
-        EnemyDeath = Clip("enemyDie", EnemyDeathSound(), 0.9f);
-        UiFlash = Clip("Fx_UiFlash", WhooshSound(), 0.7f);
-        Perfect = Clip("Fx_Perfect", ChimeSound(), 0.8f);
-        LevelCompleteFlash = Clip("Fx_LevelCompleteFlash", FanfareSound(), 0.85f);
-        ButtonClick = Clip("commonButtonSound", ClickSound(), 0.7f);
-        GoodLuck = new AudioClip[3];
-        for (int i = 0; i < GoodLuck.Length; i++) GoodLuck[i] = Clip("goodLuckOfficer_" + i, StingSound(i), 0.85f);
-        LevelIntro = new AudioClip[SetCount];
-        for (int i = 0; i < LevelIntro.Length; i++) LevelIntro[i] = Clip("LevelIntroFX_" + i, IntroSound(i), 0.8f);
+        var jobs = new List<(string Name, Func<float[]> Build, float Loudness, bool Loop)>
+        {
+            ("Music_FinishLoop", FinishMusic, MusicLevel + 1f, true),
+            // Played at a quarter of full volume (12 dB down) and heard about 8 dB under the impacts.
+            ("Fx_CoinCollect", CoinSound, -7f, false),
+            ("Fx_SwordClang", SwordSound, Cue, false),
+            // Played at a half and a quarter.
+            ("Fx_Stamp", StampSound, Impact + 2f, false),
+            ("Fx_starShot", StarShotSound, Cue - 1f, false),
+            ("Fx_Crash", CrashSound, Impact, false),
+            ("FX_Hit", HitSound, Impact - 1f, false),
+            ("FX_DestroyBall", OrbSound, Impact - 1f, false),
+            // Played at a fifth: as loud as its peak allows.
+            ("enemyDie", EnemyDeathSound, -4f, false),
+            ("Fx_UiFlash", WhooshSound, Accent - 1f, false),
+            // Played at three quarters.
+            ("Fx_Perfect", ChimeSound, Accent + 2.5f, false),
+            ("Fx_LevelCompleteFlash", FanfareSound, Impact - 1f, false),
+            // Played on the background source, at about two thirds.
+            ("commonButtonSound", ClickSound, Accent - 1f, false),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            int which = i;
+            jobs.Add(("goodLuckOfficer_" + i, () => StingSound(which), Cue, false));
+        }
+        for (int i = 0; i < SetCount; i++)
+        {
+            int set = i;
+            jobs.Add(("LevelIntroFX_" + i, () => IntroSound(set), Cue, false));
+        }
+        // Each clip is its own pure function: build them side by side, so start-up waits for the longest only.
+        var clips = new AudioClip[jobs.Count];
+        Parallel.For(0, jobs.Count, i => clips[i] = Clip(jobs[i].Name, jobs[i].Build(), jobs[i].Loudness, jobs[i].Loop));
+        Dictionary<string, AudioClip> named = clips.ToDictionary(c => c.Name);
+
+        FinishLoop = named["Music_FinishLoop"];
+        Coin = named["Fx_CoinCollect"];
+        SwordClang = named["Fx_SwordClang"];
+        Stamp = named["Fx_Stamp"];
+        StarShot = named["Fx_starShot"];
+        CrashThud = named["Fx_Crash"];
+        Hit = named["FX_Hit"];
+        DestroyOrb = named["FX_DestroyBall"];
+        EnemyDeath = named["enemyDie"];
+        UiFlash = named["Fx_UiFlash"];
+        Perfect = named["Fx_Perfect"];
+        LevelCompleteFlash = named["Fx_LevelCompleteFlash"];
+        ButtonClick = named["commonButtonSound"];
+        GoodLuck = [.. Enumerable.Range(0, 3).Select(i => named["goodLuckOfficer_" + i])];
+        LevelIntro = [.. Enumerable.Range(0, SetCount).Select(i => named["LevelIntroFX_" + i])];
     }
 
     /// <summary>The sounds of this run, built by the first call.</summary>
     public static GameSounds Instance => Built.Value;
 
-    public AudioClip LevelLoop { get; }
     public AudioClip FinishLoop { get; }
     public AudioClip Coin { get; }
     public AudioClip SwordClang { get; }
@@ -63,11 +120,70 @@ public sealed class GameSounds
     public AudioClip[] GoodLuck { get; }
     public AudioClip[] LevelIntro { get; }
 
-    /// <summary>Gives a sound manager its clips (a duplicate that removed itself takes them harmlessly).</summary>
+    /// <summary>The set (0 to 11) of level <paramref name="level"/>: levels come in sets of four.</summary>
+    public static int SetOf(int level) => Math.Clamp((level - 1) / 4, 0, SetCount - 1);
+
+    /// <summary>
+    /// The level music of set <paramref name="set"/> (0 to 11), built now unless it is built or being built
+    /// already; a build under way in the background is waited for rather than done twice.
+    /// </summary>
+    public AudioClip LevelMusic(int set)
+    {
+        set = Math.Clamp(set, 0, SetCount - 1);
+        Task<AudioClip> task;
+        bool mine = false;
+        lock (_musicLock)
+        {
+            if (_music[set] is { } weak && weak.TryGetTarget(out AudioClip? clip)) return Keep(clip);
+            task = _building[set] ?? (_building[set] = NewBuild(set));
+            mine = task.Status == TaskStatus.Created;
+        }
+        if (mine) task.RunSynchronously();
+        AudioClip built = task.GetAwaiter().GetResult();
+        lock (_musicLock)
+        {
+            _music[set] = new WeakReference<AudioClip>(built);
+            if (_building[set] == task) _building[set] = null;
+            return Keep(built);
+        }
+    }
+
+    /// <summary>Starts building set <paramref name="set"/>'s music on a worker thread, unless it is there or on its way.</summary>
+    public void PrefetchLevelMusic(int set)
+    {
+        if (set < 0 || set >= SetCount) return;
+        lock (_musicLock)
+        {
+            if (_music[set] is { } weak && weak.TryGetTarget(out _)) return;
+            if (_building[set] is not null) return;
+            Task<AudioClip> task = NewBuild(set);
+            _building[set] = task;
+            task.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>A build not yet started: the caller runs it here or on a worker.</summary>
+    private static Task<AudioClip> NewBuild(int set)
+        => new(() => Clip("Music_Set" + (set + 1), SetMusic.Compose(set), MusicLevel, loop: true));
+
+    private AudioClip Keep(AudioClip clip)
+    {
+        if (clip != _current)
+        {
+            _previous = _current;
+            _current = clip;
+        }
+        return clip;
+    }
+
+    /// <summary>
+    /// Gives a sound manager its clips (a duplicate that removed itself takes them harmlessly). The one
+    /// that stays gets the music of the level loaded now, and of every level loaded after; it has none
+    /// before the first level loads.
+    /// </summary>
     public static SoundManager Assign(SoundManager sound)
     {
         GameSounds s = Instance;
-        sound.Bg1 = s.LevelLoop;
         sound.FinishBGM = s.FinishLoop;
         sound.Fx_LevelCompleteFlash = s.LevelCompleteFlash;
         sound.Fx_Perfect = s.Perfect;
@@ -89,59 +205,59 @@ public sealed class GameSounds
         sound.Fx_SmallPop = s.ButtonClick;
         sound.Fx_LargePop = s.UiFlash;
         sound.Fx_Obstacle = [s.SwordClang];
+
+        // Which manager stays is settled once its scene is built, so the choice waits for the scene's load.
+        World world = sound.World;
+        Action<Scene, SceneLoadMode>? handler = null;
+        handler = (scene, _) =>
+        {
+            if (sound.IsDestroyed)
+            {
+                world.Scenes.SceneLoaded -= handler;
+                return;
+            }
+            if (SoundManager.instance != sound) return;
+            int level = LevelNumberOf(scene);
+            // The shared scene comes in beside a level already loaded.
+            for (int i = 0; level == 0 && i < world.Scenes.Loaded.Count; i++) level = LevelNumberOf(world.Scenes.Loaded[i]);
+            if (level > 0) s.ChooseMusic(sound, level);
+            // At start-up and on the map: the level the player goes to next builds its music meanwhile.
+            else s.PrefetchLevelMusic(SetOf(world.Prefs.GetInt(StoredLevelKey, 1)));
+        };
+        world.Scenes.SceneLoaded += handler;
         return sound;
     }
 
-    private static AudioClip Clip(string name, float[] samples, float peak, bool loop = false)
-        => new(name, Finish(samples, peak, loop), 1, Rate);
+    /// <summary>The level music for level <paramref name="level"/>, and the next set's on its way.</summary>
+    private void ChooseMusic(SoundManager sound, int level)
+    {
+        int set = SetOf(level);
+        sound.Bg1 = LevelMusic(set);
+        PrefetchLevelMusic(set + 1);
+    }
+
+    /// <summary>The number of a level scene ("Level" and its number), or 0 for any other scene.</summary>
+    private static int LevelNumberOf(Scene scene)
+    {
+        const string prefix = "Level";
+        string name = scene.Name;
+        if (!name.StartsWith(prefix, StringComparison.Ordinal)) return 0;
+        return int.TryParse(name.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, null, out int n) && n > 0 ? n : 0;
+    }
+
+    private static AudioClip Clip(string name, float[] samples, float loudness, bool loop = false)
+        => new(name, Finish(samples, loudness, Ceiling, loop), 1, Rate);
 
     private static float Degree(int degree, float octave = 0f) => Note(D4 + Hijaz[degree] + 12f * octave);
 
     // Music
-
-    private static float[] LevelMusic()
-    {
-        const float eighth = 0.3f; // 100 beats a minute
-        float[] buf = Buffer(eighth * 32f);
-        uint seed = 0x1234567u;
-        LoopDrone(buf, Note(D4 - 24f), 0.12f);
-
-        // Maqsum: doum tek . tek doum . tek .
-        for (int bar = 0; bar < 4; bar++)
-        {
-            float b = bar * 8 * eighth;
-            Doum(buf, b, 0.55f, wrap: true);
-            Tek(buf, b + eighth, 0.3f, ref seed, wrap: true);
-            Tek(buf, b + 3 * eighth, 0.3f, ref seed, wrap: true);
-            Doum(buf, b + 4 * eighth, 0.5f, wrap: true);
-            Tek(buf, b + 6 * eighth, 0.3f, ref seed, wrap: true);
-            if (bar == 3) Tek(buf, b + 7 * eighth, 0.2f, ref seed, wrap: true);
-        }
-
-        // A winding phrase that climbs through the augmented second and falls home.
-        int[] melody =
-        [
-            0, -1, 1, 2, 3, -1, 2, 1,
-            2, 3, 4, 5, 4, -1, 3, 2,
-            4, 5, 6, 7, 6, 5, 4, 3,
-            2, 3, 2, 1, 0, -1, -1, -1,
-        ];
-        for (int i = 0; i < melody.Length; i++)
-        {
-            if (melody[i] < 0) continue;
-            Pluck(buf, i * eighth, Degree(melody[i]), 0.9f, 0.35f, wrap: true);
-        }
-        // The drone's octave pulses on the bar.
-        for (int bar = 0; bar < 4; bar++) Pluck(buf, bar * 8 * eighth, Degree(0, -1f), 1.4f, 0.25f, wrap: true, brightness: 0.5f);
-        return buf;
-    }
 
     private static float[] FinishMusic()
     {
         const float eighth = 0.25f; // 120 beats a minute, brighter and busier
         float[] buf = Buffer(eighth * 32f);
         uint seed = 0x7654321u;
-        LoopDrone(buf, Note(D4 - 19f), 0.1f);
+        LoopDrone(buf, Note(D4 - 19f), 0.1f, [0.8f, 1f, 0.85f, 1f]);
         for (int bar = 0; bar < 4; bar++)
         {
             float b = bar * 8 * eighth;
@@ -174,9 +290,10 @@ public sealed class GameSounds
 
     // Effects
 
+    /// <summary>Two square-wave blips a fourth apart; at these pitches only the first harmonics fit under the top.</summary>
     private static float[] CoinSound()
     {
-        float[] buf = Buffer(0.28f);
+        float[] buf = Buffer(0.34f);
         Tone(buf, 0f, 1976f, 1976f, 0.08f, 0.6f, 20f, Wave.Square);
         Tone(buf, 0.07f, 2637f, 2637f, 0.21f, 0.6f, 14f, Wave.Square);
         return buf;
@@ -184,10 +301,11 @@ public sealed class GameSounds
 
     private static float[] SwordSound()
     {
-        float[] buf = Buffer(0.8f);
+        float[] buf = Buffer(1.3f);
         uint seed = 0xC1A46u;
-        Metal(buf, 0f, 620f, 0.8f, 0.6f, ref seed);
-        Metal(buf, 0.012f, 905f, 0.6f, 0.3f, ref seed);
+        // Long enough for the ring to die away in its release.
+        Metal(buf, 0f, 620f, 1.25f, 0.6f, ref seed);
+        Metal(buf, 0.012f, 905f, 0.9f, 0.3f, ref seed);
         return buf;
     }
 
@@ -203,21 +321,21 @@ public sealed class GameSounds
 
     private static float[] StarShotSound()
     {
-        float[] buf = Buffer(0.6f);
+        float[] buf = Buffer(0.75f);
         uint seed = 0x5AA5u;
         Tone(buf, 0f, 500f, 1700f, 0.25f, 0.45f, 3f, Wave.Triangle);
         NoiseBurst(buf, 0f, 0.25f, 0.25f, 6f, 0.05f, 0.5f, ref seed, highPass: true);
-        Tone(buf, 0.22f, Note(D4 + 24f + 7f), Note(D4 + 24f + 7f), 0.38f, 0.4f, 9f);
-        Tone(buf, 0.28f, Note(D4 + 36f), Note(D4 + 36f), 0.32f, 0.3f, 11f);
+        Tone(buf, 0.22f, Note(D4 + 24f + 7f), Note(D4 + 24f + 7f), 0.5f, 0.4f, 9f);
+        Tone(buf, 0.28f, Note(D4 + 36f), Note(D4 + 36f), 0.45f, 0.3f, 11f);
         return buf;
     }
 
     private static float[] CrashSound()
     {
-        float[] buf = Buffer(0.7f);
+        float[] buf = Buffer(0.9f);
         uint seed = 0xC8A54u;
-        Tone(buf, 0f, 110f, 38f, 0.5f, 1f, 7f);
-        NoiseBurst(buf, 0f, 0.7f, 0.9f, 6f, 0.25f, 0.03f, ref seed);
+        Tone(buf, 0f, 110f, 38f, 0.6f, 1f, 7f);
+        NoiseBurst(buf, 0f, 0.88f, 0.9f, 6f, 0.25f, 0.03f, ref seed);
         NoiseBurst(buf, 0.02f, 0.15f, 0.35f, 25f, 0.5f, 0.5f, ref seed, highPass: true);
         return buf;
     }
@@ -255,10 +373,10 @@ public sealed class GameSounds
 
     private static float[] WhooshSound()
     {
-        float[] buf = Buffer(0.45f);
+        float[] buf = Buffer(0.5f);
         uint seed = 0x3005u;
-        // A band of air rising and falling.
-        int n = buf.Length;
+        // A band of air rising and falling, gone before the end of the clip.
+        int n = Samples(0.45f);
         float low = 0f, lower = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -274,7 +392,7 @@ public sealed class GameSounds
 
     private static float[] ChimeSound()
     {
-        float[] buf = Buffer(0.8f);
+        float[] buf = Buffer(0.85f);
         int[] notes = [4, 7, 9];
         for (int i = 0; i < notes.Length; i++)
         {
@@ -302,7 +420,7 @@ public sealed class GameSounds
 
     private static float[] ClickSound()
     {
-        float[] buf = Buffer(0.06f);
+        float[] buf = Buffer(0.09f);
         uint seed = 0xC11Cu;
         Tone(buf, 0f, 1400f, 900f, 0.05f, 0.8f, 80f);
         NoiseBurst(buf, 0f, 0.015f, 0.4f, 200f, 0.7f, 0.7f, ref seed, highPass: true);
@@ -312,7 +430,7 @@ public sealed class GameSounds
     /// <summary>Short "good luck" flourishes: a drum strike and a rising pluck figure, each its own.</summary>
     private static float[] StingSound(int which)
     {
-        float[] buf = Buffer(1.1f);
+        float[] buf = Buffer(1.25f);
         uint seed = 0x600Du + (uint)which * 7919u;
         Doum(buf, 0f, 0.7f);
         Tek(buf, 0.12f, 0.4f, ref seed);
@@ -323,23 +441,20 @@ public sealed class GameSounds
         return buf;
     }
 
-    /// <summary>Each set's opening cue: a reed phrase over a drum roll, on a root and a turn of its own.</summary>
+    /// <summary>Each set's opening cue: a reed phrase over a drum roll, in the key and maqam of the set's music.</summary>
     private static float[] IntroSound(int set)
     {
         float[] buf = Buffer(2.4f);
         uint seed = 0x1A7Bu + (uint)set * 104729u;
-        int[] roots = [0, 2, -2, 3, 5, -4, 1, -3, 4, -1, 6, -5];
-        float root = roots[set % roots.Length];
         for (int i = 0; i < 6; i++) Tek(buf, i * 0.06f, 0.12f + i * 0.04f, ref seed);
         Doum(buf, 0.36f, 0.8f);
         int[] phrase = [set % 3, 1 + set % 4, 4, 3 + set % 3, 2];
         for (int i = 0; i < phrase.Length; i++)
         {
-            float f = Note(D4 + root + Hijaz[phrase[i]] + 12f);
             float len = i == phrase.Length - 1 ? 1.0f : 0.26f;
-            Reed(buf, 0.38f + i * 0.24f, f, len, 0.3f, ref seed);
+            Reed(buf, 0.38f + i * 0.24f, SetMusic.Pitch(set, phrase[i], 1f), len, 0.3f, ref seed);
         }
-        Pluck(buf, 1.34f, Note(D4 + root + Hijaz[2]), 1.0f, 0.35f);
+        Pluck(buf, 1.34f, SetMusic.Pitch(set, 2), 1.0f, 0.35f);
         return buf;
     }
 }
