@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using MinaretRun.Engine.Audio;
 using MinaretRun.Engine.Core;
 using Raylib_cs;
@@ -5,44 +7,45 @@ using Raylib_cs;
 namespace MinaretRun.Sound;
 
 /// <summary>
-/// The engine's audio sources played through Raylib's audio device. Each clip is loaded once as a
-/// Raylib sound; every source plays its main sound and its one-shots on aliases of it (aliases share
-/// the samples), so sources and overlapping one-shots mix independently. Raylib sounds do not loop,
-/// so a looping main sound is started again by <see cref="Update"/> when it runs out. With no audio
-/// device, every call does nothing after one log line.
+/// The engine's audio sources played through Raylib's audio device. Everything is mixed by a
+/// <see cref="SoundMixer"/> into one Raylib audio stream, which the device's own thread fills through a
+/// callback whenever it needs more: loops wrap inside the mix, so they join without a gap however long
+/// a frame takes, and the sum is limited before it leaves. With no audio device, every call does
+/// nothing after one log line.
 /// </summary>
+/// <remarks>
+/// Threads: requests come on the game thread and the callback runs on the device's; both take the
+/// mixer's lock, held only for one request or one block of frames. Requests allocate only when a
+/// source first plays; the callback allocates nothing.
+/// </remarks>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private const int MaxOneShotsPerSource = 12;
+    /// <summary>The mix rate: the rate every clip of the game is made at.</summary>
+    public const int SampleRate = 22050;
 
-    private readonly Dictionary<int, Raylib_cs.Sound> _clips = new();
-    private readonly Dictionary<AudioSource, SourceVoices> _sources = new();
-    private readonly List<SourceVoices> _active = new();
+    /// <summary>The mix's peak ceiling: 1 dB under full scale, for the device's resampling.</summary>
+    public const float Ceiling = 0.89f;
+
+    // The backend the device's callback feeds from; there is one device, so one at a time.
+    private static RaylibAudioBackend? _feeding;
+
+    private readonly SoundMixer _mixer = new(SampleRate, Ceiling);
+    private readonly Dictionary<AudioSource, MixerChannel> _channels = new();
+    private readonly Log _log;
+    private AudioStream _stream;
     private bool _hostPaused;
+    private Exception? _callbackFault;
+    private bool _faultReported;
 
-    /// <summary>The sounds one source has made: a main voice and a pool of one-shot voices.</summary>
-    private sealed class SourceVoices(AudioSource source)
+    private RaylibAudioBackend(Log log, bool ready)
     {
-        public readonly AudioSource Source = source;
-        public Raylib_cs.Sound Main;
-        public int MainClipId = -1;
-        public bool MainWanted;
-        public readonly List<Voice> OneShots = new();
-        public bool Paused;
+        _log = log;
+        IsReady = ready;
     }
-
-    private struct Voice
-    {
-        public Raylib_cs.Sound Sound;
-        public int ClipId;
-        public float VolumeScale;
-    }
-
-    private RaylibAudioBackend(bool ready) => IsReady = ready;
 
     public bool IsReady { get; }
 
-    /// <summary>Opens the default audio device; without one the game runs silent and says so once.</summary>
+    /// <summary>Opens the default audio device and starts the stream; without one the game runs silent and says so once.</summary>
     public static RaylibAudioBackend Open(Log log)
     {
         // Raylib's own warning would repeat the line below.
@@ -51,223 +54,142 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Warning("No audio device could be opened; the game runs without sound.");
-        return new RaylibAudioBackend(ready);
+        var backend = new RaylibAudioBackend(log, ready);
+        if (ready) backend.StartStream();
+        return backend;
     }
 
     /// <summary>Makes this the backend of every audio source in <paramref name="world"/>; call before scenes load.</summary>
     public void Attach(World world) => AudioSystem.For(world).Backend = this;
+
+    private void StartStream()
+    {
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        _feeding = this;
+        Raylib.SetAudioStreamCallback(_stream, &Feed);
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    /// <summary>The device asks for <paramref name="frames"/> mono float frames; runs on its thread.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Feed(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        RaylibAudioBackend? backend = _feeding;
+        if (backend is null)
+        {
+            output.Clear();
+            return;
+        }
+        try
+        {
+            lock (backend._mixer) backend._mixer.Render(output);
+        }
+        catch (Exception e)
+        {
+            // Nothing may cross into native code: play silence and let the game thread report it.
+            output.Clear();
+            backend._callbackFault ??= e;
+        }
+    }
 
     // The engine's requests
 
     public void Play(AudioSource source, AudioClip clip, float fromSeconds)
     {
         if (!IsReady) return;
-        // Raylib sounds start at their beginning; the offset of a resumed start is not kept.
-        _ = fromSeconds;
-        SourceVoices voices = VoicesOf(source);
-        if (voices.MainClipId != clip.Id)
+        lock (_mixer)
         {
-            if (voices.MainClipId >= 0) { Raylib.StopSound(voices.Main); Raylib.UnloadSoundAlias(voices.Main); }
-            voices.Main = Raylib.LoadSoundAlias(SoundOf(clip));
-            voices.MainClipId = clip.Id;
+            MixerChannel channel = ChannelOf(source);
+            channel.Set(source.EffectiveVolume, source.Pitch, source.Loop);
+            channel.Play(clip, fromSeconds, source.Loop);
         }
-        else
-        {
-            Raylib.StopSound(voices.Main);
-        }
-        voices.MainWanted = true;
-        voices.Paused = false;
-        Apply(voices.Main, source, 1f);
-        if (!_hostPaused) Raylib.PlaySound(voices.Main);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         if (!IsReady) return;
-        SourceVoices voices = VoicesOf(source);
-        voices.Paused = false;
-        int free = -1;
-        for (int i = 0; i < voices.OneShots.Count; i++)
+        lock (_mixer)
         {
-            if (voices.OneShots[i].ClipId == clip.Id && !Raylib.IsSoundPlaying(voices.OneShots[i].Sound)) { free = i; break; }
+            MixerChannel channel = ChannelOf(source);
+            channel.Set(source.EffectiveVolume, source.Pitch, source.Loop);
+            channel.PlayOneShot(clip, volumeScale);
         }
-        if (free < 0)
-        {
-            if (voices.OneShots.Count >= MaxOneShotsPerSource) free = OldestOneShot(voices);
-            else
-            {
-                voices.OneShots.Add(new Voice { Sound = Raylib.LoadSoundAlias(SoundOf(clip)), ClipId = clip.Id });
-                free = voices.OneShots.Count - 1;
-            }
-        }
-        Voice voice = voices.OneShots[free];
-        if (voice.ClipId != clip.Id)
-        {
-            Raylib.StopSound(voice.Sound);
-            Raylib.UnloadSoundAlias(voice.Sound);
-            voice.Sound = Raylib.LoadSoundAlias(SoundOf(clip));
-            voice.ClipId = clip.Id;
-        }
-        voice.VolumeScale = volumeScale;
-        voices.OneShots[free] = voice;
-        Apply(voice.Sound, source, volumeScale);
-        if (!_hostPaused) Raylib.PlaySound(voice.Sound);
     }
 
     public void Stop(AudioSource source)
     {
-        if (!IsReady || !_sources.TryGetValue(source, out SourceVoices? voices)) return;
-        voices.MainWanted = false;
-        voices.Paused = false;
-        if (voices.MainClipId >= 0) Raylib.StopSound(voices.Main);
-        for (int i = 0; i < voices.OneShots.Count; i++) Raylib.StopSound(voices.OneShots[i].Sound);
+        if (!IsReady) return;
+        lock (_mixer) if (_channels.TryGetValue(source, out MixerChannel? channel)) channel.Stop();
     }
 
     public void Pause(AudioSource source)
     {
-        if (!IsReady || !_sources.TryGetValue(source, out SourceVoices? voices)) return;
-        voices.Paused = true;
-        PauseVoices(voices);
+        if (!IsReady) return;
+        lock (_mixer) if (_channels.TryGetValue(source, out MixerChannel? channel)) channel.Pause();
     }
 
     public void Resume(AudioSource source)
     {
-        if (!IsReady || !_sources.TryGetValue(source, out SourceVoices? voices)) return;
-        voices.Paused = false;
-        if (!_hostPaused) ResumeVoices(voices);
+        if (!IsReady) return;
+        lock (_mixer) if (_channels.TryGetValue(source, out MixerChannel? channel)) channel.Resume();
     }
 
     public void SettingsChanged(AudioSource source)
     {
-        if (!IsReady || !_sources.TryGetValue(source, out SourceVoices? voices)) return;
-        if (voices.MainClipId >= 0) Apply(voices.Main, source, 1f);
-        for (int i = 0; i < voices.OneShots.Count; i++) Apply(voices.OneShots[i].Sound, source, voices.OneShots[i].VolumeScale);
+        if (!IsReady) return;
+        lock (_mixer) if (_channels.TryGetValue(source, out MixerChannel? channel)) channel.Set(source.EffectiveVolume, source.Pitch, source.Loop);
     }
 
     public void Release(AudioSource source)
     {
-        if (!IsReady || !_sources.Remove(source, out SourceVoices? voices)) return;
-        _active.Remove(voices);
-        UnloadVoices(voices);
+        if (!IsReady) return;
+        lock (_mixer) if (_channels.Remove(source, out MixerChannel? channel)) channel.Release();
     }
 
     // The host
 
-    /// <summary>Once per window frame: restarts looping main sounds that ran out. Allocates nothing.</summary>
+    /// <summary>Once per window frame: holds the mix while the window is paused. Allocates nothing.</summary>
     public void Update(bool hostPaused)
     {
         if (!IsReady) return;
-        if (hostPaused != _hostPaused) SetHostPaused(hostPaused);
-        if (_hostPaused) return;
-        for (int i = 0; i < _active.Count; i++)
+        if (hostPaused != _hostPaused)
         {
-            SourceVoices v = _active[i];
-            if (v.MainWanted && !v.Paused && v.Source.Loop && v.MainClipId >= 0 && !Raylib.IsSoundPlaying(v.Main))
-                Raylib.PlaySound(v.Main);
+            _hostPaused = hostPaused;
+            lock (_mixer) _mixer.HostPaused = hostPaused;
+        }
+        if (_callbackFault is { } fault && !_faultReported)
+        {
+            _faultReported = true;
+            _log.Exception("RaylibAudioBackend", "mix", fault);
         }
     }
 
     /// <summary>Silences everything without touching the sources (focus lost).</summary>
     public void SetMuted(bool muted)
     {
-        if (IsReady) Raylib.SetMasterVolume(muted ? 0f : 1f);
+        if (!IsReady) return;
+        lock (_mixer) _mixer.Muted = muted;
     }
 
-    private void SetHostPaused(bool paused)
+    private MixerChannel ChannelOf(AudioSource source)
     {
-        _hostPaused = paused;
-        for (int i = 0; i < _active.Count; i++)
+        if (!_channels.TryGetValue(source, out MixerChannel? channel))
         {
-            if (_active[i].Paused) continue;
-            if (paused) PauseVoices(_active[i]);
-            else ResumeVoices(_active[i]);
+            channel = _mixer.AddChannel();
+            _channels.Add(source, channel);
         }
-    }
-
-    // Helpers
-
-    private SourceVoices VoicesOf(AudioSource source)
-    {
-        if (!_sources.TryGetValue(source, out SourceVoices? voices))
-        {
-            voices = new SourceVoices(source);
-            _sources.Add(source, voices);
-            _active.Add(voices);
-        }
-        return voices;
-    }
-
-    private Raylib_cs.Sound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip.Id, out Raylib_cs.Sound sound)) return sound;
-        fixed (float* samples = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.FrameCount,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = samples,
-            };
-            // Raylib converts the samples into its own buffer; the managed array is not kept.
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        _clips.Add(clip.Id, sound);
-        return sound;
-    }
-
-    private static void Apply(Raylib_cs.Sound sound, AudioSource source, float volumeScale)
-    {
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.EffectiveVolume * volumeScale, 0f, 1f));
-        Raylib.SetSoundPitch(sound, MathF.Max(0.01f, source.Pitch));
-    }
-
-    private static int OldestOneShot(SourceVoices voices)
-    {
-        // The pool is full: reuse the first voice; the new sound matters more than the oldest.
-        Raylib.StopSound(voices.OneShots[0].Sound);
-        return 0;
-    }
-
-    private static void PauseVoices(SourceVoices voices)
-    {
-        if (voices.MainClipId >= 0 && Raylib.IsSoundPlaying(voices.Main)) Raylib.PauseSound(voices.Main);
-        for (int i = 0; i < voices.OneShots.Count; i++)
-            if (Raylib.IsSoundPlaying(voices.OneShots[i].Sound)) Raylib.PauseSound(voices.OneShots[i].Sound);
-    }
-
-    private static void ResumeVoices(SourceVoices voices)
-    {
-        // Resuming a sound that was not paused does nothing in Raylib, so everything can be resumed.
-        if (voices.MainClipId >= 0 && voices.MainWanted) Raylib.ResumeSound(voices.Main);
-        for (int i = 0; i < voices.OneShots.Count; i++) Raylib.ResumeSound(voices.OneShots[i].Sound);
-    }
-
-    private static void UnloadVoices(SourceVoices voices)
-    {
-        if (voices.MainClipId >= 0)
-        {
-            Raylib.StopSound(voices.Main);
-            Raylib.UnloadSoundAlias(voices.Main);
-            voices.MainClipId = -1;
-        }
-        for (int i = 0; i < voices.OneShots.Count; i++)
-        {
-            Raylib.StopSound(voices.OneShots[i].Sound);
-            Raylib.UnloadSoundAlias(voices.OneShots[i].Sound);
-        }
-        voices.OneShots.Clear();
+        return channel;
     }
 
     public void Dispose()
     {
         if (!IsReady) return;
-        foreach (SourceVoices voices in _sources.Values) UnloadVoices(voices);
-        _sources.Clear();
-        _active.Clear();
-        foreach (Raylib_cs.Sound sound in _clips.Values) Raylib.UnloadSound(sound);
-        _clips.Clear();
+        // Once the stream is unloaded the device no longer calls back.
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        if (_feeding == this) _feeding = null;
+        lock (_mixer) _channels.Clear();
     }
 }
