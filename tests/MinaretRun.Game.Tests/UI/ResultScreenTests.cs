@@ -102,6 +102,30 @@ public class ResultScreenTests
         Assert.False(host.World.Prefs.HasKey("isLevelComplete"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_ends_once_whichever_of_the_crash_and_the_finish_comes_first(bool finishFirst)
+    {
+        var (host, hud) = RacingLevel(3);
+        var race = Game.Race.TweenController.instance!;
+        // The second comes while the first is still on its way: inside the finish's 1.5 s, or just after the crash.
+        if (finishFirst) race.finishRace();
+        else hud.showGameOverUI(0);
+        host.RunFor(0.5f);
+        if (finishFirst) hud.showGameOverUI(0);
+        else race.finishRace();
+        host.RunFor(6f);
+
+        Assert.Equal(finishFirst, hud.levelCompleteUI!.Owner.ActiveSelf);
+        Assert.Equal(!finishFirst, hud.gameOverUI!.Owner.ActiveSelf);
+        Assert.Equal(finishFirst, host.World.Prefs.HasKey("starsOfLevel3"));
+        Assert.Equal(finishFirst ? 0 : 1, UiManager.lossCount);
+        var events = HudKit.Analytics(host).Events;
+        Assert.Equal(finishFirst ? 1 : 0, events.Count(e => e.Status == ProgressionStatus.Complete));
+        Assert.Equal(finishFirst ? 0 : 2, events.Count(e => e.Status == ProgressionStatus.Fail));
+    }
+
     [Fact]
     public void The_fourth_game_over_in_a_row_offers_the_skip_and_a_completion_resets_the_count()
     {

@@ -1,0 +1,56 @@
+using MinaretRun.Autoplay;
+using MinaretRun.Cli;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Platform;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Autoplay;
+
+/// <summary>What a level played headless leaves behind: the store, the analytics log and the result screen.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class PlayedLevelRecordTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("mr-record-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static HeadlessPlay Play(BuildList? buildList, params string[] args)
+    {
+        var play = new HeadlessPlay(CommandLine.Parse(["--headless", .. args]), buildList, logToConsole: false);
+        play.Play();
+        return play;
+    }
+
+    private static LevelResult Only(HeadlessPlay play) => Assert.Single(play.Session.Results);
+
+    [Fact]
+    public void AnOpponentFinishingAfterTheCrashCompletesNothing()
+    {
+        using HeadlessPlay play = Play(HeadlessPlayTests.LevelOneWithADeadlyBlock(), "--level", "1", "--hold", "0-300");
+        Assert.Equal(LevelOutcome.Crashed, Only(play).Outcome);
+        World world = play.Host.World;
+        TweenController race = TweenController.instance!;
+
+        // The world runs on behind the crash screen until the opponents have crossed the line, and past the finish's 1.5 s.
+        Assert.True(play.Host.RunUntil(() => race.oppCars.Any(o => o.carPos is { trackFinished: true }), 120f));
+        play.Host.RunFor(5f);
+
+        UiManager hud = UiManager.instance!;
+        Assert.False(race.isLevelComplete);
+        Assert.False(hud.levelCompleteUI!.Owner.ActiveInHierarchy);
+        Assert.True(hud.gameOverUI!.Owner.ActiveInHierarchy);
+        Assert.False(world.Prefs.HasKey("starsOfLevel1"));
+        Assert.False(world.Prefs.HasKey(ScoreManager.TotalCoinsKey));
+        // One game-over sequence: the fail as the screen opens and again at its last step, no completion.
+        Assert.Equal(
+            [
+                new ProgressionEvent(ProgressionStatus.Start, "Level_1 Start"),
+                new ProgressionEvent(ProgressionStatus.Fail, "Level_1 Crashed"),
+                new ProgressionEvent(ProgressionStatus.Fail, "Level_1 Crashed"),
+            ],
+            ((RecordingAnalytics)world.Services.Analytics).Events);
+    }
+}
