@@ -1,3 +1,4 @@
+using System.Text.Json;
 using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Engine.Core;
@@ -52,5 +53,22 @@ public class PlayedLevelRecordTests : IDisposable
                 new ProgressionEvent(ProgressionStatus.Fail, "Level_1 Crashed"),
             ],
             ((RecordingAnalytics)world.Services.Analytics).Events);
+    }
+
+    [Fact]
+    public void TheFinishBonusIsStoredWithTheTotalTheResultScreenShows()
+    {
+        using HeadlessPlay play = Play(null, "--level", "1", "--autoplay", "--data-dir", _folder);
+        Assert.Equal(LevelOutcome.Completed, Only(play).Outcome);
+        int bonus = TweenController.instance!.playerCar.charState!.characterAnimController!.gotScore;
+        Assert.True(bonus > 0, "the runner landed on the bonus zone");
+
+        int total = ScoreManager.instance!.totalCoins;
+        Assert.InRange(total, bonus, int.MaxValue);
+        Assert.Equal(total.ToString(), UiManager.instance!.coinsEarned!.Value);
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "prefs.json")));
+        Assert.Equal(total, prefs.RootElement.GetProperty("ints").GetProperty(ScoreManager.TotalCoinsKey).GetInt32());
+        // Level 1 opens no power: no unlock message.
+        Assert.False(UiManager.instance._resueText!.Owner.ActiveInHierarchy);
     }
 }
