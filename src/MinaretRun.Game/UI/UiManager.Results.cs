@@ -71,6 +71,8 @@ public partial class UiManager
         World.Services.Analytics.Progression(ProgressionStatus.Complete, "Level_" + PlayingLevelNumber() + " Completed");
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameLostTransform);
         NextImage?.SetActive(false);
+        // Continue loads the map at once, so a power this completion opens is told here, while the screen waits.
+        LevelManager.ShowUnlockMessage((LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber()) + 1);
         StartRoutine(delayRankDisplay(starsEarned));
     }
 

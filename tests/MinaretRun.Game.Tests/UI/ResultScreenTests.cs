@@ -24,6 +24,7 @@ public class ResultScreenTests
     [InlineData(1, "25% Completed")]
     [InlineData(4, "100% Completed")]
     [InlineData(7, "75% Completed")]
+    [InlineData(8, "100% Completed")]
     public void The_level_complete_screen_stores_the_stars_and_its_controls_wake_after_its_sequence(int level, string stamp)
     {
         var (host, hud) = RacingLevel(level);
@@ -38,6 +39,8 @@ public class ResultScreenTests
         Assert.True(hud.levelCompleteUI!.Owner.ActiveSelf);
         Assert.Equal(new ProgressionEvent(ProgressionStatus.Complete, "Level_" + level + " Completed"), HudKit.Analytics(host).Events[^1]);
         Assert.False(ControlsActive(hud));
+        // The powers open after levels 4 and 8; their message is up while the screen waits for the player.
+        Assert.Equal(level is 4 or 8, hud._resueText!.Owner.ActiveSelf);
 
         host.RunFor(2.1f);
         Assert.False(ControlsActive(hud));

@@ -3,6 +3,7 @@ using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.UI;
 using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 using MinaretRun.Game.UI;
@@ -71,4 +72,36 @@ public class PlayedLevelRecordTests : IDisposable
         // Level 1 opens no power: no unlock message.
         Assert.False(UiManager.instance._resueText!.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void TheBombUnlockIsToldOnTheLevelCompleteScreenOverEverythingElse()
+    {
+        using HeadlessPlay play = Play(null, "--level", "4", "--autoplay");
+        Assert.Equal(LevelOutcome.Completed, Only(play).Outcome);
+        UiManager hud = UiManager.instance!;
+
+        // The run ends as the screen's controls come alive: the message has been up since the screen opened.
+        Text message = hud._resueText!;
+        Assert.True(message.Owner.ActiveInHierarchy);
+        Assert.Equal("Now That you have unlocked Bomby Monkey.\nYou can destroy hurdles with bomb powers.", message.Value);
+
+        UiSystem ui = play.Host.World.Ui;
+        ui.UpdateLayout();
+        IReadOnlyList<Graphic> drawn = ui.DrawList;
+        int at = Index(drawn, message);
+        Assert.True(at > Index(drawn, hud.levelCompleteUI!), "drawn over the screen's cover");
+        Rect box = message.ScreenQuad.Bounds;
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.Max.X <= ui.ScreenSize.X && box.Max.Y <= ui.ScreenSize.Y, $"on screen: {box}");
+        for (int i = at + 1; i < drawn.Count; i++)
+            Assert.False(Overlap(box, drawn[i].ScreenQuad.Bounds), $"{drawn[i].Owner.Name} is drawn over the message");
+    }
+
+    private static int Index(IReadOnlyList<Graphic> list, Graphic g)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == g) return i;
+        return -1;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 }
