@@ -4,6 +4,7 @@ using MinaretRun.Cli;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Platform;
 using MinaretRun.Engine.UI;
+using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 using MinaretRun.Game.UI;
@@ -11,7 +12,7 @@ using MinaretRun.Hosting;
 
 namespace MinaretRun.Tests.Autoplay;
 
-/// <summary>What a level played headless leaves behind: the store, the analytics log and the result screen.</summary>
+/// <summary>What a level played headless leaves behind: the store, the analytics log, the result screen and the sound.</summary>
 [Collection(GameStaticsCollection.Name)]
 public class PlayedLevelRecordTests : IDisposable
 {
@@ -94,6 +95,23 @@ public class PlayedLevelRecordTests : IDisposable
         Assert.True(box.X >= 0f && box.Y >= 0f && box.Max.X <= ui.ScreenSize.X && box.Max.Y <= ui.ScreenSize.Y, $"on screen: {box}");
         for (int i = at + 1; i < drawn.Count; i++)
             Assert.False(Overlap(box, drawn[i].ScreenQuad.Bounds), $"{drawn[i].Owner.Name} is drawn over the message");
+    }
+
+    [Fact]
+    public void ALevelOpenedDirectlyPlaysItsMusicFromTheStart()
+    {
+        GameOptions options = CommandLine.Parse(["--headless", "--level", "2", "--hold", ""]);
+        using var play = new HeadlessPlay(options, logToConsole: false);
+        play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
+        Assert.True(play.Host.RunUntil(() => UiManager.instance is { IsStarted: true }, 2f));
+
+        SoundManager sound = SoundManager.instance!;
+        Assert.Same(play.Host.World, sound.World);
+        Assert.True(sound.musicAudio!.IsPlaying);
+        Assert.Same(sound.Bg1, sound.musicAudio.Clip);
+        var managers = new List<SoundManager>();
+        play.Host.World.FindBehaviours(managers);
+        Assert.Single(managers);
     }
 
     private static int Index(IReadOnlyList<Graphic> list, Graphic g)
