@@ -158,7 +158,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     /// <summary>The game's frame scenes and level 1 with a block tagged "dead" across the track a third of the way along.</summary>
-    private static BuildList LevelOneWithADeadlyBlock()
+    internal static BuildList LevelOneWithADeadlyBlock()
     {
         var list = new BuildList()
             .Add(GameBuildList.StartupScene, FrameScenes.Startup)
