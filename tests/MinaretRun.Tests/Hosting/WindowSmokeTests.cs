@@ -98,18 +98,9 @@ public class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
-    // Software GL under a virtual display now and then crashes the child through a null entry point
-    // early in start-up while the machine is busy with the other test runs. Such a start is tried
-    // again; a crash of the game itself would repeat on every attempt.
-    private const int SegfaultExit = 139;
-    private const int Attempts = 3;
-
     private (int ExitCode, string Errors) RunGame(params string[] args)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            (int exitCode, _, string errors) = GameProcess.Run(_folder, args);
-            if (exitCode != SegfaultExit || attempt == Attempts) return (exitCode, errors);
-        }
+        (int exitCode, _, string errors) = GameProcess.Run(_folder, args);
+        return (exitCode, errors);
     }
 }
