@@ -70,8 +70,8 @@ public static class RacerPrefabs
 
         SceneObject lane = world.CreateObject("Body", root.Transform);
         var follow = root.AddBehaviour<LaneCollider>();
-        follow.capsule = capsule;
-        follow.body = lane.Transform;
+        follow.Capsule = capsule;
+        follow.Body = lane.Transform;
         FigureJoints figure = Figure.Build(world, "Figure", lane.Transform, Look.For(outfit));
         var animator = figure.Root.AddBehaviour<Animator>();
         animator.Controller = RacerAnimation.Controller(opponent);
@@ -122,15 +122,15 @@ internal sealed class LaneCollider : Behaviour
 {
     public const float CentreHeight = 0.9f;
 
-    public CapsuleCollider? capsule;
-    public Transform? body;
+    public CapsuleCollider? Capsule;
+    public Transform? Body;
 
     // Before the contacts of the same step, so a lane move is felt on the step that follows it.
     protected override void OnPhysicsStep()
     {
-        if (capsule is null || body is null) return;
-        Vector3 lane = body.LocalPosition;
-        capsule.Center = new Vector3(lane.X, CentreHeight, lane.Z);
+        if (Capsule is null || Body is null) return;
+        Vector3 lane = Body.LocalPosition;
+        Capsule.Center = new Vector3(lane.X, CentreHeight, lane.Z);
     }
 }
 
