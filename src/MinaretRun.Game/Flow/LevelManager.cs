@@ -70,6 +70,11 @@ public class LevelManager : Behaviour
         nextLevelNum = playingLevelNum + 1;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart()
     {
         CurrentLevel = levelNum;

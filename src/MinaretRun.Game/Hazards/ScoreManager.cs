@@ -32,6 +32,11 @@ public class ScoreManager : Behaviour
 
     protected override void OnCreate() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart()
     {
         currentCoinScore = 0f;
