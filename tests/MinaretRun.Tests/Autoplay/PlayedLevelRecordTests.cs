@@ -30,7 +30,7 @@ public class PlayedLevelRecordTests : IDisposable
     private static LevelResult Only(HeadlessPlay play) => Assert.Single(play.Session.Results);
 
     [Fact]
-    public void AnOpponentFinishingAfterTheCrashCompletesNothing()
+    public void An_opponent_finishing_after_the_crash_completes_nothing()
     {
         using HeadlessPlay play = Play(HeadlessPlayTests.LevelOneWithADeadlyBlock(), "--level", "1", "--hold", "0-300");
         Assert.Equal(LevelOutcome.Crashed, Only(play).Outcome);
@@ -58,7 +58,7 @@ public class PlayedLevelRecordTests : IDisposable
     }
 
     [Fact]
-    public void TheFinishBonusIsStoredWithTheTotalTheResultScreenShows()
+    public void The_finish_bonus_is_stored_with_the_total_the_result_screen_shows()
     {
         using HeadlessPlay play = Play(null, "--level", "1", "--autoplay", "--data-dir", _folder);
         Assert.Equal(LevelOutcome.Completed, Only(play).Outcome);
@@ -75,7 +75,7 @@ public class PlayedLevelRecordTests : IDisposable
     }
 
     [Fact]
-    public void TheBombUnlockIsToldOnTheLevelCompleteScreenOverEverythingElse()
+    public void The_bomb_unlock_is_told_on_the_level_complete_screen_over_everything_else()
     {
         using HeadlessPlay play = Play(null, "--level", "4", "--autoplay");
         Assert.Equal(LevelOutcome.Completed, Only(play).Outcome);
@@ -98,7 +98,7 @@ public class PlayedLevelRecordTests : IDisposable
     }
 
     [Fact]
-    public void ALevelOpenedDirectlyPlaysItsMusicFromTheStart()
+    public void A_level_opened_directly_plays_its_music_from_the_start()
     {
         GameOptions options = CommandLine.Parse(["--headless", "--level", "2", "--hold", ""]);
         using var play = new HeadlessPlay(options, logToConsole: false);

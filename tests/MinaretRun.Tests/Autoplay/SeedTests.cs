@@ -19,7 +19,7 @@ public class SeedTests
     }
 
     [Fact]
-    public void TheSeedPicksTheOpponentOrderAndTheSameSeedRepeatsTheRun()
+    public void The_seed_picks_the_opponent_order_and_the_same_seed_repeats_the_run()
     {
         (string line, string order) = Run(1);
         (string againLine, string againOrder) = Run(1);
@@ -40,7 +40,7 @@ public class SeedTests
     [InlineData("MinaretRun.Engine", false)]
     [InlineData("MinaretRun.Content", false)]
     [InlineData("MinaretRun", false)]
-    public void NoDrawEscapesTheSeededSource(string assemblyName, bool noSystemRandomAtAll)
+    public void No_draw_escapes_the_seeded_source(string assemblyName, bool noSystemRandomAtAll)
     {
         using FileStream file = File.OpenRead(Assembly.Load(assemblyName).Location);
         using var pe = new PEReader(file);

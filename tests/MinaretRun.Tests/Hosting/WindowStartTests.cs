@@ -12,7 +12,7 @@ public class WindowStartTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void TheWindowOpensOnAServerThatEndsAtItsFirstReset()
+    public void The_window_opens_on_a_server_that_ends_at_its_first_reset()
     {
         Skip.IfNot(PrivateDisplay.Available, "Xvfb is not installed (.ci/run installs it).");
         // -terminate turns the reset after the last client into an exit, so any moment without a
@@ -33,7 +33,7 @@ public class WindowStartTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(Unusable))]
-    public void AWindowThatCannotOpenEndsWithExitThreeAndOneLine(string display, string reason)
+    public void A_window_that_cannot_open_ends_with_exit_three_and_one_line(string display, string reason)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display checks are those of X11.");
         Skip.If(display == "without GLX" && !PrivateDisplay.Available, "Xvfb is not installed (.ci/run installs it).");
