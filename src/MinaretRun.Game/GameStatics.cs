@@ -13,6 +13,8 @@ namespace MinaretRun.Game;
 /// The game keeps level instances and a few run-wide values in statics, as a fresh app start finds
 /// them. A second world in the same process (tests, the bench) must start from that state too, or a
 /// run-wide behaviour would see the last world's instance and destroy itself as a duplicate.
+/// Within one world each level behaviour clears its own <c>instance</c> when its scene goes; this is
+/// for the statics a dropped world leaves behind. Every mutable static of a game type belongs here.
 /// </summary>
 public static class GameStatics
 {
@@ -29,6 +31,8 @@ public static class GameStatics
         UiManager.playerRank = 0;
         UiManager.pervBarValue = 0f;
         UiManager.hurdleCrossCount = 0f;
+        UiManager.perfectPops = 0;
+        UiManager.nearMissPops = 0;
 
         LevelManager.instance = null;
         LevelManager.lastPlayingLevelNum = 0;
@@ -36,6 +40,7 @@ public static class GameStatics
         SoundManager.instance = null;
         SoundManager.soundValue = SoundManager.SOUND_ON;
         SoundManager.musicValue = SoundManager.MUSIC_ON;
+        SoundManager.lastWorld = null;
 
         ScoreManager.instance = null;
         MonkeyHolder.instance = null;
@@ -50,15 +55,6 @@ public static class GameStatics
 
         AppPromoCanvas.instance = null;
         AppPromoCanvas.MenuButtonsClicked = false;
-        NuvixBridge.lbNumber = 0;
-        NuvixBridge.lbScore = 0;
-        NuvixBridge.lbLaunch = false;
-        NuvixBridge.achLaunch = false;
-        NuvixBridge.interstitialLaunch = false;
-        NuvixBridge.rewardvideoAdLaunched = false;
-        NuvixBridge.isVideoWatched = 0;
-        NuvixBridge.rewardFlag = 0;
-        NuvixBridge.IsVideoAvaliable = false;
-        NuvixBridge.rewardVideoStatus = RewardVideoStatus.none;
+        NuvixBridge.ResetStatics();
     }
 }

@@ -295,7 +295,6 @@ public static class HudBuilder
         Label(world, "Hint", fight.Transform, "hold when the blades part", 36, HudArt.Gold, Centre, new Vector2(0f, -48f), new Vector2(800f, 50f), outline: 2f);
         ui.fightAlert = fight.Transform;
 
-        ui._resueText = Label(world, "UnlockMessage", root, "", 46, HudArt.Cream, Bottom, new Vector2(0f, 300f), new Vector2(1500f, 170f), wrap: true, outline: 4f);
         ui.lvlCompleteHeading = Label(world, "LevelHeading", root, "", 76, HudArt.Gold, Top, new Vector2(0f, -160f), new Vector2(1500f, 110f), outline: 5f);
     }
 

@@ -90,6 +90,10 @@ internal static class HudResults
         Picture(world, "Coin", coins.Transform, Left, new Vector2(16f, 0f), new Vector2(64f, 64f), HudArt.Coin());
         ui.coinsEarned = Label(world, "Coins", coins.Transform, "0", 52, HudArt.Cream, Right, new Vector2(-22f, 0f), new Vector2(180f, 80f), TextAlignment.MiddleRight);
 
+        // A power the level opens is told above the panel, on the screen the player lingers on: the map
+        // that follows it goes straight on to the next level.
+        ui._resueText = Label(world, "UnlockMessage", t, "", 42, HudArt.Cream, Top, new Vector2(0f, -26f), new Vector2(1500f, 120f), wrap: true, outline: 4f);
+
         // The control and its hint hang just under the panel, whatever the window's shape.
         ui.tapToContinue = Label(world, "TapToContinue", p, "Press NEXT to go on", 36, HudArt.Cream, Bottom, new Vector2(0f, -225f), new Vector2(900f, 60f)).Owner;
         Button next = Button(world, "NextButton", p, "NEXT", Bottom, new Vector2(0f, -165f), new Vector2(480f, 140f),

@@ -14,7 +14,7 @@ namespace MinaretRun.Content.Prefabs;
 /// The racers: the player's runner (tag "Player") and the opponents (tag "opponent"), each a jointed
 /// figure with its animator, state machine, animation driver, effects and collider.
 /// <code>
-/// Player                  CharStateScript, trigger capsule, kinematic rigid body (the racer root)
+/// Player                  CharStateScript, trigger capsule under the body, kinematic rigid body (the racer root)
 ///   Body                  movingCharacter: the lane offset, lowered in hangs, hidden in a crash
 ///     Figure              Animator, CharacterAnimController; the joints below it
 ///       Parachute         paracute (hidden)
@@ -57,17 +57,21 @@ public static class RacerPrefabs
         // After the state machine, so its pull along the path is placed the same frame.
         root.AddBehaviour<ActionRootMotion>().state = state;
 
-        // The collider sits on the root with the body: contacts reach the state machine and the track status.
+        // The collider sits on the root, where every volume and racer looks for the tag and the state
+        // machine; it is kept under the body wherever the lane puts that.
         var capsule = root.AddBehaviour<CapsuleCollider>();
         capsule.IsTrigger = true;
         capsule.Radius = 0.35f;
         capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Center = new Vector3(0f, LaneCollider.CentreHeight, 0f);
         var body = root.AddBehaviour<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
 
         SceneObject lane = world.CreateObject("Body", root.Transform);
+        var follow = root.AddBehaviour<LaneCollider>();
+        follow.Capsule = capsule;
+        follow.Body = lane.Transform;
         FigureJoints figure = Figure.Build(world, "Figure", lane.Transform, Look.For(outfit));
         var animator = figure.Root.AddBehaviour<Animator>();
         animator.Controller = RacerAnimation.Controller(opponent);
@@ -107,6 +111,28 @@ public static class RacerPrefabs
         // Racers move on physics steps: drawn between the last two, they run smoothly at any refresh rate.
         root.AddBehaviour<StepInterpolation>();
         return root;
+    }
+}
+
+/// <summary>
+/// Keeps the racer's capsule under its body. The race places the root on the path line and the lane
+/// puts the body beside it, so a capsule left on the line would be bumped by a runner passing an
+/// opponent in another lane. Only the sideways place is followed: a hang lowers the body under its
+/// ledge, and the moves along the ledge are still started by volumes at track height.
+/// </summary>
+internal sealed class LaneCollider : Behaviour
+{
+    public const float CentreHeight = 0.9f;
+
+    public CapsuleCollider? Capsule;
+    public Transform? Body;
+
+    // Before the contacts of the same step, so a lane move is felt on the step that follows it.
+    protected override void OnPhysicsStep()
+    {
+        if (Capsule is null || Body is null) return;
+        Vector3 lane = Body.LocalPosition;
+        Capsule.Center = new Vector3(lane.X, CentreHeight, lane.Z);
     }
 }
 

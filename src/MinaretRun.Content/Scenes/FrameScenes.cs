@@ -24,14 +24,13 @@ public static class FrameScenes
     }
 
     /// <summary>
-    /// Build position 1, loaded beside every level: the evening sun and its ambient light, and the
-    /// sound player for runs that start straight at a level (a second one removes itself).
+    /// Build position 1, loaded beside every level: the evening sun and its ambient light. (It arrives a
+    /// frame after the level has started, too late for anything the level needs at its start.)
     /// </summary>
     public static void Shared(Scene scene)
     {
         World world = scene.World;
         world.Instantiate(ScenePrefabs.Sun(ThemePalette.Palace));
-        GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
     }
 
     /// <summary>Build position 2, "LevelProgression": until the level map exists, a cover while the map behaviour picks the next level.</summary>

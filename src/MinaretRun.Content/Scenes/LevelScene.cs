@@ -1,4 +1,5 @@
 using System.Numerics;
+using MinaretRun.Content.Audio;
 using MinaretRun.Content.Hud;
 using MinaretRun.Content.Levels;
 using MinaretRun.Content.Prefabs;
@@ -34,7 +35,7 @@ public sealed class BuiltLevel
 }
 
 /// <summary>
-/// Assembles a level scene from its file: the track, the opponents placed at the start (the player's
+/// Assembles a level scene from its file: the sound player, the track, the opponents placed at the start (the player's
 /// runner is created by the race controller from its template at the spawn point), the race
 /// controller with every field, the level manager, the score keeper, the blast detector, the camera
 /// rig with the smooth follow, the HUD, and the townsfolk at the finish. A file with errors gives
@@ -77,6 +78,10 @@ public static class LevelScene
     /// <summary>Builds level <paramref name="level"/> into the scene being built (or the active one).</summary>
     public static BuiltLevel Assemble(World world, LevelDefinition level)
     {
+        // The sound player comes first: the HUD plays the level music at its start, and a run that opens
+        // straight at a level has no earlier scene to bring one (a second one removes itself).
+        GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
+
         ThemePalette palette = ThemePalette.For(level.Theme);
         BuiltTrack track = TrackBuilder.Build(world, level);
 

@@ -31,6 +31,8 @@ public sealed class Clock
     private float _timeScale = 1f;
     private float _frameDelta;
     private float _frameTime;
+    private double _realFrame;
+    private double _realTick;
 
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : _frameDelta;
 
@@ -68,7 +70,7 @@ public sealed class Clock
     internal float BeginFrame(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
-        RealTimeSinceStartup += realDeltaSeconds;
+        _realFrame = realDeltaSeconds;
         float simulated = MathF.Min(realDeltaSeconds, MaxDeltaTime);
         if (_timeScale > 0f) simulated = MathF.Min(simulated, MaxPhysicsStepsPerFrame * FixedDeltaTime / _timeScale);
         return simulated;
@@ -82,13 +84,16 @@ public sealed class Clock
     {
         float scaled = unscaledSeconds * _timeScale;
         // The slack keeps a frame of exactly one step at one tick despite float rounding.
-        int ticks = (int)MathF.Ceiling(scaled / FixedDeltaTime - 1e-4f);
-        return Math.Clamp(ticks, 1, Math.Max(1, MaxPhysicsStepsPerFrame));
+        int ticks = Math.Clamp((int)MathF.Ceiling(scaled / FixedDeltaTime - 1e-4f), 1, Math.Max(1, MaxPhysicsStepsPerFrame));
+        _realTick = _realFrame / ticks;
+        return ticks;
     }
 
     /// <summary>Starts one tick of a frame: every system sees it as a frame of <paramref name="unscaledSeconds"/>.</summary>
     internal void BeginTick(float unscaledSeconds)
     {
+        // Real time is shared out over the ticks too, so real-seconds waits keep tick granularity.
+        RealTimeSinceStartup += _realTick;
         UnscaledDeltaTime = unscaledSeconds;
         UnscaledTime += UnscaledDeltaTime;
         _frameDelta = UnscaledDeltaTime * _timeScale;

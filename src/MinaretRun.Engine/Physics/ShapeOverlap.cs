@@ -33,7 +33,7 @@ internal static class ShapeOverlap
     {
         // Nearly parallel edges make a cross product of ~zero length; the epsilon keeps that axis from
         // reporting a false separation.
-        const float Epsilon = 1e-5f;
+        const float epsilon = 1e-5f;
         Span<float> r = stackalloc float[9];
         Span<float> absR = stackalloc float[9];
         for (int i = 0; i < 3; i++)
@@ -43,7 +43,7 @@ internal static class ShapeOverlap
             {
                 float value = Vector3.Dot(ai, Axis(b, j));
                 r[i * 3 + j] = value;
-                absR[i * 3 + j] = MathF.Abs(value) + Epsilon;
+                absR[i * 3 + j] = MathF.Abs(value) + epsilon;
             }
         }
         Vector3 offset = b.Center - a.Center;

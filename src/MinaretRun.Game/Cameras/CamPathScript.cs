@@ -147,6 +147,11 @@ public class CamPathScript : Behaviour
         ogDistance = distance;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart() => StartRoutine(StartRoutineBody());
 
     protected override void OnAfterUpdate()

@@ -33,6 +33,11 @@ public class SmoothFollow : Behaviour
         perfectBlast?.SetActive(false);
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnAfterUpdate()
     {
         if (target is null) return;

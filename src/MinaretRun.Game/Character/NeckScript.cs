@@ -36,6 +36,11 @@ public class NeckScript : Behaviour
         if (neck is not null) initialLocalRotation = neck.LocalRotation;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void bobbleAhead() => Bobble(NodDegrees);
 
     public void bobbleBehind() => Bobble(-NodDegrees);

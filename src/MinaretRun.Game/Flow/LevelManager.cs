@@ -70,6 +70,11 @@ public class LevelManager : Behaviour
         nextLevelNum = playingLevelNum + 1;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart()
     {
         CurrentLevel = levelNum;
@@ -124,7 +129,12 @@ public class LevelManager : Behaviour
 
     public void setUI() { }
 
-    private static void ShowUnlockMessage(int currentLevel)
+    /// <summary>
+    /// Shows the message of the power that opens once <paramref name="currentLevel"/> is reached (the
+    /// bomb at 5, the carpet at 9) in the HUD's unlock text; other levels leave it as it is. The
+    /// level-complete screen shows it as it opens, so that it is read before the map takes over.
+    /// </summary>
+    public static void ShowUnlockMessage(int currentLevel)
     {
         string? message = currentLevel switch
         {

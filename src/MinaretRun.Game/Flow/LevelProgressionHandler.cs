@@ -39,6 +39,11 @@ public class LevelProgressionHandler : Behaviour
         prefs.SetInt("playingFromLS", 0);
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart()
     {
         var prefs = World.Prefs;

@@ -60,7 +60,7 @@ public class SoundManager : Behaviour
     public AudioClip?[] Fx_Obstacle = Array.Empty<AudioClip?>();
 
     // Where the "no sound manager" lines go once the manager has gone: the world that last had one.
-    private static World? lastWorld;
+    internal static World? lastWorld;
 
     private float bgMusicValue;
     private Action<Scene, SceneLoadMode>? sceneLoadedHandler;

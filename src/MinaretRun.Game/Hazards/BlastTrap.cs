@@ -12,6 +12,11 @@ public class BlastTrap : Behaviour
 
     protected override void OnCreate() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnUpdate()
     {
         if (player is { IsDestroyed: false }) Transform.Position = player.Transform.Position;

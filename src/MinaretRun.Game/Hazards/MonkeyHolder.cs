@@ -28,6 +28,12 @@ public class MonkeyHolder : Behaviour
         World.KeepAcrossLoads(Owner);
     }
 
+    // Kept across loads, so only the end of the world (or a duplicate, which was never stored) gets here.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Fills the first opponent slot of the level's race controller with a fresh monkey racer.</summary>
     public void SetMoneky()
     {

@@ -35,4 +35,10 @@ public class AppPromoCanvas : Behaviour
         instance = this;
         World.KeepAcrossLoads(Owner);
     }
+
+    // Kept across loads, so only the end of the world (or a duplicate, which was never stored) gets here.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -38,10 +38,13 @@ public class NuvixBridge : Behaviour
     }
 
     /// <summary>Raised by <see cref="LaunchAdInterstitial"/>; starts with one empty handler.</summary>
-    public static event Action OnLaunchAdInterstitial = delegate { };
+    public static event Action OnLaunchAdInterstitial = Nothing;
 
     /// <summary>Raised by <see cref="LaunchRewardVideoAd"/>; starts with one empty handler.</summary>
-    public static event Action OnLaunchRewardVideoAd = delegate { };
+    public static event Action OnLaunchRewardVideoAd = Nothing;
+
+    // The one empty handler both events start with, so raising them with no listener does nothing.
+    private static void Nothing() { }
 
     public static void LaunchAdInterstitial() => OnLaunchAdInterstitial();
 
@@ -68,6 +71,24 @@ public class NuvixBridge : Behaviour
     public static void AddLaunchRewardVideoAd(Action handler) => OnLaunchRewardVideoAd += handler;
 
     public static void RemoveLaunchRewardVideoAd(Action handler) => OnLaunchRewardVideoAd -= handler;
+
+    /// <summary>Every request flag and listener back to its app-start state; the listeners of an earlier world go.</summary>
+    internal static void ResetStatics()
+    {
+        lbNumber = 0;
+        lbScore = 0;
+        lbLaunch = false;
+        achLaunch = false;
+        interstitialLaunch = false;
+        rewardvideoAdLaunched = false;
+        isVideoWatched = 0;
+        rewardFlag = 0;
+        IsVideoAvaliable = false;
+        rewardVideoStatus = RewardVideoStatus.none;
+        continueAdRewarded = null;
+        OnLaunchAdInterstitial = Nothing;
+        OnLaunchRewardVideoAd = Nothing;
+    }
 
     protected override void OnCreate()
     {

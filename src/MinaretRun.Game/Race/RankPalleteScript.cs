@@ -31,4 +31,9 @@ public class RankPalleteScript : Behaviour
         for (int row = 0; row < racerRankPallete.Length; row++)
             if (racerRankPallete[row]?.playerName is { } name) name.Value = "--";
     }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -42,9 +42,13 @@ public partial class TweenController
 
     // Finish
 
-    /// <summary>The first finisher ends the level: finish stance, score saved, and the level-complete screen 1.5 s later. Runs once.</summary>
+    /// <summary>
+    /// The first finisher ends the level: finish stance, score saved, and the level-complete screen 1.5 s
+    /// later. Runs once, and never after the game-over screen has opened: a lost level stays lost.
+    /// </summary>
     public void finishRace()
     {
+        if (UiManager.instance is { GameOverShown: true }) return;
         if (!isLevelComplete)
         {
             playFinishStance(playerCar, true);

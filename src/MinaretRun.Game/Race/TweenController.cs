@@ -130,6 +130,11 @@ public partial class TweenController : Behaviour
         LoadSharedScene();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>The scene at build position 1 (lighting, sky) goes beside every level.</summary>
     private void LoadSharedScene()
     {

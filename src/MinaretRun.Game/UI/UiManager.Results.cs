@@ -17,6 +17,14 @@ public partial class UiManager
     /// <summary>The result screen's controls are active: the player may continue or restart.</summary>
     public bool ResultControlsActive { get; private set; }
 
+    /// <summary>
+    /// The game-over screen has opened: the level is lost, and no later finish (an opponent coasting
+    /// over the line behind the crash screen) may turn it into a completion.
+    /// </summary>
+    public bool GameOverShown { get; private set; }
+
+    private static bool RaceFinished => TweenController.instance is { isLevelComplete: true, IsDestroyed: false };
+
     /// <summary>The runner reached the finish: the finish music starts and the pad goes away.</summary>
     public void finishPointReached()
     {
@@ -37,6 +45,7 @@ public partial class UiManager
     /// <summary>Opens the level-complete screen; its controls become active once its sequence has run.</summary>
     public void showLevelCompleteUI(bool win, int starsEarned)
     {
+        if (GameOverShown) return;
         win = true;
         World.Prefs.SetInt("lossCount", 0);
         playerRank = 1;
@@ -62,6 +71,8 @@ public partial class UiManager
         World.Services.Analytics.Progression(ProgressionStatus.Complete, "Level_" + PlayingLevelNumber() + " Completed");
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameLostTransform);
         NextImage?.SetActive(false);
+        // Continue loads the map at once, so a power this completion opens is told here, while the screen waits.
+        LevelManager.ShowUnlockMessage((LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber()) + 1);
         StartRoutine(delayRankDisplay(starsEarned));
     }
 
@@ -146,9 +157,14 @@ public partial class UiManager
         if (withFlash) slide.OnStart(nameof(playUiFlashSound), Owner);
     }
 
-    /// <summary>Opens the game-over screen after a deadly contact or a lost fight.</summary>
+    /// <summary>
+    /// Opens the game-over screen after a deadly contact or a lost fight, unless a racer has already
+    /// finished: the level ends once, the first way it ends.
+    /// </summary>
     public void showGameOverUI(int postOrPreDrift)
     {
+        if (RaceFinished) return;
+        GameOverShown = true;
         // The runner's own crash (it does nothing if the runner has already crashed).
         TweenController.instance?.playerCar.charState?.Owner.SendMessage("boxCrash");
         SetButtonsActive(false);
@@ -170,6 +186,8 @@ public partial class UiManager
     /// <summary>The game-over screen with the time-out pictures; counts no loss and sends no event of its own.</summary>
     public void timeOutUI()
     {
+        if (RaceFinished) return;
+        GameOverShown = true;
         startUI?.SetActive(false);
         gameplayUI?.SetActive(false);
         Show(levelCompleteUI, false);

@@ -332,7 +332,11 @@ public partial class UiManager : Behaviour
         if (k == 0) Invoke(nameof(PlayLevelIntro), 3f);
     }
 
-    protected override void OnDestroy() => StorePowerCounts();
+    protected override void OnDestroy()
+    {
+        StorePowerCounts();
+        if (instance == this) instance = null;
+    }
 
     /// <summary>The level numbers, theme, story, locks and bar of the set on the start screen.</summary>
     private void ShowSetDisplay(int r, int k)

@@ -47,6 +47,9 @@ internal static class CommandLine
 
         Keys: hold the left mouse button, a touch, Space or a gamepad's A button to run; Enter presses the
         highlighted control; Esc pauses; F11 or Alt+Enter toggles full screen.
+
+        Exit codes: 0 done; 1 a behaviour threw in a headless or screenshot run, or the data folder
+        cannot be used; 2 bad command line; 3 no window could be opened (no display, or one without OpenGL).
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)

@@ -86,18 +86,8 @@ internal sealed class WindowHost : IDisposable
             height = WindowSettings.DefaultHeight;
         }
 
-        if (!DisplayProbe.CanOpenWindow(out string noWindow))
-            throw new StartupException(noWindow + "; try xvfb-run, or --headless", ExitCodes.NoWindow);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         // Timing runs measure the frame's work, not the wait for the display.
-        if (!measuring) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new StartupException("could not open a window (is there a display? try xvfb-run, or --headless)", ExitCodes.NoWindow);
-
+        OpenWindow(width, height, vsync: !measuring);
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -113,6 +103,22 @@ internal sealed class WindowHost : IDisposable
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static void OpenWindow(int width, int height, bool vsync)
+    {
+        // Held until the window has its own connection, so the X server does not reset in between.
+        using DisplayProbe display = DisplayProbe.Open(out string noWindow)
+            ?? throw new StartupException(noWindow + "; try xvfb-run, or --headless", ExitCodes.NoWindow);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        // No GL call (CloseWindow included) may follow a start that did not make a window.
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("could not open a window (is there a display? try xvfb-run, or --headless)", ExitCodes.NoWindow);
     }
 
     private int Loop()

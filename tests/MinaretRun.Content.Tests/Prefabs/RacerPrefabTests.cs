@@ -4,6 +4,7 @@ using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Game.Character;
+using MinaretRun.Game.Race;
 
 namespace MinaretRun.Content.Tests.Prefabs;
 
@@ -138,5 +139,40 @@ public class RacerPrefabTests
         Assert.False(runner.GetBool("moveChar") || runner.GetBool("run"));
         Assert.True(opponent.GetBool("moveChar") && opponent.GetBool("run"));
         Assert.Equal(1f, runner.GetFloat("playerSpeed"));
+    }
+    [Theory]
+    [InlineData(0f, false, true)]
+    [InlineData(1.8f, false, false)]
+    [InlineData(-1.8f, false, false)]
+    [InlineData(3f, true, true)]
+    public void An_opponent_stumbles_only_when_the_runner_overtaking_on_the_path_line_meets_its_body(float lane, bool mergedFirst, bool stumbles)
+    {
+        var world = new World(seed: 3);
+        SceneObject runner = world.Instantiate(RacerPrefabs.Runner());
+        runner.Transform.Position = new Vector3(0f, 0f, -4f);
+        SceneObject opponent = world.Instantiate(RacerPrefabs.Opponent(Outfit.Crimson, 1));
+        CharStateScript state = opponent.GetBehaviour<CharStateScript>()!;
+        Transform body = state.movingCharacter!;
+        body.LocalPosition = new Vector3(lane, 0f, 0f);
+        // Standing on the path line, far enough along for a bump to count.
+        var record = new TweenController.OppCar { car = opponent, charState = state, pathPercentage = 0.5f, carSpeed = 4f };
+        opponent.AddBehaviour<OpponentTrapDetector>().oppCarRef = record;
+        var lanes = body.Owner.AddBehaviour<OppXmovementScript>();
+        world.Frame(0.02f);
+        if (mergedFirst)
+        {
+            // Into the path line, as a "merge" volume asks, after the racer was built in its lane.
+            lanes.MergeOpponent();
+            for (int i = 0; i < 20; i++) world.Frame(0.02f);
+        }
+
+        // The runner passes along the path line at 10 units a second, its body through the opponent's root.
+        for (int i = 0; i < 40; i++)
+        {
+            runner.Transform.Position += new Vector3(0f, 0f, 0.2f);
+            world.Frame(0.02f);
+        }
+
+        Assert.Equal(stumbles, record.carSpeed < 4f);
     }
 }

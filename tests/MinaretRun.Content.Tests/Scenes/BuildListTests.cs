@@ -1,10 +1,13 @@
+using System.Reflection;
 using MinaretRun.Content.Levels;
 using MinaretRun.Content.Scenes;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.UI;
+using MinaretRun.Game;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
 
 namespace MinaretRun.Content.Tests.Scenes;
 
@@ -57,6 +60,32 @@ public class BuildListTests
         Assert.InRange(race.finishPercentage, 0.5f, 0.99f);
         Assert.NotNull(race.touchpad);
         Assert.Equal(2, LevelManager.instance!.levelNum);
+        Assert.Equal(0, host.World.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void On_the_map_no_level_behaviour_is_reachable_and_the_run_wide_ones_still_are()
+    {
+        GameStatics.ResetForNewRun();
+        var host = new HeadlessHost(GameBuildList.Create());
+        host.Start("Level1");
+        host.Step(3);
+        Assert.NotNull(TweenController.instance);
+        SoundManager sound = SoundManager.instance!;
+
+        host.World.Scenes.Load(LevelManager.MapSceneName);
+        // The map asks for the next level on its start; until that load, it is the only scene.
+        host.Step();
+        Assert.Equal([LevelManager.MapSceneName], host.World.Scenes.Loaded.Select(s => s.Name));
+
+        Assert.Null(TweenController.instance);
+        Assert.Null(UiManager.instance);
+        Assert.Null(LevelManager.instance);
+        Assert.Same(sound, SoundManager.instance);
+        var instances = typeof(GameStatics).Assembly.GetTypes()
+            .Select(t => t.GetField("instance", BindingFlags.Static | BindingFlags.Public))
+            .Where(f => f is not null && f.FieldType.IsSubclassOf(typeof(Behaviour)));
+        Assert.All(instances, f => Assert.False(f!.GetValue(null) is Behaviour { IsDestroyed: true }, f.DeclaringType!.Name + " points at a destroyed object"));
         Assert.Equal(0, host.World.Log.ExceptionCount);
     }
 

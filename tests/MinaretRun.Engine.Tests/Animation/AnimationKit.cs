@@ -39,8 +39,11 @@ public sealed class EventSink : Behaviour
 
 internal static class AnimationKit
 {
-    /// <summary>An exact binary fraction, so stepped times add up without rounding.</summary>
-    public const float Dt = 0.0625f;
+    /// <summary>
+    /// One frame of the kit: an exact binary fraction, so stepped times add up without rounding, and
+    /// shorter than a physics step, so the world simulates it in a single tick (one animator update).
+    /// </summary>
+    public const float Dt = 1f / 64f;
 
     public static AnimationClip Still(string name, float lengthSeconds = 1f, bool loop = false) => new(name, lengthSeconds, loop);
 

@@ -120,7 +120,7 @@ public class ClipPlayerTests
         Run(world, 2f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) player.Owner.World.Frame(Dt);
+        Run(world, 18.75f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

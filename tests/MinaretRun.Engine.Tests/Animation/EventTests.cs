@@ -43,14 +43,21 @@ public class EventTests
     [Fact]
     public void An_update_that_spans_several_passes_fires_an_event_once()
     {
-        var clip = Still("spin", 0.0625f, loop: true).AddEvent(0.5f, "Step");
+        // A pass lasts 1/128 s: 1/256 s of clip at half speed.
+        var clip = Still("spin", 1f / 256f, loop: true).AddEvent(0.5f, "Step");
         var (world, _, sink) = Spawn(clip, speed: 0.5f);
-        Run(world, 1f);
-        Assert.Equal(8, Count(sink, "Step"));
+        Run(world, 0.125f, dt: 1f / 512f);
+        Assert.Equal(16, Count(sink, "Step"));
 
+        // One update of 1/64 s spans two passes.
         sink.Calls.Clear();
-        world.Frame(0.25f);
+        world.Frame(Dt);
         Assert.Equal(1, Count(sink, "Step"));
+
+        // A frame of 1/16 s is four updates of 1/64 s: once in each.
+        sink.Calls.Clear();
+        world.Frame(0.0625f);
+        Assert.Equal(4, Count(sink, "Step"));
     }
 
     [Fact]

@@ -23,9 +23,9 @@ public class TimingTests
         Seen last = journal[^1];
         Assert.Equal("update", last.Callback);
         Assert.Equal(2.5f, last.Time, 4);
-        // One update per frame, growing steadily through the loop boundaries.
+        // One update per frame (160 frames of 1/64 s), growing steadily through the loop boundaries.
         float[] times = journal.Where(s => s.Callback == "update").Select(s => s.Time).ToArray();
-        Assert.Equal(40, times.Length);
+        Assert.Equal(160, times.Length);
         for (int i = 1; i < times.Length; i++) Assert.Equal(Dt, times[i] - times[i - 1], 4);
     }
 
@@ -139,8 +139,9 @@ public class TimingTests
             .Build();
         var (world, animator) = Spawn(controller);
         Run(world, 0.25f);
-        Assert.Equal(4, world.Log.ExceptionCount);
-        Assert.Equal(4, journal.Count(s => s.Callback == "update"));
+        // 16 updates of 1/64 s: each throws once and is still seen by the probe.
+        Assert.Equal(16, world.Log.ExceptionCount);
+        Assert.Equal(16, journal.Count(s => s.Callback == "update"));
         Assert.Equal(0.25f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
     }
 

@@ -127,9 +127,9 @@ public class TransitionTests
         Run(world, 0.75f);
         animator.SetBool("go", true);
 
-        Run(world, 0.6875f);
+        Run(world, 0.75f - Dt);
         Assert.Equal("Loop", StateOf(animator));
-        Assert.Equal(1.4375f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(1.5f - Dt, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
 
         world.Frame(Dt);
         Assert.Equal("Out", StateOf(animator));
@@ -152,7 +152,7 @@ public class TransitionTests
         Assert.True(animator.IsInTransition(0));
         Assert.Equal("A", StateOf(animator));
         Assert.Equal("B", animator.GetNextStateInfo(0).Name);
-        Run(world, 0.1875f);
+        Run(world, 0.25f - Dt);
         Assert.True(animator.IsInTransition(0));
         world.Frame(Dt);
         Assert.False(animator.IsInTransition(0));
@@ -188,7 +188,9 @@ public class TransitionTests
 
         Assert.Equal("Hit", StateOf(animator));
         Assert.Equal(expectedEnters, journal.Count(s => s.Callback == "enter"));
-        Assert.Equal(canReEnter ? 0.1875f : 0.6875f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        // The update that enters Hit plays none of it: 15 updates of 1/64 s follow the last entry,
+        // 47 follow the only one.
+        Assert.Equal((canReEnter ? 15 : 47) * Dt, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
         // A refused re-entry leaves the trigger waiting.
         Assert.Equal(!canReEnter, animator.IsTriggerSet("hit"));
 

@@ -33,7 +33,8 @@ public class ClockTests
         Assert.Equal(0.1f * 0.5f + (1f / 3f) * 0.5f, world.Time.Time, 4);
         Assert.Equal(0.1f + 1f / 3f, world.Time.UnscaledTime, 4);
         Assert.Equal(2.1, world.Time.RealTimeSinceStartup, 6);
-        Assert.Equal(2, world.Time.FrameCount);
+        // Frames count ticks of at most one physics step of scaled time: 0.05 s makes 3, a sixth of a second 9.
+        Assert.Equal(3 + 9, world.Time.FrameCount);
     }
 
     private sealed class StepCounter : Behaviour

@@ -5,8 +5,12 @@ namespace MinaretRun.Engine.Tests.Tweening;
 
 internal static class TweenKit
 {
-    /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
-    public static void Run(World world, float seconds, float dt = 0.125f)
+    /// <summary>
+    /// Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed. The
+    /// default of 1/64 s is an exact binary fraction and shorter than a physics step, so each frame is
+    /// a single tick and times like 0.125, 0.5 and 1.5 are reached exactly.
+    /// </summary>
+    public static void Run(World world, float seconds, float dt = 1f / 64f)
     {
         int frames = (int)MathF.Round(seconds / dt);
         for (int i = 0; i < frames; i++) world.Frame(dt);

@@ -194,9 +194,10 @@ public class TweenMotionTests
         world.Tweens.Value(owner, new Vector4(1, 1, 1, 1), new Vector4(1, 0, 0, 0.5f), colours.Add).Time(0.25f).Ease(Ease.Linear);
         Run(world, 1f);
 
-        Assert.Equal(new[] { 62.5f, 65f, 67.5f, 70f }, probe.Values);
+        // One value a frame while each runs: 32 frames of 1/64 s for the first, 16 for the others.
+        Assert.Equal(Enumerable.Range(1, 32).Select(k => 60f + 10f * k / 32f), probe.Values);
         Assert.Equal(probe.Values, seen);
-        Assert.Equal(new[] { new Vector3(1, 2, 3), new Vector3(2, 4, 6) }, receiver.Vectors);
+        Assert.Equal(Enumerable.Range(1, 16).Select(k => new Vector3(2, 4, 6) * (k / 16f)), receiver.Vectors);
         Assert.Empty(probe.Vectors);
         Assert.Equal(new Vector4(1, 0, 0, 0.5f), colours[^1]);
         Assert.False(world.Tweens.IsTweening(owner));

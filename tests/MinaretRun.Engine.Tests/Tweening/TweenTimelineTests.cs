@@ -66,8 +66,8 @@ public class TweenTimelineTests
         Run(world, 3.125f); // to 3.5 s: legs end at 1.5 and 3.0, the third has just begun
         Assert.Equal(new[] { "start@0.5", "start@2", "start@3.5" }, probe.Calls);
         Assert.Equal(new[] { "done@1.5", "done@3" }, other.Calls);
-        // Steps while moving: 0.5 … 1.5 and 2.0 … 3.0 (nine frames each) and the one at 3.5.
-        Assert.Equal(19, probe.Updates);
+        // Steps while moving: 0.5 … 1.5 and 2.0 … 3.0 (65 frames of 1/64 s each) and the one at 3.5.
+        Assert.Equal(65 + 65 + 1, probe.Updates);
     }
 
     [Fact]
@@ -111,7 +111,9 @@ public class TweenTimelineTests
             .OnComplete(() => journal.Add($"done {world.Time.Time}"));
         world.Tweens.MoveBy(obj, Vector3.One).Time(0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
         Run(world, 1f);
-        Assert.Equal(new[] { "start 0.25", "update", "update", "update", "update", "update", "done 0.75" }, journal);
+        // One update a frame from 0.25 s to 0.75 s: 33 frames of 1/64 s.
+        string[] expected = ["start 0.25", .. Enumerable.Repeat("update", 33), "done 0.75"];
+        Assert.Equal(expected, journal);
         Assert.Equal(1, world.Log.ExceptionCount);
         Assert.Equal(new Vector3(2, 2, 2), obj.Transform.LocalScale);
     }
@@ -211,7 +213,7 @@ public class TweenTimelineTests
         var seen = new List<(float, bool, bool)>();
         for (int i = 0; i < 14; i++)
         {
-            world.Frame(0.25f);
+            Run(world, 0.25f);
             seen.Add((world.Time.Time, tween.IsMoving, world.Tweens.IsMoving(obj)));
         }
         foreach (var (time, moving, objectMoving) in seen)
@@ -277,10 +279,10 @@ public class TweenTimelineTests
     {
         var world = new World();
         var starter = world.CreateObject("starter").AddBehaviour<StartsOnFirstUpdate>();
-        world.Frame(0.125f);
+        world.Frame(1f / 64f);
         Assert.Equal(new[] { 2f }, starter.Probe.Values);
-        world.Frame(0.125f);
-        Assert.Equal(new[] { 2f, 2.25f }, starter.Probe.Values);
+        world.Frame(1f / 64f);
+        Assert.Equal(new[] { 2f, 2f + 2f / 64f }, starter.Probe.Values);
     }
 
     [Fact]

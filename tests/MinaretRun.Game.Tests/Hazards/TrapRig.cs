@@ -23,8 +23,6 @@ internal sealed class TrapRig
     public TrapRig()
     {
         GameStatics.ResetForNewRun();
-        UiManager.perfectPops = 0;
-        UiManager.nearMissPops = 0;
         World = new World(seed: 5);
         World.CreateObject("hud").AddBehaviour<UiManager>();
 

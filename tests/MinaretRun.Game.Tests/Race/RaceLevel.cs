@@ -194,20 +194,5 @@ public sealed class RaceLevel
     }
 
     /// <summary>Level-wide behaviours keep static instances; a test's level must not see the last test's.</summary>
-    public static void ResetStatics()
-    {
-        TweenController.instance = null;
-        UiManager.instance = null;
-        SmoothFollow.instance = null;
-        CamPathScript.instance = null;
-        ScoreManager.instance = null;
-        SoundManager.instance = null;
-        LevelManager.instance = null;
-        MonkeyHolder.instance = null;
-        MonkeyHolder.monkey = null;
-        BlastTrap.instance = null;
-        RankPalleteScript.instance = null;
-        CarPositionStatus.countFinishReached = 0;
-        EnemyHealth.countFightAlert = 0;
-    }
+    public static void ResetStatics() => GameStatics.ResetForNewRun();
 }

@@ -24,6 +24,7 @@ public class ResultScreenTests
     [InlineData(1, "25% Completed")]
     [InlineData(4, "100% Completed")]
     [InlineData(7, "75% Completed")]
+    [InlineData(8, "100% Completed")]
     public void The_level_complete_screen_stores_the_stars_and_its_controls_wake_after_its_sequence(int level, string stamp)
     {
         var (host, hud) = RacingLevel(level);
@@ -38,6 +39,8 @@ public class ResultScreenTests
         Assert.True(hud.levelCompleteUI!.Owner.ActiveSelf);
         Assert.Equal(new ProgressionEvent(ProgressionStatus.Complete, "Level_" + level + " Completed"), HudKit.Analytics(host).Events[^1]);
         Assert.False(ControlsActive(hud));
+        // The powers open after levels 4 and 8; their message is up while the screen waits for the player.
+        Assert.Equal(level is 4 or 8, hud._resueText!.Owner.ActiveSelf);
 
         host.RunFor(2.1f);
         Assert.False(ControlsActive(hud));
@@ -100,6 +103,30 @@ public class ResultScreenTests
         Assert.NotSame(hud, UiManager.instance);
         Assert.Equal(3, host.World.Prefs.GetInt("currentLevel"));
         Assert.False(host.World.Prefs.HasKey("isLevelComplete"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_ends_once_whichever_of_the_crash_and_the_finish_comes_first(bool finishFirst)
+    {
+        var (host, hud) = RacingLevel(3);
+        var race = Game.Race.TweenController.instance!;
+        // The second comes while the first is still on its way: inside the finish's 1.5 s, or just after the crash.
+        if (finishFirst) race.finishRace();
+        else hud.showGameOverUI(0);
+        host.RunFor(0.5f);
+        if (finishFirst) hud.showGameOverUI(0);
+        else race.finishRace();
+        host.RunFor(6f);
+
+        Assert.Equal(finishFirst, hud.levelCompleteUI!.Owner.ActiveSelf);
+        Assert.Equal(!finishFirst, hud.gameOverUI!.Owner.ActiveSelf);
+        Assert.Equal(finishFirst, host.World.Prefs.HasKey("starsOfLevel3"));
+        Assert.Equal(finishFirst ? 0 : 1, UiManager.lossCount);
+        var events = HudKit.Analytics(host).Events;
+        Assert.Equal(finishFirst ? 1 : 0, events.Count(e => e.Status == ProgressionStatus.Complete));
+        Assert.Equal(finishFirst ? 0 : 2, events.Count(e => e.Status == ProgressionStatus.Fail));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class BotHandsTests
     }
 
     [Fact]
-    public void ATapPressesTheControlOnceItsReleaseIsDelivered()
+    public void A_tap_presses_the_control_once_its_release_is_delivered()
     {
         Assert.True(Frame(() => _hands.Press(_button, allowEnter: false)));
         Assert.Equal(0, _clicks);
@@ -72,7 +72,7 @@ public class BotHandsTests
     }
 
     [Fact]
-    public void ACoveredControlIsNotTappedThroughTheCover()
+    public void A_covered_control_is_not_tapped_through_the_cover()
     {
         _cover.SetActive(true);
         Assert.False(_hands.Press(_button, allowEnter: false));
@@ -83,7 +83,7 @@ public class BotHandsTests
     }
 
     [Fact]
-    public void EnterPressesOnlyTheControlTheScreenWouldPressWithIt()
+    public void Enter_presses_only_the_control_the_screen_would_press_with_it()
     {
         SceneObject other = _world.CreateObject("Settings", _button.Owner.Transform.Parent);
         other.AddBehaviour<UiRect>().SizeDelta = new Vector2(100f, 100f);
@@ -97,14 +97,14 @@ public class BotHandsTests
     }
 
     [Fact]
-    public void AControlThatIsNotInteractableIsNotPressed()
+    public void A_control_that_is_not_interactable_is_not_pressed()
     {
         _button.Interactable = false;
         Assert.False(_hands.Press(_button, allowEnter: true));
     }
 
     [Fact]
-    public void TheHoldLandsOnThePadBesideTheControlAboveIt()
+    public void The_hold_lands_on_the_pad_beside_the_control_above_it()
     {
         Assert.True(Frame(() => _hands.Hold(_pad.Owner)));
         Assert.True(_pad.Touching);
@@ -117,7 +117,7 @@ public class BotHandsTests
     }
 
     [Fact]
-    public void ACoveredPadCannotBeHeld()
+    public void A_covered_pad_cannot_be_held()
     {
         _cover.SetActive(true);
         Assert.False(_hands.Hold(_pad.Owner));

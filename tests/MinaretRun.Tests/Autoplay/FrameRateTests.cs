@@ -21,7 +21,7 @@ public class FrameRateTests
 
     [Theory]
     [MemberData(nameof(Rates))]
-    public void TheBuiltInPlayerWinsLevelsOneToFourAtEveryFrameRate(int fps)
+    public void The_built_in_player_wins_levels_one_to_four_at_every_frame_rate(int fps)
     {
         for (int level = 1; level <= 4; level++)
         {
@@ -33,7 +33,7 @@ public class FrameRateTests
 
     [Theory]
     [MemberData(nameof(Rates))]
-    public void AFingerThatNeverLiftsCrashesIntoTheFirstDoorsAtEveryFrameRate(int fps)
+    public void A_finger_that_never_lifts_crashes_into_the_first_doors_at_every_frame_rate(int fps)
     {
         LevelResult result = PlayOne("--level", "1", "--hold", "0-300", "--fps", fps.ToString());
         Assert.True(result.Outcome == LevelOutcome.Crashed, $"at {fps} fps: {result.ToJsonLine()}");

@@ -19,7 +19,7 @@ public class GateWatchTests
     }
 
     [Fact]
-    public void NothingIsForetoldUntilTwoClearSpellsHaveComeAndGone()
+    public void Nothing_is_foretold_until_two_clear_spells_have_come_and_gone()
     {
         // Clear from 1 to 3.5 s of every 4 s: by 5.2 s one spell has ended and a second begun.
         GateWatch watch = Watch(4f, 1f, 3.5f, 5.2f);
@@ -41,14 +41,14 @@ public class GateWatchTests
     [InlineData(12.9f, 13.5f, false)]
     [InlineData(17.1f, 17.3f, true)]
     [InlineData(11f, 10.9f, false)]
-    public void ASteadyCycleForetellsItsClearSpells(float from, float to, bool clear)
+    public void A_steady_cycle_foretells_its_clear_spells(float from, float to, bool clear)
     {
         GateWatch watch = Watch(4f, 1f, 3.5f, 10.2f);
         Assert.Equal(clear, watch.ClearBetween(from, to));
     }
 
     [Fact]
-    public void ASpellUnderWayAtTheFirstLookHasNoKnownStart()
+    public void A_spell_under_way_at_the_first_look_has_no_known_start()
     {
         // Watching starts inside a spell (at 2 s): the spell ending at 3.5 s must not pass for a whole one.
         GateWatch watch = Watch(4f, 1f, 3.5f, 6f, start: 2f);
@@ -57,7 +57,7 @@ public class GateWatchTests
     }
 
     [Fact]
-    public void SpellsOfChangingLengthAreNeverTrusted()
+    public void Spells_of_changing_length_are_never_trusted()
     {
         var watch = new GateWatch();
         float t = 0f;
@@ -71,7 +71,7 @@ public class GateWatchTests
     }
 
     [Fact]
-    public void ASwingOffTheLineIsForetoldAsTwoInterleavedSeriesWithoutDrift()
+    public void A_swing_off_the_line_is_foretold_as_two_interleaved_series_without_drift()
     {
         // A blade swinging to and fro crosses a line off its centre at uneven spacings: clear spells of
         // 0.8 s start at 0.1 and 1.5 s into every 2.8 s (spacings 1.4 ± 0.1 would fool a single series).

@@ -36,7 +36,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void AutoplayPlaysLevelOneFromTheStartScreenToTheFinish()
+    public void Autoplay_plays_level_one_from_the_start_screen_to_the_finish()
     {
         var (results, play) = Play(null, "--level", "1", "--autoplay");
         using (play)
@@ -62,7 +62,7 @@ public class HeadlessPlayTests : IDisposable
     [Theory]
     [InlineData("--autoplay")]
     [InlineData("--hold", "0-3,5-9.5")]
-    public void TheSameSeedAndPlayerGiveTheSameLine(params string[] player)
+    public void The_same_seed_and_player_give_the_same_line(params string[] player)
     {
         string[] args = ["--level", "1", "--seed", "5", .. player];
         var (first, a) = Play(null, args);
@@ -73,7 +73,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void APlayerWhoNeverHoldsWatchesAnOpponentFinishFirst()
+    public void A_player_who_never_holds_watches_an_opponent_finish_first()
     {
         var (results, play) = Play(null, "--level", "1", "--hold", "");
         play.Dispose();
@@ -84,7 +84,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void ALevelStillRunningAtTheLimitTimesOut()
+    public void A_level_still_running_at_the_limit_times_out()
     {
         var (results, play) = Play(null, "--level", "1", "--hold", "", "--max-seconds", "6");
         play.Dispose();
@@ -96,7 +96,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void ADeadlyContactOnTheTrackEndsTheLevelAsACrash()
+    public void A_deadly_contact_on_the_track_ends_the_level_as_a_crash()
     {
         var (results, play) = Play(LevelOneWithADeadlyBlock(), "--level", "1", "--autoplay");
         play.Dispose();
@@ -107,7 +107,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void AContinuingPlayerRestartsAfterAGameOverAndNothingIsStored()
+    public void A_continuing_player_restarts_after_a_game_over_and_nothing_is_stored()
     {
         var (results, play) = Play(LevelOneWithADeadlyBlock(), "--level", "1", "--autoplay", "--continue", "--levels", "2", "--data-dir", _folder);
         play.Dispose();
@@ -119,7 +119,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void ContinueGoesThroughTheMapToTheNextLevelAndKeepsTheProgress()
+    public void Continue_goes_through_the_map_to_the_next_level_and_keeps_the_progress()
     {
         var (results, play) = Play(null, "--autoplay", "--continue", "--levels", "2", "--data-dir", _folder);
         play.Dispose();
@@ -135,7 +135,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void NearMissAndPraisePopsOfTheLevelAreCounted()
+    public void Near_miss_and_praise_pops_of_the_level_are_counted()
     {
         // A player who never holds meets no trap: the only pops are the ones made here.
         GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--hold", ""]);
@@ -158,7 +158,7 @@ public class HeadlessPlayTests : IDisposable
     }
 
     /// <summary>The game's frame scenes and level 1 with a block tagged "dead" across the track a third of the way along.</summary>
-    private static BuildList LevelOneWithADeadlyBlock()
+    internal static BuildList LevelOneWithADeadlyBlock()
     {
         var list = new BuildList()
             .Add(GameBuildList.StartupScene, FrameScenes.Startup)

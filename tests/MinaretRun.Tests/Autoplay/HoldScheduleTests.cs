@@ -12,7 +12,7 @@ public class HoldScheduleTests
     [InlineData(" 1.25 - 2 , 3-4 ", "1.25-2,3-4")]
     [InlineData("0-5,5-10", "0-5,5-10")]
     [InlineData(".5-1.", "0.5-1")]
-    public void ReadsIntervalsInOrder(string text, string expected)
+    public void Reads_intervals_in_order(string text, string expected)
         => Assert.Equal(expected, HoldSchedule.Parse(text).ToString());
 
     [Theory]
@@ -29,7 +29,7 @@ public class HoldScheduleTests
     [InlineData(",0-5", "interval 1 is empty")]
     [InlineData("4-8,2-3", "starts before the interval ahead of it ends")]
     [InlineData("0-5,4-8", "starts before the interval ahead of it ends")]
-    public void RefusesMalformedListsWithTheIntervalAtFault(string text, string expected)
+    public void Refuses_malformed_lists_with_the_interval_at_fault(string text, string expected)
     {
         var e = Assert.Throws<HoldScheduleException>(() => HoldSchedule.Parse(text));
         Assert.Contains(expected, e.Message);
@@ -44,11 +44,11 @@ public class HoldScheduleTests
     [InlineData(4f, true)]
     [InlineData(5f, false)]
     [InlineData(-0.1f, false)]
-    public void HoldsFromEachStartUpToItsEnd(float seconds, bool held)
+    public void Holds_from_each_start_up_to_its_end(float seconds, bool held)
         => Assert.Equal(held, HoldSchedule.Parse("0-2,3-4,4-5").IsHeld(seconds));
 
     [Fact]
-    public void AnEmptyListNeverHolds()
+    public void An_empty_list_never_holds()
     {
         HoldSchedule never = HoldSchedule.Parse("");
         Assert.False(never.IsHeld(0f));

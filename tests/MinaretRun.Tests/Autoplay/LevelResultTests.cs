@@ -6,7 +6,7 @@ namespace MinaretRun.Tests.Autoplay;
 public class LevelResultTests
 {
     [Fact]
-    public void AFinishedLevelIsOneLineWithTheFieldsInOrder()
+    public void A_finished_level_is_one_line_with_the_fields_in_order()
     {
         var result = new LevelResult
         {
@@ -19,7 +19,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void SecondsAreRoundedToHundredths()
+    public void Seconds_are_rounded_to_hundredths()
     {
         var result = new LevelResult { Scene = "Level2", Outcome = LevelOutcome.Completed, FirstFinisher = "opponent", RaceSeconds = 60.96666f };
         Assert.Equal(60.97, JsonDocument.Parse(result.ToJsonLine()).RootElement.GetProperty("raceSeconds").GetDouble());
@@ -28,7 +28,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(true, "crashed")]
     [InlineData(false, "timeout")]
-    public void WithoutAFinishTheFinisherAndTimeAreNull(bool crashed, string name)
+    public void Without_a_finish_the_finisher_and_time_are_null(bool crashed, string name)
     {
         LevelOutcome outcome = crashed ? LevelOutcome.Crashed : LevelOutcome.Timeout;
         string line = new LevelResult { Scene = "Level7", Outcome = outcome, Exceptions = 2 }.ToJsonLine();

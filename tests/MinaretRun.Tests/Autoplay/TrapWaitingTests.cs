@@ -18,7 +18,7 @@ public class TrapWaitingTests
         => LevelLibrary.Load(level).Level!.Placements.Count(p => p is TrapPlacement { Mechanism: not TrapMechanism.DeathTrap });
 
     [Fact]
-    public void AutoplayCrossesEveryTrapOfTheFirstSetAndScoresEachCrossingOnce()
+    public void Autoplay_crosses_every_trap_of_the_first_set_and_scores_each_crossing_once()
     {
         using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--autoplay", "--continue", "--levels", "4"]), logToConsole: false);
         IReadOnlyList<LevelResult> results = play.Play();
@@ -36,7 +36,7 @@ public class TrapWaitingTests
     }
 
     [Fact]
-    public void AutoplayStopsShortOfAShutTrapAndWaitsForItToClear()
+    public void Autoplay_stops_short_of_a_shut_trap_and_waits_for_it_to_clear()
     {
         GameOptions options = CommandLine.Parse(["--headless", "--level", "1", "--autoplay"]);
         using var play = new HeadlessPlay(options, logToConsole: false);
@@ -69,7 +69,7 @@ public class TrapWaitingTests
     }
 
     [Fact]
-    public void HoldingThroughLevelOneRunsIntoItsFirstTrap()
+    public void Holding_through_level_one_runs_into_its_first_trap()
     {
         using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "1", "--hold", "0-300"]), logToConsole: false);
         LevelResult result = Assert.Single(play.Play());

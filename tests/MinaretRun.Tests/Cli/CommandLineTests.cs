@@ -5,7 +5,7 @@ namespace MinaretRun.Tests.Cli;
 public class CommandLineTests
 {
     [Fact]
-    public void NoArgumentsIsAPlainWindowedRun()
+    public void No_arguments_is_a_plain_windowed_run()
     {
         GameOptions o = CommandLine.Parse([]);
         Assert.Null(o.Width);
@@ -15,7 +15,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ReadsEveryOption()
+    public void Reads_every_option()
     {
         string dir = Path.GetTempPath();
         GameOptions o = CommandLine.Parse(["--size", "1600x900", "--fullscreen", "--data-dir", dir, "--stats", "--frames", "30",
@@ -32,7 +32,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ScreenshotAndHeadlessHaveDefaultFrameCounts()
+    public void Screenshot_and_headless_have_default_frame_counts()
     {
         Assert.Equal(120, CommandLine.Parse(["--screenshot", Path.Combine(Path.GetTempPath(), "s.png")]).Frames);
         Assert.Equal(600, CommandLine.Parse(["--headless"]).Frames);
@@ -55,7 +55,7 @@ public class CommandLineTests
     [InlineData("the folder of", "--screenshot", "/no/such/folder/shot.png")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "/tmp/x.png")]
     [InlineData("cannot be used with --headless", "--headless", "--compare-bare")]
-    public void BadArgumentsGiveOneLineNamingTheFault(string expected, params string[] args)
+    public void Bad_arguments_give_one_line_naming_the_fault(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(expected, e.Message);
@@ -63,7 +63,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void DataDirThatIsAFileIsRefused()
+    public void Data_dir_that_is_a_file_is_refused()
     {
         string file = Path.GetTempFileName();
         try

@@ -5,7 +5,7 @@ namespace MinaretRun.Tests.Cli;
 public class PlayerOptionsTests
 {
     [Fact]
-    public void ReadsTheHeadlessPlayerOptions()
+    public void Reads_the_headless_player_options()
     {
         string dir = Path.GetTempPath();
         GameOptions o = CommandLine.Parse(["--headless", "--level", "48", "--autoplay", "--continue", "--levels", "3",
@@ -20,7 +20,7 @@ public class PlayerOptionsTests
     }
 
     [Fact]
-    public void AnEmptyHoldListIsAPlayerThatNeverHolds()
+    public void An_empty_hold_list_is_a_player_that_never_holds()
     {
         GameOptions o = CommandLine.Parse(["--headless", "--level", "1", "--hold", ""]);
         Assert.True(o.HasPlayer);
@@ -29,7 +29,7 @@ public class PlayerOptionsTests
     }
 
     [Fact]
-    public void TheWindowTakesALevelAndAPlayerToo()
+    public void The_window_takes_a_level_and_a_player_too()
     {
         GameOptions o = CommandLine.Parse(["--level", "2", "--hold", "0-3"]);
         Assert.False(o.Headless);
@@ -57,7 +57,7 @@ public class PlayerOptionsTests
     [InlineData("--level with --headless needs a player", "--headless", "--level", "3")]
     [InlineData("--frames does not apply when a player plays headless", "--headless", "--autoplay", "--frames", "10")]
     [InlineData("--level and --scene both choose where to start", "--level", "3", "--scene", "Demo")]
-    public void BadPlayerArgumentsGiveOneLineNamingTheFault(string expected, params string[] args)
+    public void Bad_player_arguments_give_one_line_naming_the_fault(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(expected, e.Message);

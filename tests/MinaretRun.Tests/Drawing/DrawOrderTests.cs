@@ -6,7 +6,7 @@ namespace MinaretRun.Tests.Drawing;
 public class DrawOrderTests
 {
     [Fact]
-    public void QueuesFirstThenOpaqueNearToFarAndSeeThroughFarToNear()
+    public void Queues_first_then_opaque_near_to_far_and_see_through_far_to_near()
     {
         DrawItem[] items =
         [
@@ -26,7 +26,7 @@ public class DrawOrderTests
     [InlineData(BlendMode.Cutout, 1, 0, true, true)]
     [InlineData(BlendMode.Fade, 0x0302, 0x0303, false, false)]
     [InlineData(BlendMode.Transparent, 1, 0x0303, false, false)]
-    public void BlendModesBecomeGlFactors(BlendMode mode, int src, int dst, bool zWrite, bool alphaTest)
+    public void Blend_modes_become_gl_factors(BlendMode mode, int src, int dst, bool zWrite, bool alphaTest)
     {
         var m = new Material();
         m.SetBlendMode(mode);
@@ -37,7 +37,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void FrustumDropsWhatIsBehindOrBesideTheCamera()
+    public void Frustum_drops_what_is_behind_or_beside_the_camera()
     {
         var frustum = new Frustum();
         frustum.Set(RaylibSpace.View(Vector3.Zero, Quaternion.Identity) * RaylibSpace.Projection(60f, 16f / 9f, 0.1f, 100f));

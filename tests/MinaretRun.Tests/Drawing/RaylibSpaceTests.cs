@@ -17,7 +17,7 @@ public class RaylibSpaceTests
     [InlineData(0f, -5f, 10f, 640f, 540f)]
     [InlineData(10f * Width / Height, 0f, 10f, 1280f, 360f)]
     [InlineData(-5f * Width / Height, 0f, 5f, 0f, 360f)]
-    public void KnownPointLandsOnKnownPixel(float x, float y, float z, float px, float py)
+    public void Known_point_lands_on_known_pixel(float x, float y, float z, float px, float py)
     {
         Matrix4x4 vp = RaylibSpace.View(Vector3.Zero, Quaternion.Identity) * RaylibSpace.Projection(90f, Width / Height, 0.1f, 100f);
         Vector2 pixel = RaylibSpace.WorldToPixel(new Vector3(x, y, z), vp, Width, Height, out float depth);
@@ -27,7 +27,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void PositiveXIsRightOfAPositiveYawCamera()
+    public void Positive_x_is_right_of_a_positive_yaw_camera()
     {
         // Yawing 90° turns +Z towards +X: the camera now looks along +X, and +Z is on its left.
         Matrix4x4 vp = RaylibSpace.View(Vector3.Zero, Mathx.FromEuler(0f, 90f, 0f)) * RaylibSpace.Projection(60f, Width / Height, 0.1f, 100f);
@@ -47,7 +47,7 @@ public class RaylibSpaceTests
 
     [Theory]
     [MemberData(nameof(CameraPoses))]
-    public void AgreesWithTheEngineCamera(Vector3 position, Vector3 euler)
+    public void Agrees_with_the_engine_camera(Vector3 position, Vector3 euler)
     {
         var world = new World();
         SceneObject obj = world.CreateObject("cam");
@@ -69,7 +69,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void PixelRayGoesBackThroughThePoint()
+    public void Pixel_ray_goes_back_through_the_point()
     {
         Vector3 eye = new(1f, 2f, -3f);
         Quaternion look = Mathx.LookRotation(new Vector3(0.3f, -0.2f, 1f));
@@ -82,7 +82,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void FlippedVertexTimesModelMatrixIsTheFlippedWorldPoint()
+    public void Flipped_vertex_times_model_matrix_is_the_flipped_world_point()
     {
         // Upload flips the vertex; the model matrix must land it where the engine placed it, flipped.
         Matrix4x4 engineWorld = Matrix4x4.CreateScale(2f, 1f, 0.5f) * Matrix4x4.CreateFromQuaternion(Mathx.FromEuler(20f, 70f, -15f))
@@ -95,7 +95,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void EngineWindingStaysCounterClockwiseOnScreen()
+    public void Engine_winding_stays_counter_clockwise_on_screen()
     {
         // A front face of the engine's box (facing the camera at -Z) must read counter-clockwise in
         // window pixels with y flipped up, which is OpenGL's front face after the conversion.

@@ -11,7 +11,7 @@ public class DesktopServicesTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void TheStoreLivesInTheDataFolderAndIsSavedOnTheWayOut()
+    public void The_store_lives_in_the_data_folder_and_is_saved_on_the_way_out()
     {
         var world = new World();
         using (DesktopServices services = DesktopServices.Attach(world, _folder))

@@ -5,7 +5,7 @@ namespace MinaretRun.Tests.Hosting;
 public class FrameStatsTests
 {
     [Fact]
-    public void WarmUpFramesAreLeftOutAndPercentilesComeFromTheRest()
+    public void Warm_up_frames_are_left_out_and_percentiles_come_from_the_rest()
     {
         var stats = new FrameStats(warmupFrames: 3);
         foreach (double ms in new double[] { 100, 100, 100, 5, 1, 3, 2, 4 }) stats.Record(ms, drawCalls: 10);
@@ -16,7 +16,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void RecordingAllocatesNothing()
+    public void Recording_allocates_nothing()
     {
         var stats = new FrameStats(warmupFrames: 0, capacity: 1000);
         stats.Record(1, 1);

@@ -11,7 +11,7 @@ public class HeadlessCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void AutoplayPrintsOneJsonLineAndLeavesTheStoreAndTheLog()
+    public void Autoplay_prints_one_json_line_and_leaves_the_store_and_the_log()
     {
         string data = Path.Combine(_folder, "data");
         (int exitCode, string output, string errors) = RunGame("--headless", "--level", "1", "--autoplay", "--data-dir", data);
@@ -32,7 +32,7 @@ public class HeadlessCommandTests : IDisposable
     [InlineData("--headless", "--level", "49", "--autoplay")]
     [InlineData("--headless", "--level", "1", "--autoplay", "--turbo")]
     [InlineData("--headless", "--level", "1", "--hold", "3-1")]
-    public void BadArgumentsEndWithOneLineAndNoStackTrace(params string[] args)
+    public void Bad_arguments_end_with_one_line_and_no_stack_trace(params string[] args)
     {
         (int exitCode, string output, string errors) = RunGame(args);
         Assert.Equal(2, exitCode);

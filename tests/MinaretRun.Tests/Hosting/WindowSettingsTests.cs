@@ -13,11 +13,11 @@ public class WindowSettingsTests : IDisposable
     [InlineData(null, "/home/u", "/home/u/.config/minaret-run/window.json")]
     [InlineData("", "/home/u", "/home/u/.config/minaret-run/window.json")]
     [InlineData("relative/cfg", "/home/u", "/home/u/.config/minaret-run/window.json")]
-    public void PathFollowsXdgConfigHome(string? configHome, string home, string expected)
+    public void Path_follows_xdg_config_home(string? configHome, string home, string expected)
         => Assert.Equal(expected, WindowSettings.DefaultPath(name => name == "XDG_CONFIG_HOME" ? configHome : null, home));
 
     [Fact]
-    public void SavedSettingsComeBack()
+    public void Saved_settings_come_back()
     {
         string path = Path.Combine(_folder, "sub", "window.json");
         new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, PauseOnFocusLoss = false }.Save(path, Fail);
@@ -29,7 +29,7 @@ public class WindowSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"width\": \"wide\"}")]
-    public void DamagedFileGivesDefaultsAndOneReport(string content)
+    public void Damaged_file_gives_defaults_and_one_report(string content)
     {
         string path = Path.Combine(_folder, "window.json");
         File.WriteAllText(path, content);
@@ -40,7 +40,7 @@ public class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SizesOutOfRangeFallBackToDefaults()
+    public void Sizes_out_of_range_fall_back_to_defaults()
     {
         string path = Path.Combine(_folder, "window.json");
         File.WriteAllText(path, "{\"width\": 10, \"height\": 99999, \"fullscreen\": true}");
@@ -49,7 +49,7 @@ public class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileGivesDefaultsSilently()
+    public void Missing_file_gives_defaults_silently()
         => Assert.Equal(WindowSettings.DefaultWidth, WindowSettings.Load(Path.Combine(_folder, "none.json"), Fail).Width);
 
     private static void Fail(string message) => Assert.Fail(message);

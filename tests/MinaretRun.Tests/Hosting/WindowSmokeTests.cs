@@ -14,7 +14,7 @@ public class WindowSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void TheWindowDrawsALitSceneWithText()
+    public void The_window_draws_a_lit_scene_with_text()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "No display: DISPLAY is not set. Run the tests under xvfb-run, as .ci/run does.");
@@ -53,7 +53,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheWindowPlaysALevelWithTheBuiltInPlayer()
+    public void The_window_plays_a_level_with_the_built_in_player()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "No display: DISPLAY is not set. Run the tests under xvfb-run, as .ci/run does.");
@@ -83,14 +83,14 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessRunsTheSameScenesWithoutAWindow()
+    public void Headless_runs_the_same_scenes_without_a_window()
     {
         (int exitCode, string errors) = RunGame("--headless", "--frames", "30");
         Assert.True(exitCode == 0, errors);
     }
 
     [Fact]
-    public void BadArgumentsExitWithOneLineAndNoStackTrace()
+    public void Bad_arguments_exit_with_one_line_and_no_stack_trace()
     {
         (int exitCode, string errors) = RunGame("--size", "tiny");
         Assert.Equal(2, exitCode);
@@ -98,18 +98,9 @@ public class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("   at ", errors);
     }
 
-    // Software GL under a virtual display now and then crashes the child through a null entry point
-    // early in start-up while the machine is busy with the other test runs. Such a start is tried
-    // again; a crash of the game itself would repeat on every attempt.
-    private const int SegfaultExit = 139;
-    private const int Attempts = 3;
-
     private (int ExitCode, string Errors) RunGame(params string[] args)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            (int exitCode, _, string errors) = GameProcess.Run(_folder, args);
-            if (exitCode != SegfaultExit || attempt == Attempts) return (exitCode, errors);
-        }
+        (int exitCode, _, string errors) = GameProcess.Run(_folder, args);
+        return (exitCode, errors);
     }
 }

@@ -24,7 +24,7 @@ public class InputMapperTests
     [InlineData(Holder.Mouse)]
     [InlineData(Holder.Space)]
     [InlineData(Holder.PadA)]
-    public void EveryHolderHoldsThePadUntilReleased(Holder holder)
+    public void Every_holder_holds_the_pad_until_released(Holder holder)
     {
         var f = new InputFixture();
         // A button in the middle of the screen: key holds must land beside it, on the pad.
@@ -45,7 +45,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void TwoHoldersOverlapLikeTwoFingers()
+    public void Two_holders_overlap_like_two_fingers()
     {
         var f = new InputFixture();
         f.State.Space = true;
@@ -60,7 +60,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void PausingLetsGoAndResumingPressesAgainIfStillHeld()
+    public void Pausing_lets_go_and_resuming_presses_again_if_still_held()
     {
         var f = new InputFixture();
         f.State.MouseLeft = true;
@@ -79,7 +79,7 @@ public class InputMapperTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
-    public void ClicksHitTheAnchoredButtonAtAnyWindowSize(int width, int height)
+    public void Clicks_hit_the_anchored_button_at_any_window_size(int width, int height)
     {
         var f = new InputFixture(width, height);
         Button button = f.AddButton("Corner", new Vector2(1f, 0f), new Vector2(-50f, 50f), new Vector2(200f, 100f));
@@ -107,7 +107,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void AResizeMovesTheButtonAndTheHitTestFollows()
+    public void A_resize_moves_the_button_and_the_hit_test_follows()
     {
         var f = new InputFixture(1920, 1080);
         Button button = f.AddButton("Corner", new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(300f, 120f));
@@ -125,7 +125,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void DragsReportTheirMovementPerEvent()
+    public void Drags_report_their_movement_per_event()
     {
         var f = new InputFixture();
         SceneObject strip = f.World.CreateObject("Strip", f.Canvas.Transform);
@@ -144,7 +144,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void HostKeysAreCommandsNotGameInput()
+    public void Host_keys_are_commands_not_game_input()
     {
         var f = new InputFixture();
         f.State.Escape = true;
@@ -161,7 +161,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void EnterPressesTheOnlyButtonOnShow()
+    public void Enter_presses_the_only_button_on_show()
     {
         var f = new InputFixture();
         Button play = f.AddButton("Play", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(300f, 100f));
@@ -176,7 +176,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void EnterPressesTheMarkedButtonAndNothingWhenTheChoiceIsUnclear()
+    public void Enter_presses_the_marked_button_and_nothing_when_the_choice_is_unclear()
     {
         var f = new InputFixture();
         Button restart = f.AddButton("Restart", new Vector2(0.3f, 0.2f), Vector2.Zero, new Vector2(300f, 100f));
@@ -198,7 +198,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void ATapOnACollidersObjectReachesItsBehaviours()
+    public void A_tap_on_a_colliders_object_reaches_its_behaviours()
     {
         var world = new World();
         var sink = new UiInputSink(world);

@@ -20,7 +20,7 @@ public class TextLayoutTests
     [InlineData("abcdefghij", 25f, true, new[] { "abcde", "fghij" })]
     [InlineData("", 50f, true, new[] { "" })]
     [InlineData("trailing   ", 100f, true, new[] { "trailing" })]
-    public void BreaksAtNewlinesAndWhereWordsCrossTheWidth(string text, float width, bool wrap, string[] expected)
+    public void Breaks_at_newlines_and_where_words_cross_the_width(string text, float width, bool wrap, string[] expected)
     {
         var layout = new TextLayout();
         layout.Build(text, 1, 10f, width, wrap, new Monospace());
@@ -31,7 +31,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ALayoutIsReusedUntilVersionOrWidthChange()
+    public void A_layout_is_reused_until_version_or_width_change()
     {
         var layout = new TextLayout();
         layout.Build("score 10", 7, 32f, 300f, true, new Monospace());
