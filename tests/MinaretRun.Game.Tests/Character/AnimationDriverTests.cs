@@ -56,6 +56,28 @@ public class AnimationDriverTests
         }
     }
 
+    /// <summary>A fast clip at a low frame rate can step from before its exit time to past its end in one update.</summary>
+    [Theory]
+    [InlineData(0.85f, 1.05f, true)]
+    [InlineData(1.85f, 2.05f, true)]
+    [InlineData(0.5f, 0.85f, false)]
+    [InlineData(1.05f, 1.4f, false)]
+    public void An_update_that_steps_over_the_last_tenth_still_completes_the_action(float before, float after, bool completes)
+    {
+        var rig = new RacerRig();
+        Animator a = rig.Animator;
+        var complete = new ActionComplete();
+        complete.OnStateEnter(a, new AnimatorStateInfo("Vault", 0f), 0);
+        complete.OnStateUpdate(a, new AnimatorStateInfo("Vault", before), 0);
+        a.SetBool("vaultJump", true);
+        a.SetBool("animTransforming", true);
+
+        complete.OnStateUpdate(a, new AnimatorStateInfo("Vault", after), 0);
+
+        Assert.Equal(!completes, a.GetBool("vaultJump"));
+        Assert.Equal(!completes, a.GetBool("animTransforming"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
