@@ -217,6 +217,26 @@ public class AnimationDriverTests
         Assert.Equal(!held, rig.Race.playerStopFlag);
     }
 
+    /// <summary>The climb out of a hang brings the player back to speed by the game clock, whatever the frame length.</summary>
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void The_climb_out_recovers_the_players_speed_in_the_same_time_at_any_frame_rate(float frame)
+    {
+        var rig = new RacerRig();
+        rig.Player.carSpeed = 0.5f;
+
+        rig.Driver.climbOutOfHangToRun();
+        Assert.True(rig.Animator.GetBool("climbOutOfHang"));
+        Assert.Equal("climbOutOfHang", rig.State.prevAnimation);
+        for (int i = 0; i < MathF.Round(0.5f / frame); i++) rig.World.Frame(frame);
+        Assert.InRange(rig.Player.carSpeed, 3.3f, 3.8f);
+
+        for (int i = 0; i < MathF.Round(1f / frame); i++) rig.World.Frame(frame);
+        Assert.InRange(rig.Player.carSpeed, 5f, 5.5f);
+    }
+
     [Fact]
     public void After_a_sideways_hop_clearing_all_actions_resumes_the_shimmy()
     {
