@@ -7,6 +7,8 @@ namespace MinaretRun.Content.Prefabs;
 /// The racer controller's postures and actions. A one-shot action state is entered on its Bool, carries
 /// the action-complete callback (which clears the Bools at 90 % of the clip) and leaves by exit time for
 /// the posture "stateNum" asks for; the speed-scaled ones play at "speedMultiplier" passes a second.
+/// A move asked for once that callback has cleared the Bools takes over from the clip at once (see
+/// <see cref="HandOvers"/>), so a move begun as another's clip ends is not lost to it, whatever the frame rate.
 /// </summary>
 public static partial class RacerAnimation
 {
@@ -33,14 +35,54 @@ public static partial class RacerAnimation
         ("climbLadder", "LadderClimb", false), ("ropeUp", "RopeClimb", false),
     ];
 
-    /// <summary>Hang actions, in the order they win when several Bools are up at once.</summary>
+    /// <summary>
+    /// Hang actions, in the order they win when several Bools are up at once. The wall climb is not among
+    /// them: its Bool stays up for good once set, so only the shimmy goes to it (see <see cref="HangEntries"/>).
+    /// </summary>
     private static readonly (string Bool, string State)[] HangActions =
     [
         ("climbOutOfHang", "ClimbOut"), ("dropOutOfHang", "DropOutOfHang"), ("dropOutOfBracedHang", "DropOutOfBracedHang"),
         ("dropOutOfFreeHang", "DropOutOfFreeHang"), ("JumpFromWall", "JumpFromWall"), ("dropToFreeHang", "DropToFreeHang"),
         ("hangHopUp", "HopUp"), ("hangHopLeft", "HopLeft"), ("hangHopRight", "HopRight"),
-        ("climbLadder", "LadderClimb"), ("climbWall", "WallClimb"), ("ropeUp", "RopeClimb"),
+        ("climbLadder", "LadderClimb"), ("ropeUp", "RopeClimb"),
     ];
+
+    /// <summary>The hangs held with the feet on a wall, whose drop out onto the track starts from that grip.</summary>
+    private static readonly string[] BracedHangs = ["BracedHang", "Shimmy", "WallClimb", "LadderClimb"];
+
+    /// <summary>
+    /// The moves whose Bool the action-complete callback clears, on every update from 90 % of any action
+    /// clip to its end. One asked for then would be wiped before the clip is over, so once the clip has
+    /// passed 90 % (and so cleared everything stale) a Bool of these that is up is a new request, and the
+    /// clip hands over to its state at once, with no blend: a blend would let the old clip's callback
+    /// run on and clear the new move's Bools. Ground moves follow ground actions and the moves off a
+    /// hang; hang moves follow the one-shots that stay in the hang.
+    /// </summary>
+    private static readonly (string Bool, string State)[] GroundHandOvers =
+    [
+        ("vaultJump", "Vault"), ("vaultJump2", "Vault2"), ("vaultJump3", "Vault3"), ("wallRun", "WallRun"),
+        ("stepUp", "StepUp"), ("jumpChar", "Jump"),
+    ];
+
+    private static readonly (string Bool, string State)[] HangHandOvers =
+    [
+        ("climbOutOfHang", "ClimbOut"), ("dropOutOfHang", "DropOutOfHang"), ("dropOutOfBracedHang", "DropOutOfBracedHang"),
+        ("dropOutOfFreeHang", "DropOutOfFreeHang"), ("dropToFreeHang", "DropToFreeHang"),
+        ("hangHopUp", "HopUp"), ("hangHopLeft", "HopLeft"), ("hangHopRight", "HopRight"),
+    ];
+
+    /// <summary>The one-shots that leave the racer in its hang.</summary>
+    private static readonly string[] HangOneShots = ["DropToFreeHang", "HopUp", "HopLeft", "HopRight"];
+
+    /// <summary>The one-shots on the feet, and the moves off a hang that end on them.</summary>
+    private static readonly string[] GroundOneShots =
+    [
+        "Vault", "Vault2", "Vault3", "Slide", "HighJump", "JumpFromWall", "WallRun", "WallJump", "StepUp", "Jump",
+        "ClimbOut", "DropOutOfHang", "DropOutOfBracedHang", "DropOutOfFreeHang",
+    ];
+
+    /// <summary>Where the action-complete callback clears the action Bools.</summary>
+    private static readonly float CompletesAt = new ActionComplete().actionExitTime;
 
     /// <summary>Every state that carries the action-complete callback: the one-shot action clips.</summary>
     public static IReadOnlyList<string> ActionStates =>
@@ -55,7 +97,7 @@ public static partial class RacerAnimation
 
     /// <summary>The states whose clips the game times through "speedMultiplier".</summary>
     public static IReadOnlyList<string> SpeedScaledStates =>
-        ["Slide", "HighJump", "JumpFromWall", "HopLeft", "HopRight", "ClimbOut", "DropOutOfHang", "DropOutOfFreeHang"];
+        ["Slide", "HighJump", "JumpFromWall", "HopLeft", "HopRight", "ClimbOut", "DropOutOfHang", "DropOutOfBracedHang", "DropOutOfFreeHang"];
 
     private static void Postures(AnimatorControllerBuilder b)
     {
@@ -105,7 +147,7 @@ public static partial class RacerAnimation
             .State("Jump", RacerClips.Jump).Behaviour<ActionComplete>().Behaviour<JumpStateReset>()
             .State("ClimbOut", RacerClips.ClimbOut).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
             .State("DropOutOfHang", RacerClips.DropOutOfHang).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
-            .State("DropOutOfBracedHang", RacerClips.DropOutOfBracedHang).Behaviour<ActionComplete>()
+            .State("DropOutOfBracedHang", RacerClips.DropOutOfBracedHang).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
             .State("DropOutOfFreeHang", RacerClips.DropOutOfFreeHang).SpeedParameter(SpeedParameter).Behaviour<ActionComplete>()
             .State("DropToFreeHang", RacerClips.DropToFreeHang).Behaviour<ActionComplete>()
             .State("HopUp", RacerClips.HopUp).Behaviour<ActionComplete>()
@@ -120,16 +162,31 @@ public static partial class RacerAnimation
         b.Transition("WallRun", "WallJump").When("jumpChar", true).Blend(0.1f);
         b.Transition("WallRun", "JumpFromWall").When("JumpFromWall", true).Blend(0.1f);
 
+        foreach (string action in GroundOneShots) HandOvers(b, action, GroundHandOvers);
+        foreach (string action in HangOneShots) HandOvers(b, action, HangHandOvers);
+
         string[] oneShots =
         [
             "Vault", "Vault2", "Vault3", "Slide", "HighJump", "JumpFromWall", "WallRun", "WallJump", "StepUp", "Jump",
-            "DropToFreeHang", "HopUp", "HopLeft", "HopRight", "DropOutOfBracedHang",
+            "DropToFreeHang", "HopUp", "HopLeft", "HopRight",
         ];
         foreach (string action in oneShots) ExitToPosture(b, action, LandingCleared(action));
-        foreach (string leave in new[] { "ClimbOut", "DropOutOfHang", "DropOutOfFreeHang" })
+        foreach (string leave in new[] { "ClimbOut", "DropOutOfHang", "DropOutOfBracedHang", "DropOutOfFreeHang" })
             b.Transition(leave, "HangExit").ExitTime(1f).Blend(0.1f);
         ExitToPosture(b, "HangExit");
+    }
 
+    /// <summary>From the clip's 90 % on, a new request among <paramref name="moves"/> takes over at once.</summary>
+    private static void HandOvers(AnimatorControllerBuilder b, string action, (string Bool, string State)[] moves)
+    {
+        foreach ((string flag, string state) in moves)
+        {
+            // The wall jump is the jump off a wall run, and already taken whenever it comes.
+            if (state == action || (action is "WallRun" or "WallJump" && flag == "jumpChar")) continue;
+            // The hops end braced on the wall, the drop to a free hang hanging from the beam.
+            string to = action is "HopUp" or "HopLeft" or "HopRight" && state == "DropOutOfHang" ? "DropOutOfBracedHang" : state;
+            b.Transition(action, to).ExitTime(CompletesAt).When(flag, true);
+        }
     }
 
     /// <summary>
@@ -167,18 +224,31 @@ public static partial class RacerAnimation
 
     private static void HangEntries(AnimatorControllerBuilder b, string from)
     {
+        bool braced = Array.IndexOf(BracedHangs, from) >= 0;
         foreach ((string flag, string state) in HangActions)
-            if (state != from) b.Transition(from, state).When(flag, true).Blend(0.1f);
+        {
+            // A drop out of a hang held with the feet on a wall starts from that grip.
+            string to = braced && state == "DropOutOfHang" ? "DropOutOfBracedHang" : state;
+            if (to != from) b.Transition(from, to).When(flag, true).Blend(0.1f);
+        }
         // The shimmy comes and goes with "climbX", after the moves: a hop clears it as it starts.
         if (from == "BracedHang") b.Transition("BracedHang", "Shimmy").When("climbX", true).Blend(0.15f);
-        if (from == "Shimmy") b.Transition("Shimmy", "BracedHang").When("climbX", false).Blend(0.15f);
+        if (from == "Shimmy")
+        {
+            // "climbWall" is never cleared, so it cannot say when a wall climb starts: the climb lets go of
+            // the shimmy as it sets it, and that is taken as the start. A later hang, or a shimmy ended by
+            // anything else, is not taken over by a climb long done.
+            b.Transition("Shimmy", "WallClimb").When("climbWall", true).When("climbX", false).Blend(0.15f);
+            b.Transition("Shimmy", "BracedHang").When("climbX", false).Blend(0.15f);
+        }
         if (from is "LadderClimb" or "WallClimb" or "RopeClimb")
         {
             // The climbs loop while their Bool is up, after the moves out of them have had their turn; the
             // ladder's Bool is let go by the jump off the wall, the rope's by the drop, the wall's never, so
-            // the wall climb stays until the hang ends or another move starts.
+            // the wall climb stays until the hang ends, another move starts or the shimmy resumes.
             if (from == "LadderClimb") b.Transition(from, "BracedHang").When("climbLadder", false).WhenEquals("stateNum", 1).Blend(0.2f);
             if (from == "RopeClimb") b.Transition(from, "RopeHang").When("ropeUp", false).WhenEquals("stateNum", 1).Blend(0.2f);
+            if (from == "WallClimb") b.Transition(from, "Shimmy").When("climbX", true).WhenEquals("stateNum", 1).Blend(0.2f);
             b.Transition(from, "FreeHang").WhenEquals("stateNum", 2).Blend(0.2f);
             b.Transition(from, "Run").WhenEquals("stateNum", 0).When("climbLadder", false).When("ropeUp", false).Blend(0.2f);
             return;

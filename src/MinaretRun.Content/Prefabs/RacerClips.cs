@@ -89,6 +89,9 @@ internal sealed record Pose
 /// </summary>
 internal static class RacerClips
 {
+    /// <summary>Where a move's clip calls its starter: just after it begins.</summary>
+    private const float StarterAt = 0.02f;
+
     private static AnimationClip Clip(string name, float seconds, bool loop, params (float At, Pose Pose)[] frames)
     {
         var clip = new AnimationClip(name, seconds, loop);
@@ -276,8 +279,11 @@ internal static class RacerClips
         (0.8f, Braced with { Lift = Up(0.05f) }),
         (1f, Braced));
 
-    public static readonly AnimationClip HopLeft = Hop("HopLeft", -1f);
-    public static readonly AnimationClip HopRight = Hop("HopRight", 1f);
+    // Each move's clip calls the starter of its move as it begins, so what the starter does beside its flag
+    // (the run stopped, the move remembered for a respawn, the shimmy let go, the speed recovered) happens
+    // however the move was begun.
+    public static readonly AnimationClip HopLeft = Hop("HopLeft", -1f).AddEvent(StarterAt, "hangHopLeft");
+    public static readonly AnimationClip HopRight = Hop("HopRight", 1f).AddEvent(StarterAt, "hangHopRight");
 
     /// <summary>
     /// A hop up over a bracket on the ledge. The state machine pulls the racer past it through the middle
@@ -312,7 +318,7 @@ internal static class RacerClips
         (0.32f, Pose.Stand with { Lift = new(0f, 0.15f, 0f), Spine = new(40f, 0f, 0f), ArmL = new(-45f, 0f, -20f), ArmR = new(-45f, 0f, 20f), ForearmL = new(-90f, 0f, 0f), ForearmR = new(-90f, 0f, 0f), ThighL = new(-20f, 0f, 0f), ThighR = new(-100f, 0f, 0f), ShinR = new(120f, 0f, 0f) }),
         (0.5f, Pose.Crouch with { Lift = new(0f, 0.05f, 0f), ArmL = new(10f, 0f, -20f), ArmR = new(10f, 0f, 20f) }),
         (0.75f, Pose.Crouch with { Lift = new(0f, -0.1f, 0f) }),
-        (1f, Stride));
+        (1f, Stride)).AddEvent(StarterAt, "climbOutOfHangToRun");
 
     /// <summary>Out of a hang onto the far side: a swing of the legs forward and up, the hands let go, a landing.</summary>
     private static AnimationClip Drop(string name, Pose from) => Clip(name, 1f, false,
@@ -324,9 +330,9 @@ internal static class RacerClips
         (1f, Stride));
 
     // The drop out of a hang lets go of the rope climb and the shimmy (and brings the player's runner back to speed).
-    public static readonly AnimationClip DropOutOfHang = Drop("DropOutOfHang", RopeGrip).AddEvent(0.02f, "dropOutOfHangToRun");
-    public static readonly AnimationClip DropOutOfBracedHang = Drop("DropOutOfBracedHang", Braced);
-    public static readonly AnimationClip DropOutOfFreeHang = Drop("DropOutOfFreeHang", Hanging);
+    public static readonly AnimationClip DropOutOfHang = Drop("DropOutOfHang", RopeGrip).AddEvent(StarterAt, "dropOutOfHangToRun");
+    public static readonly AnimationClip DropOutOfBracedHang = Drop("DropOutOfBracedHang", Braced).AddEvent(StarterAt, "dropOutOfBracedHang");
+    public static readonly AnimationClip DropOutOfFreeHang = Drop("DropOutOfFreeHang", Hanging).AddEvent(StarterAt, "dropOutOfFreeHang");
 
     /// <summary>From a braced hang the feet come off the wall at 0.3 and swing down under the hands.</summary>
     public static readonly AnimationClip DropToFreeHang = Clip("DropToFreeHang", 0.8f, false,
@@ -335,9 +341,13 @@ internal static class RacerClips
         (0.65f, Hanging with { ThighL = new(-30f, 0f, 0f), ThighR = new(-25f, 0f, 0f) }),
         (1f, Hanging with { ThighL = new(-22f, 0f, 0f), ThighR = new(-16f, 0f, 0f) }));
 
-    /// <summary>The short recovery after leaving a hang: a step and straighten into the run.</summary>
+    /// <summary>
+    /// The short recovery after leaving a hang: a step and straighten into the run. Back on its feet the
+    /// racer's move counts as done, even a drop begun on the waypoints that waits for no clip, so a turn
+    /// held since the drop to a free hang is given back.
+    /// </summary>
     public static readonly AnimationClip HangExit = Clip("HangExit", 0.35f, false,
-        (0f, Pose.Crouch with { Lift = new(0f, -0.15f, 0f) }), (1f, Stride));
+        (0f, Pose.Crouch with { Lift = new(0f, -0.15f, 0f) }), (1f, Stride)).AddEvent(StarterAt, "TransformWithoutAnim");
 
     // Postures
 

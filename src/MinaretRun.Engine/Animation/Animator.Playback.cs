@@ -110,9 +110,27 @@ public sealed partial class Animator
         return true;
     }
 
+    /// <summary>
+    /// One advance of a layer, with at most one transition started. Transitions are looked for first
+    /// against the parameters as they stand when the advance begins (what game code wrote since the
+    /// last one) at the time already reached, so that the playing state's callbacks cannot undo a
+    /// request before it is seen and the state asked for plays from this advance; failing that, once
+    /// the callbacks have seen the time this advance reaches.
+    /// </summary>
     private bool AdvanceLayer(AnimatorLayer layerDef, int l, float step, int generation)
     {
         ref LayerPlayback layer = ref _layers[l];
+        bool started = false;
+        if (!layer.InTransition)
+        {
+            AnimatorState playing = layerDef.StateArray[layer.Current];
+            AnimatorTransition? asked = FindTransition(layerDef, playing, layer.CurrentTime, layer.CurrentTime);
+            if (asked is not null)
+            {
+                if (!StartTransition(ref layer, playing, asked, l, generation)) return false;
+                started = true;
+            }
+        }
         AnimatorState current = layerDef.StateArray[layer.Current];
         double from = layer.CurrentTime;
         double to = from + step * PassesPerSecond(current);
@@ -151,7 +169,7 @@ public sealed partial class Animator
             to = nextTo;
         }
 
-        if (layer.InTransition) return true;
+        if (layer.InTransition || started) return true;
         AnimatorTransition? transition = FindTransition(layerDef, current, from, to);
         return transition is null || StartTransition(ref layer, current, transition, l, generation);
     }

@@ -25,6 +25,9 @@ public class CharacterAnimController : Behaviour
 {
     private const float FadedAlpha = 0.65f;
 
+    /// <summary>How fast the speed recovery after a hang brings the player's record back, per second of game time.</summary>
+    private const float SpeedRecoveryPerSecond = 6f;
+
     public Animator? charAnimator;
 
     /// <summary>Kept for the scene editor; nothing reads it.</summary>
@@ -302,7 +305,10 @@ public class CharacterAnimController : Behaviour
         if (charAnimator.GetInteger(P.danceNumber) == 0) charAnimator.SetInteger(P.danceNumber, Random.Range(1, 6));
     }
 
-    /// <summary>After leaving a hang the player's record regains its speed, 0.1 a frame.</summary>
+    /// <summary>
+    /// After leaving a hang the player's record regains its speed a little each frame: 0.1 a frame at
+    /// 60 frames a second, by the game clock, so a slow or a fast screen gets it back in the same time.
+    /// </summary>
     private IEnumerator speedUp()
     {
         TweenController.TweenCar? player = TweenController.instance?.playerCar;
@@ -310,7 +316,7 @@ public class CharacterAnimController : Behaviour
         while (player.carSpeed < player.actualSpeed)
         {
             yield return null;
-            player.carSpeed += 0.1f;
+            player.carSpeed += SpeedRecoveryPerSecond * Time.DeltaTime;
         }
     }
 

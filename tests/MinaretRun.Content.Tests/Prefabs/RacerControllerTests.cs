@@ -86,6 +86,140 @@ public class RacerControllerTests
         Assert.False(animator.GetBool("animTransforming"));
     }
 
+    private static (World World, SceneObject Runner, Animator Animator) RunnerIn(int posture, int hangType = 0)
+    {
+        var world = new World();
+        SceneObject runner = world.Instantiate(RacerPrefabs.Runner());
+        Animator animator = runner.GetBehaviourInChildren<Animator>()!;
+        animator.SetBool("moveChar", true);
+        animator.SetBool("run", true);
+        world.Frame(1f / 60f);
+        animator.SetInteger("stateNum", posture);
+        animator.SetInteger("HangType", hangType);
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        return (world, runner, animator);
+    }
+
+    /// <summary>
+    /// Once a clip has passed nine tenths its callback has cleared every move's Bool, and clears any set
+    /// before it ends: the next move, asked for at any frame from then until the clip has faded out, still
+    /// plays, whatever the frame length.
+    /// </summary>
+    [Theory]
+    [InlineData("dropToFreeHang", "DropToFreeHang", 2, "dropOutOfFreeHang", 0, "DropOutOfFreeHang")]
+    [InlineData("hangHopLeft", "HopLeft", 1, "dropToFreeHang", 2, "DropToFreeHang")]
+    [InlineData("hangHopUp", "HopUp", 1, "hangHopRight", 1, "HopRight")]
+    [InlineData("vaultJump2", "Vault2", 0, "stepUp", 0, "StepUp")]
+    public void A_move_asked_for_in_the_last_stretch_of_the_clip_before_it_plays_at_any_frame_rate(
+        string first, string firstState, int posture, string next, int nextPosture, string nextState)
+    {
+        foreach (float frame in new[] { 1f / 15f, 1f / 30f, 1f / 60f, 1f / 144f })
+        {
+            for (int late = 0; ; late++)
+            {
+                var (world, _, animator) = RunnerIn(posture);
+                animator.SetBool("animTransforming", true);
+                animator.SetBool(first, true);
+                int guard = 0;
+                while (!(animator.GetCurrentStateInfo(0).Name == firstState && animator.GetCurrentStateInfo(0).NormalizedTime > 0.9f) && guard++ < 600)
+                    world.Frame(frame);
+                for (int i = 0; i < late; i++) world.Frame(frame);
+                // Past the clip and its fade out, the posture's own moves take it from there.
+                if (animator.GetCurrentStateInfo(0).Name != firstState) break;
+
+                animator.SetInteger("stateNum", nextPosture);
+                animator.SetBool("animTransforming", true);
+                animator.SetBool(next, true);
+                var seen = new List<string>();
+                for (int i = 0; i < MathF.Ceiling(1f / frame); i++)
+                {
+                    world.Frame(frame);
+                    seen.Add(animator.GetCurrentStateInfo(0).Name);
+                }
+                Assert.True(seen.Contains(nextState), $"{1f / frame:0} fps, {late} frames late: {string.Join(",", seen.Distinct())}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// "climbWall" is never cleared: the climb starts when the shimmy lets go as it is set, and a later
+    /// hang, its shimmy, a free hang or a ladder play as their own while it stays up.
+    /// </summary>
+    [Fact]
+    public void The_wall_climb_starts_from_the_shimmy_and_never_takes_over_a_later_hang()
+    {
+        var (world, _, animator) = RunnerIn(1);
+        (Action Set, float Seconds, string State)[] steps =
+        [
+            (() => animator.SetBool("climbX", true), 1.5f, "Shimmy"),
+            (() => { animator.SetBool("climbX", false); animator.SetBool("climbWall", true); }, 1.5f, "WallClimb"),
+            (() => animator.SetBool("climbX", true), 1.5f, "Shimmy"),
+            (() => animator.SetBool("climbX", false), 1.5f, "WallClimb"),
+            (() => animator.SetInteger("stateNum", 0), 1.5f, "Run"),
+            (() => animator.SetInteger("stateNum", 1), 1.5f, "BracedHang"),
+            (() => animator.SetBool("climbX", true), 1.5f, "Shimmy"),
+            (() => { animator.SetBool("climbX", false); animator.SetBool("hangHopLeft", true); }, 0.5f, "HopLeft"),
+            (() => { }, 1.5f, "BracedHang"),
+            (() => animator.SetBool("climbLadder", true), 1.5f, "LadderClimb"),
+            (() => { animator.SetBool("climbLadder", false); animator.SetInteger("stateNum", 2); }, 1.5f, "FreeHang"),
+        ];
+        foreach ((Action set, float seconds, string expected) in steps)
+        {
+            set();
+            for (int i = 0; i < seconds * 60f; i++) world.Frame(1f / 60f);
+            Assert.Equal(expected, animator.GetCurrentStateInfo(0).Name);
+        }
+        Assert.True(animator.GetBool("climbWall"));
+    }
+
+    /// <summary>Each move's clip calls its starter, which remembers the move for an opponent's respawn.</summary>
+    [Theory]
+    [InlineData(1, 1, "climbOutOfHang", "ClimbOut", "climbOutOfHang")]
+    [InlineData(1, 1, "hangHopLeft", "HopLeft", "hangHopLeft")]
+    [InlineData(1, 1, "hangHopRight", "HopRight", "hangHopRight")]
+    [InlineData(2, 0, "dropOutOfFreeHang", "DropOutOfFreeHang", "dropOutOfFreeHang")]
+    [InlineData(1, 1, "dropOutOfHang", "DropOutOfBracedHang", "dropOutOfBracedHang")]
+    [InlineData(1, 2, "dropOutOfHang", "DropOutOfHang", "dropOutOfHang")]
+    public void A_moves_clip_calls_its_starter(int posture, int hangType, string flag, string stateName, string remembered)
+    {
+        var (world, runner, animator) = RunnerIn(posture, hangType);
+        CharStateScript state = runner.GetBehaviour<CharStateScript>()!;
+        state.prevAnimation = "";
+        animator.SetBool("run", true);
+        animator.SetBool(flag, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 30 && state.prevAnimation == ""; i++)
+        {
+            world.Frame(1f / 60f);
+            // The clip speaks from the start of the fade into it.
+            seen.Add(animator.IsInTransition(0) ? animator.GetNextStateInfo(0).Name : animator.GetCurrentStateInfo(0).Name);
+        }
+
+        Assert.Equal(stateName, seen[^1]);
+        Assert.Equal(remembered, state.prevAnimation);
+        Assert.False(animator.GetBool("run"));
+    }
+
+    /// <summary>Back on its feet after leaving a hang the move counts as done, even one that waited for no clip.</summary>
+    [Fact]
+    public void The_step_out_of_a_hang_completes_the_move_and_gives_back_a_held_turn()
+    {
+        var (world, runner, animator) = RunnerIn(2);
+        CharStateScript state = runner.GetBehaviour<CharStateScript>()!;
+        state.setBackRotation = true;
+        animator.SetInteger("stateNum", 0);
+        animator.SetBool("dropOutOfFreeHang", true);
+        var seen = new List<string>();
+        for (int i = 0; i < 120 && state.setBackRotation; i++)
+        {
+            world.Frame(1f / 60f);
+            seen.Add(animator.IsInTransition(0) ? animator.GetNextStateInfo(0).Name : animator.GetCurrentStateInfo(0).Name);
+        }
+
+        Assert.False(state.setBackRotation);
+        Assert.Equal(["DropOutOfFreeHang", "HangExit"], seen.Distinct());
+    }
+
     [Theory]
     [InlineData(1, "BracedHang")]
     [InlineData(2, "FreeHang")]

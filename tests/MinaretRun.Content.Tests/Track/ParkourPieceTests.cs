@@ -12,16 +12,16 @@ namespace MinaretRun.Content.Tests.Track;
 
 public class ParkourPieceTests
 {
-    private sealed record Played(HeadlessHost Host, bool Finished, HashSet<string> States, float LongestStep);
+    private sealed record Played(HeadlessHost Host, bool Finished, HashSet<string> States, List<string> Sequence, float LongestStep);
 
     /// <summary>
     /// Plays a level holding the screen all the way, in fever mode so the traps (not under test here) let the
-    /// runner through; records the states the runner's animator went through and the longest distance its
-    /// root moved in one frame.
+    /// runner through; records the states the runner's animator went through, in order, and the longest
+    /// distance its root moved in one frame.
     /// </summary>
-    private static Played Play(int level)
+    private static Played Play(int level, float frameSeconds = 1f / 60f)
     {
-        var host = new HeadlessHost(GameBuildList.Create());
+        var host = new HeadlessHost(GameBuildList.Create(), frameSeconds: frameSeconds);
         host.World.Ui.ScreenSize = new Vector2(1280f, 720f);
         host.Start(GameBuildList.LevelSceneName(level));
         host.RunFor(1.5f);
@@ -36,14 +36,26 @@ public class ParkourPieceTests
         Vector3 last = root.Position;
         float longest = 0f;
         var states = new HashSet<string>();
+        var sequence = new List<string>();
         bool finished = host.RunUntil(() =>
         {
-            states.Add(animator.GetCurrentStateInfo(0).Name);
+            string state = animator.GetCurrentStateInfo(0).Name;
+            states.Add(state);
+            if (sequence.Count == 0 || sequence[^1] != state) sequence.Add(state);
             longest = MathF.Max(longest, Vector3.Distance(last, root.Position));
             last = root.Position;
             return ui.ResultControlsActive;
         }, 150f);
-        return new Played(host, finished, states, longest);
+        return new Played(host, finished, states, sequence, longest);
+    }
+
+    /// <summary>The states played from the first <paramref name="from"/> on, up to the first <paramref name="until"/> after it.</summary>
+    private static List<string> Stretch(List<string> sequence, string from, string until)
+    {
+        int start = sequence.IndexOf(from);
+        Assert.True(start >= 0, $"no {from} in {string.Join(",", sequence)}");
+        int end = sequence.IndexOf(until, start + 1);
+        return sequence.GetRange(start, (end < 0 ? sequence.Count : end) - start);
     }
 
     /// <summary>
@@ -55,7 +67,7 @@ public class ParkourPieceTests
     [InlineData(1, 3, "Vault,Crouch", 20)]
     [InlineData(2, 13, "WallRun,JumpFromWall,Slide,StepUp,RopeHang,RopeClimb,DropOutOfHang,Vault3,Crouch", 0)]
     [InlineData(3, 16, "Vault,Jump,BracedHang,Shimmy,HopRight,HopUp,WallClimb,ClimbOut,WallRun,WallJump,HighJump", 30)]
-    [InlineData(4, 16, "Crawl,BracedHang,Shimmy,HopLeft,DropToFreeHang,FreeHang,DropOutOfFreeHang,Vault2,Slide,StepUp,LadderClimb,ClimbOut", 50)]
+    [InlineData(4, 20, "Crawl,BracedHang,Shimmy,HopLeft,DropToFreeHang,FreeHang,DropOutOfFreeHang,Vault2,Slide,WallClimb,DropOutOfBracedHang,StepUp,LadderClimb,ClimbOut", 50)]
     public void The_runner_performs_the_levels_moves_on_their_clips_and_still_finishes_first(int level, int moves, string clipStates, int bonus)
     {
         Played play = Play(level);
@@ -69,6 +81,44 @@ public class ParkourPieceTests
         Assert.Equal(level == 2 ? "Player" : "Rank 1", race.playerCar.car!.Name);
         Assert.InRange(play.LongestStep, 0f, 1.2f);
         Assert.Equal(0, play.Host.World.Log.ExceptionCount);
+    }
+
+    /// <summary>
+    /// Level 4's drop out of the free hang begins just as the drop to it ends, where the frames fall differently
+    /// at each frame rate: before, as or after that clip lets go. It plays at every one.
+    /// </summary>
+    [Theory]
+    [InlineData(15)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Level_fours_drop_out_of_the_free_hang_plays_at_any_frame_rate(int fps)
+    {
+        Played play = Play(4, 1f / fps);
+
+        List<string> drop = Stretch(play.Sequence, "DropToFreeHang", "Run");
+        Assert.True(drop.Contains("DropOutOfFreeHang"), string.Join(",", drop));
+        Assert.Equal(0, play.Host.World.Log.ExceptionCount);
+    }
+
+    /// <summary>
+    /// The wall climb's Bool stays up for good once level 4's hang across the broken bridge has set it; the
+    /// gatehouse hang further on still plays its own hang, shimmy, ladder and climb out, and the wall climb
+    /// never comes back.
+    /// </summary>
+    [Fact]
+    public void A_hang_after_a_wall_climb_is_not_taken_over_by_the_climb()
+    {
+        Played play = Play(4);
+
+        int climb = play.Sequence.IndexOf("WallClimb");
+        Assert.True(climb > 0, string.Join(",", play.Sequence));
+        Assert.Equal(["Shimmy", "WallClimb", "DropOutOfBracedHang"], play.Sequence.GetRange(climb - 1, 3));
+        int after = play.Sequence.IndexOf("Run", climb);
+        List<string> rest = play.Sequence.GetRange(after, play.Sequence.Count - after);
+        Assert.Equal(["BracedHang", "Shimmy", "LadderClimb", "ClimbOut", "HangExit"], Stretch(rest, "BracedHang", "Run"));
+        Assert.DoesNotContain("WallClimb", rest);
+        Assert.True(play.Finished);
     }
 
     [Fact]

@@ -107,8 +107,8 @@ public class PoseTests
         world.Frame(Dt);
         Assert.Equal(new Vector3(0f, 1f, 1f), hips.LocalPosition);
 
+        // The fade starts in the frame that asks for it.
         animator.SetBool("turn", true);
-        world.Frame(Dt);
         Run(world, 0.25f);
         Assert.Equal(45f, YawOf(spine), 2);
         Assert.Equal(0.5f, hips.LocalPosition.Z, 4);

@@ -77,10 +77,13 @@ public class TransitionTests
     /// <summary>Clears the action Bool once the pass is past 90 %, as the game's action-complete callback does.</summary>
     private sealed class ClearAtNinety : StateBehaviour
     {
+        public string[] Flags = ["act"];
+
         public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
         {
             float t = stateInfo.NormalizedTime - MathF.Floor(stateInfo.NormalizedTime);
-            if (t > 0.9f) animator.SetBool("act", false);
+            if (t <= 0.9f) return;
+            foreach (string flag in Flags) animator.SetBool(flag, false);
         }
     }
 
@@ -114,6 +117,34 @@ public class TransitionTests
         // The update that reached 90 % ran before the state could be left.
         Assert.Contains(journal, s => s.Callback == "update" && s.Time >= 0.9f && journal.IndexOf(s) < journal.IndexOf(exit));
         Assert.Single(journal, s => s.Callback == "enter");
+    }
+
+    /// <summary>
+    /// The next move is asked for in the frame whose update takes the clip past 90 %, where its
+    /// callback clears every move's flag: the request is seen first, and the move plays from that frame.
+    /// </summary>
+    [Fact]
+    public void A_request_is_taken_before_the_playing_states_callbacks_can_clear_it()
+    {
+        var controller = new AnimatorControllerBuilder("Chain").Bool("act").Bool("next")
+            .State("Idle", Still("idle", 1f, loop: true))
+            .State("Action", Still("vault", 1f)).Behaviour<ClearAtNinety>(c => c.Flags = ["act", "next"])
+            .State("Next", Still("roll", 1f))
+            .Transition("Idle", "Action").When("act", true)
+            .Transition("Action", "Next").When("next", true)
+            .Transition("Action", "Idle").ExitTime(1f)
+            .Build();
+        var (world, animator) = Spawn(controller);
+        animator.SetBool("act", true);
+        for (int i = 0; i < 128 && animator.GetCurrentStateInfo(0).NormalizedTime < 0.875f; i++) world.Frame(Dt);
+        Assert.Equal("Action", StateOf(animator));
+        Assert.Equal(0.875f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+
+        animator.SetBool("next", true);
+        world.Frame(Dt);
+
+        Assert.Equal("Next", StateOf(animator));
+        Assert.Equal(Dt, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
     }
 
     [Fact]
@@ -152,7 +183,7 @@ public class TransitionTests
         Assert.True(animator.IsInTransition(0));
         Assert.Equal("A", StateOf(animator));
         Assert.Equal("B", animator.GetNextStateInfo(0).Name);
-        Run(world, 0.25f - Dt);
+        Run(world, 0.25f - 2 * Dt);
         Assert.True(animator.IsInTransition(0));
         world.Frame(Dt);
         Assert.False(animator.IsInTransition(0));
@@ -188,9 +219,8 @@ public class TransitionTests
 
         Assert.Equal("Hit", StateOf(animator));
         Assert.Equal(expectedEnters, journal.Count(s => s.Callback == "enter"));
-        // The update that enters Hit plays none of it: 15 updates of 1/64 s follow the last entry,
-        // 47 follow the only one.
-        Assert.Equal((canReEnter ? 15 : 47) * Dt, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        // Each entry plays from the frame that asked for it.
+        Assert.Equal(canReEnter ? 0.25f : 0.75f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
         // A refused re-entry leaves the trigger waiting.
         Assert.Equal(!canReEnter, animator.IsTriggerSet("hit"));
 

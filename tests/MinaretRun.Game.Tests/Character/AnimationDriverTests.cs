@@ -56,6 +56,28 @@ public class AnimationDriverTests
         }
     }
 
+    /// <summary>A fast clip at a low frame rate can step from before its exit time to past its end in one update.</summary>
+    [Theory]
+    [InlineData(0.85f, 1.05f, true)]
+    [InlineData(1.85f, 2.05f, true)]
+    [InlineData(0.5f, 0.85f, false)]
+    [InlineData(1.05f, 1.4f, false)]
+    public void An_update_that_steps_over_the_last_tenth_still_completes_the_action(float before, float after, bool completes)
+    {
+        var rig = new RacerRig();
+        Animator a = rig.Animator;
+        var complete = new ActionComplete();
+        complete.OnStateEnter(a, new AnimatorStateInfo("Vault", 0f), 0);
+        complete.OnStateUpdate(a, new AnimatorStateInfo("Vault", before), 0);
+        a.SetBool("vaultJump", true);
+        a.SetBool("animTransforming", true);
+
+        complete.OnStateUpdate(a, new AnimatorStateInfo("Vault", after), 0);
+
+        Assert.Equal(!completes, a.GetBool("vaultJump"));
+        Assert.Equal(!completes, a.GetBool("animTransforming"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -193,6 +215,27 @@ public class AnimationDriverTests
         Assert.True(a.GetBool("ropeUp"));
         Assert.True(a.GetBool("raceFinish"));
         Assert.Equal(!held, rig.Race.playerStopFlag);
+    }
+
+    /// <summary>The climb out of a hang brings the player back to speed by the game clock, whatever the frame length.</summary>
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void The_climb_out_recovers_the_players_speed_in_the_same_time_at_any_frame_rate(float frame)
+    {
+        var rig = new RacerRig();
+        rig.Player.carSpeed = 0.5f;
+
+        rig.Driver.climbOutOfHangToRun();
+        Assert.True(rig.Animator.GetBool("climbOutOfHang"));
+        Assert.Equal("climbOutOfHang", rig.State.prevAnimation);
+        // Whole frames up to half a second (1/15 f does not divide 0.5 exactly in floats).
+        for (int i = 0; i < MathF.Ceiling(0.5f / frame - 1e-3f); i++) rig.World.Frame(frame);
+        Assert.InRange(rig.Player.carSpeed, 3.3f, 3.8f);
+
+        for (int i = 0; i < MathF.Round(1f / frame); i++) rig.World.Frame(frame);
+        Assert.InRange(rig.Player.carSpeed, 5f, 5.5f);
     }
 
     [Fact]
