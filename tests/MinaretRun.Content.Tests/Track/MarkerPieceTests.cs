@@ -64,15 +64,17 @@ public class MarkerPieceTests
     {
         (World world, BuiltTrack track) = Build("""
             { "type": "landing", "at": 30, "kind": "ground", "length": 5, "width": 3 },
-            { "type": "landing", "at": 50, "kind": "bonus", "bonus": 35 }
+            { "type": "landing", "at": 257, "kind": "bonus", "bonus": 35 }
             """);
 
         SceneObject ground = Near(world, track, "Ground", 30f);
         Assert.Null(ground.GetBehaviour<BonusPoint>());
         Assert.Equal(new Vector3(3f, MarkerPieces.VolumeHeight, 5f), ground.GetBehaviour<BoxCollider>()!.Size);
 
-        SceneObject bonus = Near(world, track, "FinishScore", 50f);
-        Assert.Equal(35, bonus.GetBehaviour<BonusPoint>()!.bonusScore);
+        // Level 1 has a bonus zone of its own round the line.
+        var zones = new List<SceneObject>();
+        world.FindAllWithTag("FinishScore", zones);
+        SceneObject bonus = Assert.Single(zones, z => z.GetBehaviour<BonusPoint>()!.bonusScore == 35);
         BoxCollider box = bonus.GetBehaviour<BoxCollider>()!;
         Assert.True(box.IsTrigger);
         Assert.Equal(new Vector3(4f, MarkerPieces.VolumeHeight, 6f), box.Size);
