@@ -2,6 +2,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Tests.Track;
@@ -78,6 +79,25 @@ public class MarkerPieceTests
         BoxCollider box = bonus.GetBehaviour<BoxCollider>()!;
         Assert.True(box.IsTrigger);
         Assert.Equal(new Vector3(4f, MarkerPieces.VolumeHeight, 6f), box.Size);
+    }
+
+    [Fact]
+    public void A_camera_volume_is_a_trigger_across_the_track_that_carries_its_look_ahead()
+    {
+        (World world, BuiltTrack track) = Build("""{ "type": "cameraValue", "at": 25, "value": -1.5, "duration": 0.8 }""");
+
+        var volumes = new List<CameraValue>();
+        world.FindBehaviours(volumes);
+        // Level 1 has one of its own further on.
+        Assert.Equal(2, volumes.Count);
+        CameraValue shot = volumes.MinBy(v => Vector3.Distance(v.Transform.Position, track.Path.FrameAt(25f).Position))!;
+        Assert.Equal((-1.5f, 0.8f), (shot.targetValue, shot.duration));
+        SceneObject volume = shot.Owner;
+        Vector3 p = track.Path.FrameAt(25f).Position;
+        Assert.True(Vector3.Distance(volume.Transform.Position with { Y = p.Y }, p) < 0.1f, "the volume is not at its place");
+        BoxCollider box = volume.GetBehaviour<BoxCollider>()!;
+        Assert.True(box.IsTrigger && volume.Layer == PhysicsWorld.IgnoreRaycastLayer);
+        Assert.True(box.Size.X > track.Path.FrameAt(25f).Width, "the volume does not span the track");
     }
 
     /// <summary>The runner stops where it crosses the line, so a bonus zone is worth something only if the line lies inside it.</summary>
