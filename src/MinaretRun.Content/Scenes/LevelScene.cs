@@ -4,6 +4,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Prefabs;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
@@ -217,8 +218,8 @@ public static class LevelScene
 
         SceneObject volume = world.CreateObject("PacerVolume", pacerObject.Transform);
         volume.Tag = PacerTag;
-        volume.Layer = Engine.Physics.PhysicsWorld.IgnoreRaycastLayer;
-        var ball = volume.AddBehaviour<Engine.Physics.SphereCollider>();
+        volume.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var ball = volume.AddBehaviour<SphereCollider>();
         ball.IsTrigger = true;
         ball.Radius = spec.Reach;
         ball.Center = new Vector3(0f, 0.9f, 0f);
