@@ -36,8 +36,8 @@ public sealed class LevelDefinition
     /// <summary>Everything placed along the track, in file order.</summary>
     public IReadOnlyList<Placement> Placements { get; init; } = [];
 
-    /// <summary>Every racer: the player first, then the opponents.</summary>
-    public int RacerCount => 1 + Racers.Opponents.Count;
+    /// <summary>Every racer: the player, the opponents and the pacer's racer.</summary>
+    public int RacerCount => 1 + Racers.Opponents.Count + (Racers.Pacer is null ? 0 : 1);
 }
 
 public enum LevelTheme { Palace, Bazaar, Rooftops, Garden, Desert, Dungeon }
@@ -47,8 +47,10 @@ public sealed class TrackSpec
     /// <summary>Paved width of the track where a segment names none.</summary>
     public float Width { get; init; } = 7f;
 
-    /// <summary>Height of the side walls; 0 leaves the sides open.</summary>
-    public float WallHeight { get; init; } = 3.5f;
+    /// <summary>Height of the parapets; low enough by default for the camera to see the city over them; 0 leaves a curb only.</summary>
+    public float WallHeight { get; init; } = DefaultWallHeight;
+
+    public const float DefaultWallHeight = 1.1f;
 
     public required IReadOnlyList<SegmentSpec> Segments { get; init; }
 
@@ -117,6 +119,24 @@ public sealed class RacersSpec
     public int PlayerHealth { get; init; } = 3;
 
     public IReadOnlyList<OpponentSpec> Opponents { get; init; } = [];
+
+    /// <summary>A racer that stands while the runner is near it and runs on when the runner leaves; none when null.</summary>
+    public PacerSpec? Pacer { get; init; }
+}
+
+/// <summary>
+/// The pacer's racer (<c>DuplicatePlayer</c>): it starts beside the runner and stands while the runner is
+/// within <see cref="Reach"/> of it, so it trails the runner and never passes it.
+/// </summary>
+public sealed class PacerSpec
+{
+    public Outfit Outfit { get; init; } = Outfit.Hero;
+
+    /// <summary>Sideways place of its body off the centre line.</summary>
+    public float Lane { get; init; }
+
+    /// <summary>Radius of its volume around the racer: how near the runner holds it.</summary>
+    public float Reach { get; init; } = 3f;
 }
 
 public sealed class OpponentSpec
@@ -141,6 +161,19 @@ public sealed class FinishSpec
 /// <summary>An end point: <see cref="Ahead"/> units past the finish line, <see cref="Offset"/> to the side.</summary>
 public readonly record struct EndPointSpec(float Ahead, float Offset);
 
+/// <summary>Which follow places the camera rig during the race.</summary>
+public enum CameraFollowKind
+{
+    /// <summary><c>SmoothFollow</c>: behind the runner with damped yaw and height.</summary>
+    Smooth,
+
+    /// <summary><c>CustomFollow</c>: as smooth, in real time, widening the view as the runner speeds up.</summary>
+    Speed,
+
+    /// <summary><c>CameraFollow</c> with <c>CameraLookAt</c>: keeps its start offset over the ground and its height, and turns to the runner.</summary>
+    Flat,
+}
+
 public sealed class CameraSpec
 {
     public float Distance { get; init; } = 5.2f;
@@ -148,4 +181,6 @@ public sealed class CameraSpec
     public float Height { get; init; } = 2.6f;
 
     public float FieldOfView { get; init; } = 60f;
+
+    public CameraFollowKind Follow { get; init; }
 }

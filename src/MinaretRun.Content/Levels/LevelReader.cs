@@ -1,4 +1,5 @@
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Levels;
 
@@ -21,6 +22,7 @@ internal sealed class LevelReader
     private readonly FieldReader _r;
     private readonly int _expectedLevel;
     private bool _trackOk;
+    private bool _finishOk;
 
     public LevelReader(string file, int expectedLevel)
     {
@@ -53,22 +55,36 @@ internal sealed class LevelReader
         float length = track.Length;
 
         ObjectScope? racersScope = top.Child("racers", required: true);
-        RacersSpec racers = racersScope is null ? new RacersSpec { PlayerSpeed = 1f } : ReadRacers(racersScope);
+        RacersSpec racers = racersScope is null ? new RacersSpec { PlayerSpeed = 1f } : ReadRacers(racersScope, track);
 
+        int errorsBeforeFinish = _r.Errors.Count;
         ObjectScope? finishScope = top.Child("finish", required: true);
-        FinishSpec finish = finishScope is null ? new FinishSpec { At = 0f, EndPoints = [] } : ReadFinish(finishScope, track, 1 + racers.Opponents.Count);
+        int racerCount = 1 + racers.Opponents.Count + (racers.Pacer is null ? 0 : 1);
+        FinishSpec finish = finishScope is null ? new FinishSpec { At = 0f, EndPoints = [] } : ReadFinish(finishScope, track, racerCount);
+        _finishOk = _trackOk && finishScope is not null && _r.Errors.Count == errorsBeforeFinish;
 
         float? finishPercentage = top.OptionalPositive("finishPercentage", 1f);
         ObjectScope? cameraScope = top.Child("camera", required: false);
-        CameraSpec camera = cameraScope is null ? new CameraSpec() : ReadCamera(cameraScope);
+        CameraSpec camera = cameraScope is null ? new CameraSpec() : ReadCamera(cameraScope, track);
 
+        int errorsBeforePlacements = _r.Errors.Count;
         var placements = new List<Placement>();
-        foreach ((JsonTreeNode node, string path) in top.Array("placements", 0, 2000, required: false))
+        var read = new List<PlacementRules.Read>();
+        List<(JsonTreeNode Node, string Path)> listed = top.Array("placements", 0, 2000, required: false);
+        for (int i = 0; i < listed.Count; i++)
         {
-            Placement? p = ReadPlacement(_r.Object(node, path), track, length);
-            if (p is not null) placements.Add(p);
+            (JsonTreeNode node, string path) = listed[i];
+            ObjectScope scope = _r.Object(node, path);
+            Placement? p = ReadPlacement(scope, track, length);
+            if (p is null) continue;
+            placements.Add(p);
+            read.Add(new PlacementRules.Read(p, scope));
         }
         top.End();
+
+        // The spacing rules compare sound values only: a placement read with errors holds fallbacks.
+        if (_trackOk && _r.Errors.Count == errorsBeforePlacements)
+            new PlacementRules(track, _finishOk ? finish : null).Check(read);
 
         if (_r.Errors.Count > 0) return null;
         return new LevelDefinition
@@ -92,7 +108,7 @@ internal sealed class LevelReader
     private TrackSpec ReadTrack(ObjectScope o)
     {
         float width = o.Float("width", 3f, 20f, 7f);
-        float wallHeight = o.Float("wallHeight", 0f, 20f, 3.5f);
+        float wallHeight = o.Float("wallHeight", 0f, 20f, TrackSpec.DefaultWallHeight);
         var segments = new List<SegmentSpec>();
         foreach ((JsonTreeNode node, string path) in o.Array("segments", 1, 300, required: true))
             segments.Add(ReadSegment(_r.Object(node, path)));
@@ -156,7 +172,7 @@ internal sealed class LevelReader
 
     // Racers
 
-    private RacersSpec ReadRacers(ObjectScope o)
+    private RacersSpec ReadRacers(ObjectScope o, TrackSpec track)
     {
         float speed = o.Positive("playerSpeed", 20f, null);
         float start = o.Float("startPercentage", 0f, 10f, 0.5f);
@@ -172,8 +188,32 @@ internal sealed class LevelReader
             p.End();
             opponents.Add(new OpponentSpec { Outfit = outfit, Speed = oppSpeed, Lane = lane });
         }
+        ObjectScope? pacerScope = o.Child("pacer", required: false);
+        PacerSpec? pacer = pacerScope is null ? null : ReadPacer(pacerScope, track, start);
         o.End();
-        return new RacersSpec { PlayerSpeed = speed, StartPercentage = start, PlayerHealth = health, Opponents = opponents };
+        return new RacersSpec { PlayerSpeed = speed, StartPercentage = start, PlayerHealth = health, Opponents = opponents, Pacer = pacer };
+    }
+
+    /// <summary>
+    /// Every racer but the runner starts at this share of the runner's start fraction (the race rules),
+    /// so the pacer's racer starts that much behind the runner.
+    /// </summary>
+    private const float OpponentStartShare = 0.1f;
+
+    private PacerSpec ReadPacer(ObjectScope o, TrackSpec track, float startPercentage)
+    {
+        var pacer = new PacerSpec
+        {
+            Outfit = o.Enum<Outfit>("outfit", Outfit.Hero),
+            Lane = o.Float("lane", -4f, 4f, 0f),
+            Reach = o.Float("reach", 1f, 10f, 3f),
+        };
+        // Held from the start only if the runner stands inside the volume then; otherwise the racer would set off alone.
+        float behind = track.Length * startPercentage / 100f * (1f - OpponentStartShare);
+        if (_trackOk && pacer.Reach < behind + 0.5f)
+            o.Fail(o.Find("reach") ?? o.Node, "reach", $"is {FieldReader.FormatNumber(pacer.Reach)}, but the runner starts {FieldReader.FormatNumber(behind)} ahead of the pacer's racer: give at least {FieldReader.FormatNumber(MathF.Ceiling((behind + 0.5f) * 10f) / 10f)} so that the racer waits for the runner at the start");
+        o.End();
+        return pacer;
     }
 
     private FinishSpec ReadFinish(ObjectScope o, TrackSpec track, int racers)
@@ -221,14 +261,25 @@ internal sealed class LevelReader
         return points;
     }
 
-    private CameraSpec ReadCamera(ObjectScope o)
+    private CameraSpec ReadCamera(ObjectScope o, TrackSpec track)
     {
         var camera = new CameraSpec
         {
             Distance = o.Float("distance", 2f, 30f, 5.2f),
             Height = o.Float("height", 0.5f, 20f, 2.6f),
             FieldOfView = o.Float("fieldOfView", 30f, 100f, 60f),
+            Follow = o.Enum<CameraFollowKind>("follow", CameraFollowKind.Smooth),
         };
+        // The flat follow never changes its height: a slope would carry the runner out of its view or bury the camera.
+        if (camera.Follow == CameraFollowKind.Flat && o.Find("follow") is { } followNode && _trackOk)
+        {
+            for (int i = 0; i < track.Segments.Count; i++)
+            {
+                if (track.Segments[i].Type != SegmentType.Slope) continue;
+                o.Fail(followNode, "follow", $"\"flat\" keeps the camera at one height, but the track has a slope (track.segments[{i}]): use \"smooth\" or \"speed\"");
+                break;
+            }
+        }
         o.End();
         return camera;
     }
@@ -236,53 +287,49 @@ internal sealed class LevelReader
     // Placements
 
     private static readonly string[] PlacementTypes =
-        ["action", "jump", "posture", "trap", "obstacle", "enemy", "target", "dragon", "coins", "drift", "cameraValue", "slowMotion", "marker", "landing"];
+        ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label"];
+
+    /// <summary>Kinds whose behaviours the game does not have yet: refused, rather than read and left out of the scene.</summary>
+    private static readonly (string Type, string Why)[] NotInTheGameYet =
+    [
+        ("enemy", "sword fights are not in the game yet"),
+        ("target", "breakable targets are not in the game yet"),
+        ("dragon", "the dragon is not in the game yet"),
+        ("drift", "drift zones are not in the game yet"),
+        ("slowMotion", "slow-motion volumes are not in the game yet"),
+    ];
 
     private static readonly string[] MarkerTags = ["PreFinished", "goDown", "merge", "seperate", "stop"];
 
     private Placement? ReadPlacement(ObjectScope o, TrackSpec track, float length)
     {
-        int type = o.Choice("type", PlacementTypes, null);
+        if (o.Find("type") is { Kind: JsonKind.String } typeNode)
+        {
+            foreach ((string type, string why) in NotInTheGameYet)
+            {
+                if (!string.Equals(type, typeNode.Text, StringComparison.OrdinalIgnoreCase)) continue;
+                // One clear error: its other fields are not read, so they raise no more.
+                o.Fail(typeNode, "type", $"\"{type}\" placements are refused: {why}; take this one out of the file");
+                return null;
+            }
+        }
+        int kind = o.Choice("type", PlacementTypes, null);
         float at = OnTrack(o, "at", length, required: true);
         float halfWidth = track.Width * 0.5f;
         float offset = o.Float("offset", -(halfWidth + 6f), halfWidth + 6f, 0f);
         int line = o.Line;
-        Placement? p = PlacementTypes[type] switch
+        Placement? p = PlacementTypes[kind] switch
         {
             "action" => ReadAction(o, at, offset, line, length),
             "jump" => new JumpPlacement { At = at, Offset = offset, Line = line, EndAt = EndAfter(o, at, length) },
             "posture" => ReadPosture(o, at, offset, line),
             "trap" => ReadTrap(o, at, offset, line),
             "obstacle" => new ObstaclePlacement { At = at, Offset = offset, Line = line, Mass = o.Positive("mass", 100f, 1f) },
-            "enemy" => new EnemyPlacement
-            {
-                At = at, Offset = offset, Line = line,
-                Health = o.Int("health", 1, 20, 3),
-                Stamina = o.Positive("stamina", 30f, 2.5f),
-                StartAngle = o.Float("startAngle", -360f, 360f, -90f),
-                Outfit = o.Enum<Outfit>("outfit", Outfit.Ebony),
-                Patrol = o.Float("patrol", 0f, 20f, 0f),
-            },
-            "target" => new TargetPlacement
-            {
-                At = at, Offset = offset, Line = line,
-                Health = o.Positive("health", 50f, 1f),
-                Rescue = o.Enum<RescueKind>("rescue", RescueKind.None),
-            },
-            "dragon" => ReadDragon(o, at, offset, line, length),
             "coins" => ReadCoins(o, at, offset, line, length),
-            "drift" => new DriftPlacement { At = at, Offset = offset, Line = line, Length = o.Positive("length", 200f, null) },
             "cameraValue" => new CameraValuePlacement
             {
                 At = at, Offset = offset, Line = line,
                 Value = o.Float("value", -20f, 20f, null),
-                Duration = o.Float("duration", 0f, 30f, 1f),
-            },
-            "slowMotion" => new SlowMotionPlacement
-            {
-                At = at, Offset = offset, Line = line,
-                TimeScale = o.Positive("timeScale", 1f, 0.3f),
-                Speed = o.Positive("speed", 1f, 0.01f),
                 Duration = o.Float("duration", 0f, 30f, 1f),
             },
             "marker" => new MarkerPlacement
@@ -299,15 +346,25 @@ internal sealed class LevelReader
                 Length = o.Positive("length", 100f, 6f),
                 Width = o.Positive("width", 40f, 4f),
             },
+            "label" => new LabelPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Sign = o.Enum<LabelSign>("sign", null),
+                Height = o.Float("height", 1f, 12f, 3f),
+            },
             _ => null,
         };
         o.End();
         return p;
     }
 
+    // The moves as level files name them: the catalogue's own names, so the two cannot drift apart.
+    private static readonly ActionCatalogue[] ActionCodes = Enum.GetValues<ActionCatalogue>();
+    private static readonly string[] ActionNames = Enum.GetNames<ActionCatalogue>();
+
     private ActionPlacement ReadAction(ObjectScope o, float at, float offset, int line, float length)
     {
-        int action = o.Choice("action", ActionNames.All, null);
+        int action = o.Choice("action", ActionNames, null);
         float endAt = EndAfter(o, at, length);
         var geometry = ActionGeometry.None;
         var size = System.Numerics.Vector3.Zero;
@@ -327,8 +384,7 @@ internal sealed class LevelReader
             At = at,
             Offset = offset,
             Line = line,
-            Action = action,
-            ActionName = ActionNames.All[action],
+            Action = ActionCodes[action],
             EndAt = endAt,
             Geometry = geometry,
             Size = size,
@@ -345,14 +401,14 @@ internal sealed class LevelReader
 
     private PosturePlacement ReadPosture(ObjectScope o, float at, float offset, int line)
     {
-        string[] states = Enum.GetNames<Game.Character.AnimStates>();
+        string[] states = Enum.GetNames<AnimStates>();
         int state = o.Choice("state", states, null);
         return new PosturePlacement
         {
             At = at,
             Offset = offset,
             Line = line,
-            State = (int)Enum.GetValues<Game.Character.AnimStates>()[state],
+            State = (int)Enum.GetValues<AnimStates>()[state],
             StateName = states[state],
             Length = o.Positive("length", 100f, 6f),
         };
@@ -388,32 +444,6 @@ internal sealed class LevelReader
             KillOnlyOnRed = o.Bool("killOnlyOnRed", false),
             Parts = o.Int("parts", 1, 8, 1),
             NearMisses = o.Int("nearMisses", 0, 4, 2),
-        };
-    }
-
-    private DragonPlacement ReadDragon(ObjectScope o, float at, float offset, int line, float length)
-    {
-        float wakeAt = OnTrack(o, "wakeAt", length, required: true);
-        if (o.Find("wakeAt") is { IsNumber: true } wakeNode && wakeAt >= at)
-            o.Fail(wakeNode, "wakeAt", "must come before the dragon's own place (at)");
-        var orbs = new List<OrbSpec>();
-        foreach ((JsonTreeNode node, string path) in o.Array("orbs", 1, 8, required: true))
-        {
-            ObjectScope orb = _r.Object(node, path);
-            float orbAt = OnTrack(orb, "at", length, required: true);
-            orbs.Add(new OrbSpec(orbAt, orb.Float("offset", -10f, 10f, 0f), orb.Float("height", 0f, 20f, 1.5f)));
-            orb.End();
-        }
-        return new DragonPlacement
-        {
-            At = at,
-            Offset = offset,
-            Line = line,
-            Health = o.Int("health", 1, 20, 3),
-            Stamina = o.Positive("stamina", 30f, 2.5f),
-            StopDistance = o.Positive("stopDistance", 50f, 10f),
-            WakeAt = wakeAt,
-            Orbs = orbs,
         };
     }
 
@@ -455,6 +485,18 @@ internal sealed class LevelReader
         return endAt;
     }
 
+    /// <summary>The paved width of the track at distance <paramref name="at"/>.</summary>
+    public static float WidthAt(TrackSpec track, float at)
+    {
+        float s = 0f;
+        foreach (SegmentSpec segment in track.Segments)
+        {
+            s += segment.PlanLength;
+            if (at <= s) return segment.Width ?? track.Width;
+        }
+        return track.Segments.Count > 0 ? track.Segments[^1].Width ?? track.Width : track.Width;
+    }
+
     /// <summary>Whether distance <paramref name="at"/> lies within <paramref name="margin"/> of a gap.</summary>
     public static bool IsOverGap(TrackSpec track, float at, float margin)
     {
@@ -467,17 +509,4 @@ internal sealed class LevelReader
         }
         return false;
     }
-}
-
-/// <summary>The parkour moves as level files name them, in the order of their codes (0 to 28).</summary>
-public static class ActionNames
-{
-    public static readonly string[] All =
-    [
-        "RunState", "BracedHangState", "FreeHangState", "CrouchState", "CrawlState", "StepUp", "Jump",
-        "HangMoveSideWays", "HangClimbUpLadder", "HangClimbUpWall", "HangHopRight", "HangHopLeft",
-        "TurnRightOnLedge", "TurnLeftOnLedge", "ClimbUpFromBracedHang", "DropToFreeHang",
-        "DropOutOfBracedHang", "DropOutOfFreeHang", "WallJump", "WallRun", "VaultJump", "HangHopUp",
-        "HighJump", "jumpOver", "VaultJump2", "VaultJump3", "ropeUp", "JumpFromWall", "RopeHangState",
-    ];
 }

@@ -142,7 +142,7 @@ public static class PlaceholderLevels
             w.WriteStartArray("placements");
             foreach ((float start, float end) in gaps)
             {
-                // The jump over each gap, for the issue that brings the jump sections.
+                // A jump section over each gap: inside it the runner keeps going even when the screen is let go.
                 w.WriteStartObject();
                 w.WriteString("type", "jump");
                 w.WriteNumber("at", MathF.Round(start - 2f));

@@ -1,12 +1,13 @@
 using System.Numerics;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Levels;
 
 /// <summary>
 /// Something placed along the track at <see cref="At"/> (distance from the start) and
-/// <see cref="Offset"/> (to the right of the centre line). The track builder of this issue builds
-/// coins; the other kinds are read, checked and kept for the issues that bring their behaviours.
+/// <see cref="Offset"/> (to the right of the centre line). Every kind the loader accepts is built
+/// into the level's scene; kinds whose behaviours the game does not have yet are refused by the loader.
 /// </summary>
 public abstract class Placement
 {
@@ -31,11 +32,11 @@ public sealed class ActionPlacement : Placement
 {
     public override string Kind => "action";
 
-    /// <summary>The move: an <c>ActionCatalogue</c> code, 0 to 28.</summary>
-    public required int Action { get; init; }
+    /// <summary>The move the trigger hands to the racer's state machine.</summary>
+    public required ActionCatalogue Action { get; init; }
 
-    /// <summary>The move's name as the file gives it (the catalogue's name).</summary>
-    public required string ActionName { get; init; }
+    /// <summary>The move's name as level files write it.</summary>
+    public string ActionName => Action.ToString();
 
     /// <summary>Where the move ends (<c>actionEndPoint</c>).</summary>
     public required float EndAt { get; init; }
@@ -143,57 +144,7 @@ public sealed class ObstaclePlacement : Placement
     public float Mass { get; init; } = 1f;
 }
 
-/// <summary>A sword enemy (<c>EnemyHealth</c>) and its fighting zone.</summary>
-public sealed class EnemyPlacement : Placement
-{
-    public override string Kind => "enemy";
-
-    public int Health { get; init; } = 3;
-
-    /// <summary>Seconds of one sword clash (<c>fihgtStamina</c>).</summary>
-    public float Stamina { get; init; } = 2.5f;
-
-    public float StartAngle { get; init; } = -90f;
-
-    public Outfit Outfit { get; init; } = Outfit.Ebony;
-
-    /// <summary>Patrol stroke across the track; 0 stands still.</summary>
-    public float Patrol { get; init; }
-}
-
-public enum RescueKind { None, Monkey, Parrot, Genie, Chest }
-
-/// <summary>A breakable target (<c>HealthHolder</c>): a crystal, a cage, a magic object.</summary>
-public sealed class TargetPlacement : Placement
-{
-    public override string Kind => "target";
-
-    public float Health { get; init; } = 1f;
-
-    public RescueKind Rescue { get; init; }
-}
-
-/// <summary>The dragon (<c>DragonHealth</c>), the volume that wakes it and its orbs.</summary>
-public sealed class DragonPlacement : Placement
-{
-    public override string Kind => "dragon";
-
-    public int Health { get; init; } = 3;
-
-    public float Stamina { get; init; } = 2.5f;
-
-    public float StopDistance { get; init; } = 10f;
-
-    /// <summary>Where the <c>DragonBall</c> volume wakes it.</summary>
-    public required float WakeAt { get; init; }
-
-    /// <summary>The orbs in the order they are raised.</summary>
-    public required IReadOnlyList<OrbSpec> Orbs { get; init; }
-}
-
-public readonly record struct OrbSpec(float At, float Offset, float Height);
-
-/// <summary>A row of coins (<c>CoinScript</c>).</summary>
+/// <summary>A row of coins along the track, each with a trigger sphere; nothing picks them up yet.</summary>
 public sealed class CoinPlacement : Placement
 {
     public override string Kind => "coins";
@@ -205,34 +156,30 @@ public sealed class CoinPlacement : Placement
     public float Height { get; init; } = 1f;
 }
 
-/// <summary>A drift zone floor (<c>DriftAreaTrigger</c>).</summary>
-public sealed class DriftPlacement : Placement
-{
-    public override string Kind => "drift";
-
-    public required float Length { get; init; }
-}
-
-/// <summary>A volume that moves the follow camera's look-ahead (<c>CameraValue</c>).</summary>
+/// <summary>A volume across the track that slides the follow camera's look-ahead point when the runner enters it (<c>CameraValue</c>).</summary>
 public sealed class CameraValuePlacement : Placement
 {
     public override string Kind => "cameraValue";
 
+    /// <summary>The look-ahead to move to: how far ahead of the runner's head the camera aims.</summary>
     public required float Value { get; init; }
 
+    /// <summary>Seconds the slide takes.</summary>
     public float Duration { get; init; } = 1f;
 }
 
-/// <summary>A slow-motion volume (<c>SlowMotion</c>).</summary>
-public sealed class SlowMotionPlacement : Placement
+/// <summary>The pictures a label can carry.</summary>
+public enum LabelSign { Left, Right, Caution, Star }
+
+/// <summary>A painted board on a pole that swings about its pole to face the camera (<c>LabelLookAt</c>).</summary>
+public sealed class LabelPlacement : Placement
 {
-    public override string Kind => "slowMotion";
+    public override string Kind => "label";
 
-    public float TimeScale { get; init; } = 0.3f;
+    public required LabelSign Sign { get; init; }
 
-    public float Speed { get; init; } = 0.01f;
-
-    public float Duration { get; init; } = 1f;
+    /// <summary>Height of the board's centre above the track.</summary>
+    public float Height { get; init; } = 3f;
 }
 
 /// <summary>A plain tagged volume: "PreFinished", "goDown", "merge", "seperate", "stop".</summary>

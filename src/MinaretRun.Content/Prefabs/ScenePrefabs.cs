@@ -11,27 +11,25 @@ namespace MinaretRun.Content.Prefabs;
 public static class ScenePrefabs
 {
     /// <summary>
-    /// The rig: the smooth follow moves it behind the runner's camera point; the scripted camera path on
-    /// the same object carries the main camera (its child, tagged "MainCamera"), its shots and the crash
-    /// follow. The rig has no fixed look target of its own, so its normal follow leaves the placing to
-    /// the smooth follow. It starts behind the spawn point, so the first frame shows the racers.
+    /// The rig: the scripted camera path carries the main camera (its child, tagged "MainCamera"), its
+    /// countdown swing, its shots and the crash follow; the level's follow (the smooth follow unless the
+    /// level names another) moves it behind the runner's camera point during the race; the
+    /// <see cref="CameraDirector"/> hands each its target and says which of them places the rig. It starts
+    /// behind the spawn point, so the first frame shows the racers.
     /// </summary>
     public static Prefab CameraRig(CameraSpec spec, ThemePalette palette, BuiltTrack track) => new("CameraRig", world =>
     {
         Transform spawn = track.SpawnPoint;
         SceneObject rigObject = world.CreateObject("CameraRig");
-        // The level's height is the eye's height over the runner's chest; the follow measures it from its
+        // The level's height is the eye's height over the runner's chest; the follows measure it from their
         // point over the runner's head.
         float heightOverPoint = spec.Height + RacerPrefabs.ChestHeight - RacerPrefabs.CameraPointHeight;
         Vector3 lookAt = spawn.Position + Vector3.UnitY * RacerPrefabs.CameraPointHeight;
         rigObject.Transform.Position = lookAt - spawn.Forward * spec.Distance + Vector3.UnitY * heightOverPoint;
         rigObject.Transform.LookAt(lookAt);
 
-        var follow = rigObject.AddBehaviour<SmoothFollow>();
-        follow.distance = spec.Distance;
-        follow.height = heightOverPoint;
-        follow.rotationDamping = 3f;
-        follow.heightDamping = 2.5f;
+        // First on the rig, so that it decides before the follows run.
+        var director = rigObject.AddBehaviour<CameraDirector>();
 
         var path = rigObject.AddBehaviour<CamPathScript>();
         path.distance = spec.Distance;
@@ -39,6 +37,15 @@ public static class ScenePrefabs
         path.rotationDamping = 1f;
         path.heightDamping = 6f;
         path.targetPos = spawn.Position;
+        director.rig = path;
+
+        // The race controller hands the smooth follow its target and moves it; it carries the perfect burst
+        // even where another follow places the rig.
+        var smooth = rigObject.AddBehaviour<SmoothFollow>();
+        smooth.distance = spec.Distance;
+        smooth.height = heightOverPoint;
+        smooth.rotationDamping = 3f;
+        smooth.heightDamping = 2.5f;
 
         SceneObject cameraObject = world.CreateObject("Main Camera", rigObject.Transform);
         cameraObject.Tag = Camera.MainCameraTag;
@@ -53,7 +60,37 @@ public static class ScenePrefabs
         camera.FogEnd = 300f;
         path.mainCamTransform = cameraObject.Transform;
 
-        follow.perfectBlast = Sparkles(world, cameraObject.Transform, "PerfectBlast", new Color(1f, 0.85f, 0.3f));
+        switch (spec.Follow)
+        {
+            case CameraFollowKind.Speed:
+                smooth.Enabled = false;
+                var custom = rigObject.AddBehaviour<CustomFollow>();
+                custom.Enabled = false;
+                custom.distance = spec.Distance;
+                // It stands at twice its height over the target.
+                custom.height = heightOverPoint * 0.5f;
+                custom.rotationDamping = 3f;
+                custom.heightDamping = 2.5f;
+                custom.cam = camera;
+                director.customFollow = custom;
+                director.follows = [custom];
+                break;
+            case CameraFollowKind.Flat:
+                smooth.Enabled = false;
+                var flat = rigObject.AddBehaviour<CameraFollow>();
+                var look = rigObject.AddBehaviour<CameraLookAt>();
+                flat.Enabled = false;
+                look.Enabled = false;
+                director.flatFollow = flat;
+                director.lookAt = look;
+                director.follows = [flat, look];
+                break;
+            default:
+                director.follows = [smooth];
+                break;
+        }
+
+        smooth.perfectBlast = Sparkles(world, cameraObject.Transform, "PerfectBlast", new Color(1f, 0.85f, 0.3f));
         path.perfectBlast = Sparkles(world, cameraObject.Transform, "RigBlast", new Color(0.6f, 0.9f, 1f));
         return rigObject;
     });

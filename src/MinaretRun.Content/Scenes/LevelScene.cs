@@ -5,6 +5,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Prefabs;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
@@ -32,14 +33,17 @@ public sealed class BuiltLevel
 
     /// <summary>The dancing spectators beside the finish gate.</summary>
     public required IReadOnlyList<SceneObject> Spectators { get; init; }
+
+    /// <summary>The pacer that drives the level's pacer racer; null when the level has none.</summary>
+    public DuplicatePlayer? Pacer { get; init; }
 }
 
 /// <summary>
-/// Assembles a level scene from its file: the sound player, the track, the opponents placed at the start (the player's
-/// runner is created by the race controller from its template at the spawn point), the race
-/// controller with every field, the level manager, the score keeper, the blast detector, the camera
-/// rig with the smooth follow, the HUD, and the townsfolk at the finish. A file with errors gives
-/// the error screen instead.
+/// Assembles a level scene from its file: the sound player, the track, the opponents placed at the
+/// start (the player's runner is created by the race controller from its template at the spawn point)
+/// and the pacer's racer, the race controller with every field, the level manager, the score keeper,
+/// the blast detector, the camera rig with its follow, the HUD, and the townsfolk at the finish. A
+/// file with errors gives the error screen instead.
 /// </summary>
 public static class LevelScene
 {
@@ -110,7 +114,7 @@ public static class LevelScene
             carSpeed = level.Racers.PlayerSpeed,
             initialPathPercentage = level.Racers.StartPercentage,
         };
-        race.oppCars = BuildOpponents(world, level, track);
+        race.oppCars = BuildOpponents(world, level, track, out DuplicatePlayer? pacer);
         race.finishPercentage = level.FinishPercentage ?? track.FinishFraction;
         race.moveToStartPoint = true;
         race.PlayerHealth = level.Racers.PlayerHealth;
@@ -121,6 +125,7 @@ public static class LevelScene
         return new BuiltLevel
         {
             Level = level, Track = track, Hud = hud, Race = race, CameraRig = rig, FinishFigure = finishFigure, Spectators = spectators,
+            Pacer = pacer,
         };
     }
 
@@ -168,24 +173,61 @@ public static class LevelScene
         return spectators;
     }
 
-    private static TweenController.OppCar[] BuildOpponents(World world, LevelDefinition level, BuiltTrack track)
+    /// <summary>The tag of the pacer's volume, as the runner's track status looks for it.</summary>
+    public const string PacerTag = "dublicatePlayer";
+
+    /// <summary>The opponents in file order, then the pacer's racer; every one starts at the spawn point.</summary>
+    private static TweenController.OppCar[] BuildOpponents(World world, LevelDefinition level, BuiltTrack track, out DuplicatePlayer? pacer)
     {
         IReadOnlyList<OpponentSpec> specs = level.Racers.Opponents;
-        var cars = new TweenController.OppCar[specs.Count];
-        Transform spawn = track.SpawnPoint;
-        for (int i = 0; i < cars.Length; i++)
+        PacerSpec? pacerSpec = level.Racers.Pacer;
+        var cars = new TweenController.OppCar[specs.Count + (pacerSpec is null ? 0 : 1)];
+        for (int i = 0; i < specs.Count; i++)
+            cars[i] = Racer(world, level, track, specs[i].Outfit, specs[i].Lane, i + 1, specs[i].Speed);
+        pacer = null;
+        if (pacerSpec is not null)
         {
-            OpponentSpec spec = specs[i];
-            SceneObject racer = world.Instantiate(RacerPrefabs.Opponent(spec.Outfit, i + 1), spawn.Position, spawn.Rotation);
-            // The lane is the body's sideways place; the race keeps the racer itself on the path line.
-            if (racer.GetBehaviour<Game.Character.CharStateScript>()?.movingCharacter is { } body)
-                body.LocalPosition = new Vector3(spec.Lane, 0f, 0f);
-            cars[i] = new TweenController.OppCar
-            {
-                car = racer,
-                carSpeed = spec.Speed ?? level.Racers.PlayerSpeed * 0.85f,
-            };
+            TweenController.OppCar car = Racer(world, level, track, pacerSpec.Outfit, pacerSpec.Lane, cars.Length, null);
+            car.car!.Name = "Pacer " + pacerSpec.Outfit.ToString().ToLowerInvariant();
+            cars[^1] = car;
+            pacer = BuildPacer(world, car.car, pacerSpec);
         }
         return cars;
+    }
+
+    private static TweenController.OppCar Racer(World world, LevelDefinition level, BuiltTrack track, Outfit outfit, float lane, int number, float? speed)
+    {
+        Transform spawn = track.SpawnPoint;
+        SceneObject racer = world.Instantiate(RacerPrefabs.Opponent(outfit, number), spawn.Position, spawn.Rotation);
+        // The lane is the body's sideways place; the race keeps the racer itself on the path line.
+        if (racer.GetBehaviour<CharStateScript>()?.movingCharacter is { } body)
+            body.LocalPosition = new Vector3(lane, 0f, 0f);
+        return new TweenController.OppCar
+        {
+            car = racer,
+            carSpeed = speed ?? level.Racers.PlayerSpeed * 0.85f,
+        };
+    }
+
+    /// <summary>
+    /// The pacer of <paramref name="racer"/>: a ball of <c>reach</c> around it, tagged for the runner's
+    /// track status, which holds the racer while the runner is inside and lets it go when the runner leaves.
+    /// On the layer ray casts skip, so the runner's ground test never lands on it.
+    /// </summary>
+    private static DuplicatePlayer BuildPacer(World world, SceneObject racer, PacerSpec spec)
+    {
+        SceneObject pacerObject = world.CreateObject("Pacer");
+        pacerObject.Transform.Position = racer.Transform.Position;
+        var pacer = pacerObject.AddBehaviour<DuplicatePlayer>();
+        pacer.charStateScript = racer.GetBehaviour<CharStateScript>();
+
+        SceneObject volume = world.CreateObject("PacerVolume", pacerObject.Transform);
+        volume.Tag = PacerTag;
+        volume.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var ball = volume.AddBehaviour<SphereCollider>();
+        ball.IsTrigger = true;
+        ball.Radius = spec.Reach;
+        ball.Center = new Vector3(0f, 0.9f, 0f);
+        return pacer;
     }
 }

@@ -70,7 +70,7 @@ internal static class ActionPieces
         // The name collects the racers that have done the move, so it starts with the move alone.
         SceneObject volume = Volume(world, parent, path, "Action " + a.ActionName, a.At, start.Width, tagged: false);
         var trigger = volume.AddBehaviour<ActionTrigger>();
-        trigger.selectAction = (ActionCatalogue)a.Action;
+        trigger.selectAction = a.Action;
         trigger.faceDirection = a.FaceDirection;
         trigger.rotateDuringAnimChange = a.Rotate;
         trigger.turnOffAnimDelay = a.TurnOffDelay;
@@ -94,7 +94,7 @@ internal static class ActionPieces
         }
 
         // The wall to face: the built wall, or the track's direction at the start of the move.
-        Transform? built = IsHangMove((ActionCatalogue)a.Action)
+        Transform? built = IsHangMove(a.Action)
             ? HangPieces.Geometry(world, volume.Transform, path, a, all, palette, chunks)
             : Geometry(world, volume.Transform, path, a, palette, chunks);
         trigger.wall = built ?? volume.Transform;
@@ -143,8 +143,8 @@ internal static class ActionPieces
                 b.Box(foot + Vector3.UnitY * (s.Y + 0.06f), new Vector3(s.X + 0.1f, 0.12f, s.Z + 0.1f), facing, palette.WallTop);
                 return null;
             }
-            case ActionGeometry.Bar when (ActionCatalogue)a.Action is ActionCatalogue.CrouchState or ActionCatalogue.CrawlState:
-                Gallery(b, path, a.At, a.EndAt, a.Offset, (ActionCatalogue)a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
+            case ActionGeometry.Bar when a.Action is ActionCatalogue.CrouchState or ActionCatalogue.CrawlState:
+                Gallery(b, path, a.At, a.EndAt, a.Offset, a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
                 return null;
             case ActionGeometry.Bar:
             {
@@ -361,7 +361,7 @@ internal static class HangPieces
             if (p is not ActionPlacement m || m == a || m.At < from || m.At > to) continue;
             float length = m.EndAt - m.At;
             float entry = m.At - ActionPieces.EntryLead;
-            switch ((ActionCatalogue)m.Action)
+            switch (m.Action)
             {
                 // A hop is run through at the hang's pace: its clip covers 1.6 × the move's length ÷ its
                 // multiplier; the hands leave the wall a quarter in and take it again three quarters in.

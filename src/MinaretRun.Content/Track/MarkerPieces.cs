@@ -2,16 +2,18 @@ using System.Numerics;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Rendering;
+using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Track;
 
 /// <summary>
-/// The tagged volumes of a level: the markers ("PreFinished" where the finish glide begins, "goDown"
+/// The plain volumes of a level: the markers ("PreFinished" where the finish glide begins, "goDown"
 /// where a flight ends, "merge" and "seperate" where opponents close into the path line and spread out
-/// again, "stop" for a rescue) and the finish landings ("Ground", or "FinishScore" with its
-/// <see cref="BonusPoint"/>). Each is a trigger box across the track, as deep as its length, on the layer
-/// ray casts skip; the landings also get a pad painted on the paving so the player sees where to come down.
+/// again, "stop" for a rescue), the finish landings ("Ground", or "FinishScore" with its
+/// <see cref="BonusPoint"/>) and the camera volumes (<see cref="CameraValue"/>). Each is a trigger box across
+/// the track, as deep as its length, on the layer ray casts skip; the landings also get a pad painted on
+/// the paving so the player sees where to come down.
 /// </summary>
 internal static class MarkerPieces
 {
@@ -40,13 +42,23 @@ internal static class MarkerPieces
                 if (bonus) volume.AddBehaviour<BonusPoint>().bonusScore = landing.Bonus;
                 Pad(chunks.Stone(landing.At), f, landing, palette);
             }
+            else if (p is CameraValuePlacement shot)
+            {
+                parent ??= world.CreateObject("Markers", root);
+                TrackFrame f = path.FrameAt(shot.At);
+                SceneObject volume = Volume(world, parent.Transform, SceneObject.Untagged, f, shot.Offset, f.Width + TrackBuilder.ParapetThickness * 2f,
+                    ActionPieces.VolumeDepth, "CameraValue");
+                var camera = volume.AddBehaviour<CameraValue>();
+                camera.targetValue = shot.Value;
+                camera.duration = shot.Duration;
+            }
         }
     }
 
-    /// <summary>A trigger box centred on <paramref name="f"/>, standing on the track, facing along it.</summary>
-    private static SceneObject Volume(World world, Transform parent, string tag, in TrackFrame f, float offset, float width, float length)
+    /// <summary>A trigger box centred on <paramref name="f"/>, standing on the track, facing along it; named after its tag unless named.</summary>
+    private static SceneObject Volume(World world, Transform parent, string tag, in TrackFrame f, float offset, float width, float length, string? name = null)
     {
-        SceneObject volume = world.CreateObject(tag, parent);
+        SceneObject volume = world.CreateObject(name ?? tag, parent);
         volume.Transform.SetPositionAndRotation(f.At(offset, VolumeHeight * 0.5f), Mathx.LookRotation(f.Forward));
         TrapParts.Trigger(volume, Vector3.Zero, new Vector3(width, VolumeHeight, length), tag);
         return volume;

@@ -38,12 +38,15 @@ public sealed class BuiltTrack
 
     /// <summary>The volumes that start the level's parkour moves, in placement order.</summary>
     public IReadOnlyList<ActionTrigger> Actions { get; init; } = [];
+
+    /// <summary>The boards of the level's labels, in placement order.</summary>
+    public IReadOnlyList<LabelLookAt> Labels { get; init; } = [];
 }
 
 /// <summary>
 /// Builds a level's track from its definition: the waypoints, the walkway (paving meshes and solid
 /// box colliders), its parapets and arched foundations, the start and finish gates, the finish
-/// trigger with its end points, the coins, and the city around it. A pure function of the level:
+/// trigger with its end points, every placement along the track, and the city around it. A pure function of the level:
 /// the same file gives the same objects. Static geometry is merged into one mesh per stretch of track.
 /// </summary>
 public static class TrackBuilder
@@ -89,6 +92,7 @@ public static class TrackBuilder
         List<ActionTrigger> actions = ActionPieces.Build(world, root.Transform, path, level, palette, chunks, waypoints);
         TrapPieces.Build(world, root.Transform, path, level, palette, waypoints);
         MarkerPieces.Build(world, root.Transform, path, level, palette, chunks);
+        List<LabelLookAt> labels = LabelPieces.Build(world, root.Transform, path, level, palette, chunks);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
         chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
 
@@ -105,6 +109,7 @@ public static class TrackBuilder
             GroundHeight = groundY,
             Coins = coins,
             Actions = actions,
+            Labels = labels,
         };
     }
 

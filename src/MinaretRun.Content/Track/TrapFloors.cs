@@ -145,7 +145,7 @@ internal static class TrapFloors
         mechanism.killOnlyOnRed = kit.Placement.KillOnlyOnRed;
     }
 
-    private const float PipeSpacing = 3.4f;
+    internal const float PipeSpacing = 3.4f;
     private const float ConduitHeight = 5.4f;
 
     /// <summary>

@@ -117,7 +117,7 @@ public partial class CharStateScript : Behaviour
         float turnOffAnimDelay, float distance, bool animTransforming, float spdMultiplier, float spd)
     {
         oppXmovemntScript?.SetZValueZero();
-        if (tweenCar is { finishReached: true } || (int)selectAction < 0 || (int)selectAction > 28)
+        if (tweenCar is { finishReached: true } || !Enum.IsDefined(selectAction))
         {
             EndStep(spd);
             return;

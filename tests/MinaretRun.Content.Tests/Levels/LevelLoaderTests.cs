@@ -1,4 +1,5 @@
 using MinaretRun.Content.Levels;
+using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Tests.Levels;
 
@@ -32,9 +33,41 @@ public class LevelLoaderTests
         "}",                                                            // 23
     ];
 
-    private static string With(int line, string replacement)
+    /// <summary>A sound level with a move of every kind the spacing rules speak of, one per line.</summary>
+    private static readonly string[] GoodMoves =
+    [
+        "{",                                                                                         // 1
+        "  \"format\": 1, \"level\": 7, \"name\": \"Moves\", \"set\": 2, \"theme\": \"garden\",",   // 2
+        "  \"track\": { \"segments\": [",                                                            // 3
+        "      { \"type\": \"straight\", \"length\": 60 },",                                          // 4
+        "      { \"type\": \"gap\", \"length\": 10 },",                                               // 5
+        "      { \"type\": \"straight\", \"length\": 80 }",                                           // 6
+        "  ] },",                                                                                    // 7
+        "  \"racers\": { \"playerSpeed\": 5,",                                                       // 8
+        "    \"pacer\": { \"outfit\": \"hero\", \"lane\": -1 } },",                                      // 9
+        "  \"camera\": { \"follow\": \"flat\" },",                                                   // 10
+        "  \"finish\": { \"at\": 120 },",                                                            // 11
+        "  \"placements\": [",                                                                       // 12
+        "    { \"type\": \"trap\", \"at\": 20, \"mechanism\": \"trap1\" },",                           // 13
+        "    { \"type\": \"marker\", \"at\": 45, \"tag\": \"merge\" },",                               // 14
+        "    { \"type\": \"action\", \"at\": 60.5, \"endAt\": 68, \"action\": \"BracedHangState\", \"waypointMove\": true },", // 15
+        "    { \"type\": \"action\", \"at\": 69, \"endAt\": 72, \"action\": \"ClimbUpFromBracedHang\" },", // 16
+        "    { \"type\": \"action\", \"at\": 72.6, \"endAt\": 73.6, \"action\": \"RunState\", \"waypointMove\": true },", // 17
+        "    { \"type\": \"marker\", \"at\": 75, \"tag\": \"seperate\" },",                           // 18
+        "    { \"type\": \"cameraValue\", \"at\": 90, \"value\": 2 },",                               // 19
+        "    { \"type\": \"label\", \"at\": 100, \"offset\": -3, \"sign\": \"left\" },",                // 20
+        "    { \"type\": \"landing\", \"at\": 120, \"kind\": \"bonus\" }",                            // 21
+        "  ]",                                                                                       // 22
+        "}",                                                                                         // 23
+    ];
+
+    private static string With(int line, string replacement) => Replace(Good, line, replacement);
+
+    private static string WithMoves(int line, string replacement) => Replace(GoodMoves, line, replacement);
+
+    private static string Replace(string[] good, int line, string replacement)
     {
-        string[] lines = (string[])Good.Clone();
+        string[] lines = (string[])good.Clone();
         lines[line - 1] = replacement;
         return string.Join("\n", lines);
     }
@@ -54,6 +87,39 @@ public class LevelLoaderTests
         Assert.Equal(2, level.Finish.EndPoints.Count);
         CoinPlacement coins = Assert.IsType<CoinPlacement>(Assert.Single(level.Placements));
         Assert.Equal((30f, 3), (coins.At, coins.Count));
+        // Low parapets unless the file asks otherwise, so the camera sees the city over them.
+        Assert.Equal(1.1f, level.Track.WallHeight);
+        Assert.Null(level.Racers.Pacer);
+        Assert.Equal(CameraFollowKind.Smooth, level.Camera.Follow);
+    }
+
+    [Fact]
+    public void A_sound_file_keeps_every_spacing_rule_and_gives_its_pacer_labels_and_follow()
+    {
+        LevelLoadResult result = Load(string.Join("\n", GoodMoves));
+
+        Assert.True(result.Succeeded, result.ToString());
+        LevelDefinition level = result.Level!;
+        Assert.Equal((Outfit.Hero, -1f, 3f), (level.Racers.Pacer!.Outfit, level.Racers.Pacer.Lane, level.Racers.Pacer.Reach));
+        // The pacer's racer needs its end point like every other.
+        Assert.Equal(2, level.RacerCount);
+        Assert.Equal(2, level.Finish.EndPoints.Count);
+        Assert.Equal(CameraFollowKind.Flat, level.Camera.Follow);
+        LabelPlacement label = Assert.Single(level.Placements.OfType<LabelPlacement>());
+        Assert.Equal((LabelSign.Left, 3f), (label.Sign, label.Height));
+        Assert.Equal(ActionCatalogue.ClimbUpFromBracedHang, level.Placements.OfType<ActionPlacement>().ElementAt(1).Action);
+    }
+
+    [Fact]
+    public void Every_move_of_the_catalogue_is_named_in_files_as_the_catalogue_names_it()
+    {
+        foreach (ActionCatalogue action in Enum.GetValues<ActionCatalogue>())
+        {
+            LevelLoadResult result = Load(WithMoves(15, $"    {{ \"type\": \"action\", \"at\": 60.5, \"endAt\": 68, \"action\": \"{action}\", \"waypointMove\": true }},"));
+
+            Assert.True(result.Succeeded, result.ToString());
+            Assert.Equal(action, result.Level!.Placements.OfType<ActionPlacement>().First().Action);
+        }
     }
 
     public static TheoryData<string, string, int, string, string> BadFiles => new()
@@ -75,6 +141,20 @@ public class LevelLoaderTests
         { "syntax", With(16, "    \"playerSpeed\": 5"), 17, "", "not valid JSON" },
         { "duplicate field", With(16, "    \"playerSpeed\": 5, \"playerSpeed\": 6,"), 16, "", "given twice" },
         { "wrong type of placement", With(21, "    { \"type\": \"teleport\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
+        { "a kind the game cannot build yet", With(21, "    { \"type\": \"enemy\", \"at\": 30, \"health\": 3 }"), 21, "placements[0].type", "\"enemy\" placements are refused" },
+        { "a trap by a marker", WithMoves(13, "    { \"type\": \"trap\", \"at\": 35, \"mechanism\": \"trap1\" },"), 13, "placements[0].at", "the trap is 10 from the marker at 45" },
+        { "a row of pipes by a marker", WithMoves(13, "    { \"type\": \"trap\", \"at\": 28, \"mechanism\": \"trapPipe\", \"parts\": 3 },"), 13, "placements[0].at", "the trap is 13.6 from the marker" },
+        { "a move too soon after a pulled one", WithMoves(17, "    { \"type\": \"action\", \"at\": 72.4, \"endAt\": 73.6, \"action\": \"RunState\", \"waypointMove\": true },"), 17, "placements[4].at", "at 72.6 or later" },
+        { "a hang over the walkway", WithMoves(15, "    { \"type\": \"action\", \"at\": 55, \"endAt\": 68, \"action\": \"BracedHangState\", \"waypointMove\": true },"), 15, "placements[2].at", "must start over a gap" },
+        { "a hang without the merge", WithMoves(14, "    { \"type\": \"marker\", \"at\": 45, \"tag\": \"PreFinished\" },"), 15, "placements[2].at", "put a \"merge\" marker before it" },
+        { "a hang the opponents leave halfway", WithMoves(18, "    { \"type\": \"marker\", \"at\": 65, \"tag\": \"seperate\" },"), 15, "placements[2].at", "in the middle of this BracedHangState" },
+        { "a hang without the seperate", WithMoves(18, "    { \"type\": \"marker\", \"at\": 75, \"tag\": \"stop\" },"), 15, "placements[2].at", "put a \"seperate\" marker after 68" },
+        { "a ground landing past the line", WithMoves(21, "    { \"type\": \"landing\", \"at\": 120, \"kind\": \"ground\" }"), 21, "placements[8].at", "wholly before the finish line at 120" },
+        { "a bonus landing short of the line", WithMoves(21, "    { \"type\": \"landing\", \"at\": 110, \"kind\": \"bonus\" }"), 21, "placements[8].at", "put it round the finish line" },
+        { "a label off the walkway", WithMoves(20, "    { \"type\": \"label\", \"at\": 100, \"offset\": -6, \"sign\": \"left\" },"), 20, "placements[7].offset", "at most 4.1 from the centre line" },
+        { "a label over a gap", WithMoves(20, "    { \"type\": \"label\", \"at\": 65, \"sign\": \"left\" },"), 20, "placements[7].at", "cannot be over a gap" },
+        { "a pacer that would set off alone", WithMoves(9, "    \"pacer\": { \"reach\": 2, \"lane\": -1 }, \"startPercentage\": 2 },"), 9, "racers.pacer.reach", "give at least 3.2" },
+        { "a flat follow on a slope", WithMoves(4, "      { \"type\": \"slope\", \"direction\": \"up\", \"length\": 60, \"height\": 2 },"), 10, "camera.follow", "the track has a slope (track.segments[0])" },
     };
 
     [Theory]

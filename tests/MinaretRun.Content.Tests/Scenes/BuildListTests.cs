@@ -53,7 +53,8 @@ public class BuildListTests
 
         TweenController race = TweenController.instance!;
         LevelDefinition level = LevelLibrary.Load(2).Level!;
-        Assert.Equal(level.Racers.Opponents.Count, race.oppCars.Length);
+        // The opponents, then the pacer's racer.
+        Assert.Equal(level.RacerCount - 1, race.oppCars.Length);
         Assert.All(race.oppCars, o => Assert.Equal("opponent", o.car!.Tag));
         Assert.Equal("Player", race.playerCar.car!.Tag);
         Assert.True(race.waypoints.Length >= 2);

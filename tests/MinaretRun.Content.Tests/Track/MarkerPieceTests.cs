@@ -2,6 +2,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Character;
 
 namespace MinaretRun.Content.Tests.Track;
@@ -64,18 +65,39 @@ public class MarkerPieceTests
     {
         (World world, BuiltTrack track) = Build("""
             { "type": "landing", "at": 30, "kind": "ground", "length": 5, "width": 3 },
-            { "type": "landing", "at": 50, "kind": "bonus", "bonus": 35 }
+            { "type": "landing", "at": 257, "kind": "bonus", "bonus": 35 }
             """);
 
         SceneObject ground = Near(world, track, "Ground", 30f);
         Assert.Null(ground.GetBehaviour<BonusPoint>());
         Assert.Equal(new Vector3(3f, MarkerPieces.VolumeHeight, 5f), ground.GetBehaviour<BoxCollider>()!.Size);
 
-        SceneObject bonus = Near(world, track, "FinishScore", 50f);
-        Assert.Equal(35, bonus.GetBehaviour<BonusPoint>()!.bonusScore);
+        // Level 1 has a bonus zone of its own round the line.
+        var zones = new List<SceneObject>();
+        world.FindAllWithTag("FinishScore", zones);
+        SceneObject bonus = Assert.Single(zones, z => z.GetBehaviour<BonusPoint>()!.bonusScore == 35);
         BoxCollider box = bonus.GetBehaviour<BoxCollider>()!;
         Assert.True(box.IsTrigger);
         Assert.Equal(new Vector3(4f, MarkerPieces.VolumeHeight, 6f), box.Size);
+    }
+
+    [Fact]
+    public void A_camera_volume_is_a_trigger_across_the_track_that_carries_its_look_ahead()
+    {
+        (World world, BuiltTrack track) = Build("""{ "type": "cameraValue", "at": 25, "value": -1.5, "duration": 0.8 }""");
+
+        var volumes = new List<CameraValue>();
+        world.FindBehaviours(volumes);
+        // Level 1 has one of its own further on.
+        Assert.Equal(2, volumes.Count);
+        CameraValue shot = volumes.MinBy(v => Vector3.Distance(v.Transform.Position, track.Path.FrameAt(25f).Position))!;
+        Assert.Equal((-1.5f, 0.8f), (shot.targetValue, shot.duration));
+        SceneObject volume = shot.Owner;
+        Vector3 p = track.Path.FrameAt(25f).Position;
+        Assert.True(Vector3.Distance(volume.Transform.Position with { Y = p.Y }, p) < 0.1f, "the volume is not at its place");
+        BoxCollider box = volume.GetBehaviour<BoxCollider>()!;
+        Assert.True(box.IsTrigger && volume.Layer == PhysicsWorld.IgnoreRaycastLayer);
+        Assert.True(box.Size.X > track.Path.FrameAt(25f).Width, "the volume does not span the track");
     }
 
     /// <summary>The runner stops where it crosses the line, so a bonus zone is worth something only if the line lies inside it.</summary>

@@ -197,7 +197,7 @@ public class ParkourPieceTests
     public void A_posture_placement_builds_a_volume_as_long_as_its_stretch()
     {
         string text = System.Text.Encoding.UTF8.GetString(LevelLibrary.ReadFile(1)!)
-            .Replace("\"placements\": [", "\"placements\": [ { \"type\": \"posture\", \"at\": 60, \"state\": \"CROUCH\", \"length\": 8 },");
+            .Replace("\"placements\": [", "\"placements\": [ { \"type\": \"posture\", \"at\": 20, \"state\": \"CROUCH\", \"length\": 8 },");
         LevelDefinition level = LevelLoader.Load("level01.json", text, 1).Level!;
         var world = new World();
         TrackBuilder.Build(world, level);
