@@ -59,7 +59,27 @@ public partial class UiManager
         setHapticButton();
     }
 
-    public void helpButtonClicked() => SoundManager.instance?.ButtonSound();
+    /// <summary>The how-to-play panel the help control opens; content, like the rest of the settings panel.</summary>
+    public SceneObject? howToPlay;
+
+    /// <summary>Button sound, and the how-to-play panel pops up over the start screen.</summary>
+    public void helpButtonClicked()
+    {
+        SoundManager.instance?.ButtonSound();
+        if (howToPlay is null || howToPlay.ActiveSelf) return;
+        howToPlay.SetActive(true);
+        Transform t = howToPlay.Transform;
+        SceneObject card = t.ChildCount > 0 ? t.GetChild(0).Owner : howToPlay;
+        World.Tweens.ScaleFrom(card, new Vector3(0.85f, 0.85f, 1f)).Local().Time(0.35f).Ease(Ease.EaseOutBack);
+    }
+
+    /// <summary>The panel's close control (also Enter, Esc, A and B while it is up).</summary>
+    public void hideHowToPlay()
+    {
+        if (howToPlay is null || !howToPlay.ActiveSelf) return;
+        SoundManager.instance?.ButtonSound();
+        howToPlay.SetActive(false);
+    }
 
     public void setSoundButton()
     {
