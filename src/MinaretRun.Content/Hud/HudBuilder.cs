@@ -69,6 +69,8 @@ public static class HudBuilder
         BuildSetBar(world, root, ui);
         Button start = BuildStartScreen(world, root, ui, canvasObject, levelName);
         BuildFinger(world, ui.startUI!.Transform, ui);
+        // Last on the start screen, so it covers everything there, the finger included.
+        HudHelp.Build(world, ui.startUI.Transform, ui, canvasObject);
         BuildRacePanel(world, root, ui, canvasObject);
         BuildPops(world, root, ui);
         (Button next, Button restart) = HudResults.Build(world, root, ui, canvasObject);

@@ -41,10 +41,16 @@ internal static class HudSettings
         ui.musicTexture = [Picture("music off", pp => Note(pp, off: true)), Picture("music on", pp => Note(pp, off: false))];
         ui.hapticOff = Picture("haptic off", pp => Phone(pp, off: true));
         ui.hapticOnn = Picture("haptic on", pp => Phone(pp, off: false));
+        ui.hapticPadOn = Picture("rumble on", pp => Gamepad(pp, HudArt.Cream, waves: true));
+        ui.hapticPadOff = Picture("rumble off", pp => { Gamepad(pp, HudArt.Cream, waves: false); Slash(pp); });
+        ui.hapticNoPad = Picture("no gamepad", pp => Gamepad(pp, new Color(0.55f, 0.5f, 0.55f), waves: false));
 
         ui.soundOnButton = Switch(world, "SoundSwitch", p, 0, ui.soundTexture[1], manager, nameof(UiManager.soundSwitchButtonClicked));
         ui.musicOnButton = Switch(world, "MusicSwitch", p, 1, ui.musicTexture[1], manager, nameof(UiManager.musicSwitchButtonClicked));
         ui.hapticRawImage = Switch(world, "HapticSwitch", p, 2, ui.hapticOnn, manager, nameof(UiManager.SetHaptics));
+        ui.hapticNote = Label(world, "NoGamepad", ui.hapticRawImage.Owner.Transform, "No gamepad", 20, HudArt.Cream, Bottom, new Vector2(0f, 10f), new Vector2(Icon, 30f), outline: 2f).Owner;
+        ui.hapticNote.SetActive(false);
+        ui.hapticRawImage.Owner.AddBehaviour<HapticSwitchWatch>().manager = ui;
         Button(world, "HelpButton", p, "?", TopLeft, Cell(3), new Vector2(Icon, Icon),
             manager, nameof(UiManager.helpButtonClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 84);
     }
@@ -120,5 +126,26 @@ internal static class HudSettings
         else Slash(p);
     }
 
+    /// <summary>A gamepad in <paramref name="body"/>'s colour; with <paramref name="waves"/>, the buzz of its rumble above it.</summary>
+    private static void Gamepad(Painter p, Color body, bool waves)
+    {
+        p.Circle(40f, 84f, 18f, body).Circle(88f, 84f, 18f, body);
+        p.RoundedBox(24f, 50f, 104f, 90f, 18f, body);
+        p.Line(32f, 68f, 50f, 68f, 6f, HudArt.PlumDark).Line(41f, 59f, 41f, 77f, 6f, HudArt.PlumDark);
+        p.Circle(82f, 62f, 5f, HudArt.PlumDark).Circle(92f, 72f, 5f, HudArt.PlumDark);
+        if (!waves) return;
+        p.Line(44f, 40f, 52f, 30f, 5f, HudArt.Gold).Line(64f, 38f, 64f, 26f, 5f, HudArt.Gold).Line(84f, 40f, 76f, 30f, 5f, HudArt.Gold);
+    }
+
     private static void Slash(Painter p) => p.Line(26f, 102f, 102f, 26f, 12f, HudArt.Ruby);
+}
+
+/// <summary>Keeps the haptics switch's picture true to the device while it is on show.</summary>
+public sealed class HapticSwitchWatch : Behaviour
+{
+    public UiManager? manager;
+
+    protected override void OnEnable() => manager?.setHapticButton();
+
+    protected override void OnUpdate() => manager?.refreshHapticSwitch();
 }

@@ -91,6 +91,8 @@ internal static class UiBuild
         button.PressedColor = new Color(0.8f, 0.75f, 0.75f);
         button.ClickTarget = target;
         button.ClickMethod = method;
+        // The face is a pill: its corner radius is half its height.
+        button.FaceRoundness = 1f;
         if (isDefault) obj.AddBehaviour<DefaultControl>();
         SceneObject label = Fill(world, "Caption", obj.Transform);
         Text(label, caption, fontSize, HudArt.Cream, TextAlignment.MiddleCenter, 3f, false);

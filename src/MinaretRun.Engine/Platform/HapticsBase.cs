@@ -6,6 +6,9 @@ public abstract class HapticsBase : IHaptics
     /// <inheritdoc />
     public bool Enabled { get; set; } = true;
 
+    /// <inheritdoc />
+    public virtual HapticDevice Device => HapticDevice.BuiltIn;
+
     public void Light() => Impulse(HapticKind.Light);
 
     public void Medium() => Impulse(HapticKind.Medium);

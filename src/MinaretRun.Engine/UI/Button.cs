@@ -51,6 +51,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>How round the face is at its corners, from 0 (square) to 1 (a pill): the focus ring follows it.</summary>
+    public float FaceRoundness { get; set; } = 0.4f;
+
     /// <summary>Clicks the button from code, as a press and release over it would, if it is interactable and active.</summary>
     public void Click()
     {

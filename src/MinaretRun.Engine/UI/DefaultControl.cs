@@ -3,8 +3,10 @@ using MinaretRun.Engine.Core;
 namespace MinaretRun.Engine.UI;
 
 /// <summary>
-/// Marks the button that Enter presses while its screen is on show. Without any marked button, Enter
-/// presses the button of the top-most canvas when that canvas shows exactly one interactable button.
+/// Marks the main control of a screen (start, next, try again): while one is on show the screen is a
+/// menu, where the keyboard and the pad move a focus between its controls, starting here (see
+/// <see cref="UiSystem.FocusedButton"/>). Without any marked button, Enter presses the button of the
+/// top-most canvas when that canvas shows exactly one interactable button.
 /// </summary>
 public sealed class DefaultControl : Behaviour
 {
@@ -36,7 +38,7 @@ public sealed class DefaultControl : Behaviour
         return only;
     }
 
-    private static Button? Usable(Graphic g)
+    internal static Button? Usable(Graphic g)
     {
         Button? button = g.Owner.GetBehaviour<Button>();
         return button is not null && button.IsActiveAndEnabled && button.Interactable && button.TargetGraphic == g ? button : null;

@@ -4,7 +4,7 @@ namespace MinaretRun.Engine.UI;
 
 public sealed partial class UiSystem
 {
-    private enum InputKind { Down, Move, Up, Scroll, Key }
+    private enum InputKind { Down, Move, Up, Scroll, Key, Navigate, Submit, Cancel }
 
     private readonly record struct InputEvent(InputKind Kind, int PointerId, Vector2 Position, float Amount, UiKey Key, bool KeyDown);
 
@@ -36,6 +36,8 @@ public sealed partial class UiSystem
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysPressed = new bool[KeyCount];
     private readonly bool[] _keysReleased = new bool[KeyCount];
+    private readonly bool[] _keysDownThisStage = new bool[KeyCount];
+    private readonly List<int> _pressedThisStage = new();
 
     /// <summary>
     /// Picks the 3D object under a screen pixel (top-left origin, y down), for taps on scene objects: the
@@ -53,7 +55,7 @@ public sealed partial class UiSystem
     /// <summary>A press at a screen pixel, delivered on the next input stage.</summary>
     public void QueuePointerDown(Vector2 screenPosition, int pointerId = 0) => _queue.Add(new(InputKind.Down, pointerId, screenPosition, 0f, default, false));
 
-    /// <summary>The pointer moved; a held press turns it into a drag.</summary>
+    /// <summary>The pointer moved; a held press turns it into a drag, a free one moves a menu's focus to the control under it.</summary>
     public void QueuePointerMove(Vector2 screenPosition, int pointerId = 0) => _queue.Add(new(InputKind.Move, pointerId, screenPosition, 0f, default, false));
 
     public void QueuePointerUp(Vector2 screenPosition, int pointerId = 0) => _queue.Add(new(InputKind.Up, pointerId, screenPosition, 0f, default, false));
@@ -83,31 +85,50 @@ public sealed partial class UiSystem
     // Delivery
 
     /// <summary>
-    /// Called once per frame after the physics steps: delivers the queued events in order. A press goes
-    /// to the top-most raycast target under it, or rather to the nearest object from there up the
-    /// hierarchy that handles it; the release goes to the object that took the press, then a click if
-    /// the release is over the same click handler; moves while pressed are drags to the object that took
-    /// the press. Events queued by handlers wait for the next frame.
+    /// Called on every tick's input stage, after the physics steps: delivers the queued events in order.
+    /// A press goes to the top-most raycast target under it, or rather to the nearest object from there
+    /// up the hierarchy that handles it; the release goes to the object that took the press, then a
+    /// click if the release is over the same click handler; moves while pressed are drags to the object
+    /// that took the press. Events queued by handlers wait for the next input stage.
     /// </summary>
+    /// <remarks>
+    /// A release of a pointer or key pressed on this same stage (a tap that began and ended between two
+    /// frames) waits, with everything queued after it, for the next input stage: whatever reads the held
+    /// state in between, such as the hold pad on the next physics step, sees the press once.
+    /// </remarks>
     internal void DeliverInput()
     {
         Array.Clear(_keysPressed);
         Array.Clear(_keysReleased);
         int count = _queue.Count;
         if (count == 0) return;
-        for (int i = 0; i < count; i++)
+        Array.Clear(_keysDownThisStage);
+        _pressedThisStage.Clear();
+        int delivered = 0;
+        for (; delivered < count; delivered++)
         {
-            InputEvent e = _queue[i];
+            InputEvent e = _queue[delivered];
+            if (e.Kind == InputKind.Up && _pressedThisStage.Contains(e.PointerId)) break;
+            if (e.Kind == InputKind.Key && !e.KeyDown && (uint)e.Key < (uint)KeyCount && _keysDownThisStage[(int)e.Key]) break;
             switch (e.Kind)
             {
-                case InputKind.Down: Down(e.PointerId, e.Position); break;
+                case InputKind.Down:
+                    Down(e.PointerId, e.Position);
+                    _pressedThisStage.Add(e.PointerId);
+                    break;
                 case InputKind.Move: Move(Pointer(e.PointerId), e.Position); break;
                 case InputKind.Up: Up(e.PointerId, e.Position); break;
                 case InputKind.Scroll: Scroll(e); break;
-                case InputKind.Key: Key(e.Key, e.KeyDown); break;
+                case InputKind.Key:
+                    Key(e.Key, e.KeyDown);
+                    if (e.KeyDown && (uint)e.Key < (uint)KeyCount) _keysDownThisStage[(int)e.Key] = true;
+                    break;
+                case InputKind.Navigate: Navigate((FocusMove)e.PointerId); break;
+                case InputKind.Submit: Submit((SubmitKey)e.PointerId); break;
+                case InputKind.Cancel: Cancel(); break;
             }
         }
-        _queue.RemoveRange(0, count);
+        _queue.RemoveRange(0, delivered);
     }
 
     private void Down(int pointerId, Vector2 position)
@@ -127,6 +148,7 @@ public sealed partial class UiSystem
             p.DragTarget = FindHandler<IDragHandler>(start);
         }
         if (hit is null || PickWorldThroughUi) p.WorldTarget = PickWorld(position);
+        if (p.ClickTarget is not null) FocusUnder(position);
         if (p.DownTarget is not null)
             Dispatch<IPointerDownHandler>(p.DownTarget, Prepare(p, p.DownTarget, position, Vector2.Zero, hit), static (h, e) => h.OnPointerDown(e), nameof(IPointerDownHandler.OnPointerDown));
     }
@@ -135,6 +157,7 @@ public sealed partial class UiSystem
     {
         Vector2 delta = position - p.Position;
         p.Position = position;
+        if (!p.IsDown && delta != Vector2.Zero) FocusUnder(position);
         if (!p.IsDown || p.DragTarget is null || delta == Vector2.Zero) return;
         Dispatch<IDragHandler>(p.DragTarget, Prepare(p, p.DragTarget, position, delta, null), static (h, e) => h.OnDrag(e), nameof(IDragHandler.OnDrag));
     }

@@ -1,5 +1,8 @@
 using System.Collections;
+using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Engine.UI;
 using MinaretRun.Game.Flow;
 
 namespace MinaretRun.Game.UI;
@@ -59,7 +62,27 @@ public partial class UiManager
         setHapticButton();
     }
 
-    public void helpButtonClicked() => SoundManager.instance?.ButtonSound();
+    /// <summary>The how-to-play panel the help control opens; content, like the rest of the settings panel.</summary>
+    public SceneObject? howToPlay;
+
+    /// <summary>Button sound, and the how-to-play panel pops up over the start screen.</summary>
+    public void helpButtonClicked()
+    {
+        SoundManager.instance?.ButtonSound();
+        if (howToPlay is null || howToPlay.ActiveSelf) return;
+        howToPlay.SetActive(true);
+        Transform t = howToPlay.Transform;
+        SceneObject card = t.ChildCount > 0 ? t.GetChild(0).Owner : howToPlay;
+        World.Tweens.ScaleFrom(card, new Vector3(0.85f, 0.85f, 1f)).Local().Time(0.35f).Ease(Ease.EaseOutBack);
+    }
+
+    /// <summary>The panel's close control (also Enter, Esc, A and B while it is up).</summary>
+    public void hideHowToPlay()
+    {
+        if (howToPlay is null || !howToPlay.ActiveSelf) return;
+        SoundManager.instance?.ButtonSound();
+        howToPlay.SetActive(false);
+    }
 
     public void setSoundButton()
     {
@@ -71,8 +94,39 @@ public partial class UiManager
         if (musicOnButton is not null) musicOnButton.Texture = At(musicTexture, SoundManager.IsMusicOff() ? 0 : 1);
     }
 
-    private void setHapticButton()
+    /// <summary>Pictures of the haptics switch where a gamepad's rumble plays the impulses (on, off), and where nothing can (the switch does not apply).</summary>
+    public Texture2D? hapticPadOn, hapticPadOff, hapticNoPad;
+
+    /// <summary>Shown on the haptics switch while it does not apply ("No gamepad").</summary>
+    public SceneObject? hapticNote;
+
+    private HapticDevice _shownHapticDevice;
+
+    /// <summary>
+    /// The haptics switch shows what plays the impulses: the phone pictures for a built-in motor, a
+    /// gamepad for a pad's rumble, and with nothing to feel a greyed switch that cannot be pressed. The
+    /// stored choice is kept either way, for when a pad comes back.
+    /// </summary>
+    public void setHapticButton()
     {
-        if (hapticRawImage is not null) hapticRawImage.Texture = World.Services.Haptics.Enabled ? hapticOnn : hapticOff;
+        if (hapticRawImage is null) return;
+        IHaptics haptics = World.Services.Haptics;
+        _shownHapticDevice = haptics.Device;
+        bool on = haptics.Enabled;
+        hapticRawImage.Texture = _shownHapticDevice switch
+        {
+            HapticDevice.Gamepad => (on ? hapticPadOn : hapticPadOff) ?? (on ? hapticOnn : hapticOff),
+            HapticDevice.None => hapticNoPad ?? hapticOff,
+            _ => on ? hapticOnn : hapticOff,
+        };
+        if (hapticRawImage.Owner.GetBehaviour<Button>() is { } button) button.Interactable = _shownHapticDevice != HapticDevice.None;
+        hapticNote?.SetActive(_shownHapticDevice == HapticDevice.None);
+    }
+
+    /// <summary>Called every frame while the switch is on show (by a watcher on it): a pad plugged in or out changes its picture at once.</summary>
+    public void refreshHapticSwitch()
+    {
+        if (hapticRawImage is null || !hapticRawImage.Owner.ActiveInHierarchy) return;
+        if (World.Services.Haptics.Device != _shownHapticDevice) setHapticButton();
     }
 }

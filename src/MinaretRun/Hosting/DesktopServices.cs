@@ -1,19 +1,22 @@
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Platform;
 using MinaretRun.Engine.Storage;
+using MinaretRun.Input;
+using Raylib_cs;
 
 namespace MinaretRun.Hosting;
 
 /// <summary>
 /// The real services of a desktop run, swapped in for a new world's headless ones: the saved store,
 /// the analytics log and the install identifier in the data folder, the HTTP client and the desktop
-/// URL opener. The ad network stays the local stand-in. Offline (headless runs) the web client and
+/// URL opener, and haptics that play on a gamepad's rumble when the window is open and a pad has one. The ad network stays the local stand-in. Offline (headless runs) the web client and
 /// the URL opener stay the world's own stand-ins, so nothing from the network changes a scripted run.
 /// </summary>
 internal sealed class DesktopServices : IDisposable
 {
     private readonly World _world;
     private readonly HttpWebClient? _web;
+    private readonly EvdevRumble? _rumble;
 
     private DesktopServices(World world, string dataFolder, bool online)
     {
@@ -21,7 +24,9 @@ internal sealed class DesktopServices : IDisposable
         DataFolder = dataFolder;
         world.Prefs = new PrefsStore(dataFolder, world.Log);
         PlatformServices services = world.Services;
-        services.Haptics = new DesktopHaptics();
+        // Pads are Raylib's to find, so there is rumble only beside a window.
+        if (OperatingSystem.IsLinux() && Raylib.IsWindowReady()) _rumble = new EvdevRumble();
+        services.Haptics = new DesktopHaptics(_rumble);
         services.Analytics = new JsonLinesAnalytics(dataFolder, world.Log);
         if (online)
         {
@@ -51,5 +56,6 @@ internal sealed class DesktopServices : IDisposable
     {
         _world.Prefs.SaveIfChanged();
         _web?.Dispose();
+        _rumble?.Dispose();
     }
 }

@@ -29,7 +29,7 @@ internal sealed class WindowHost : IDisposable
     private readonly PauseOverlay _pause;
     private readonly InputMapper _mapper = new();
     private readonly InputState _input = new();
-    private readonly RaylibInputSource _source = new();
+    private readonly RaylibInputSource _source = new(Console.Error.WriteLine);
     private readonly UiInputSink _sink;
     private readonly RaylibAudioBackend _audio;
     private readonly Action _drawWorld;
@@ -141,14 +141,15 @@ internal sealed class WindowHost : IDisposable
 
             if (pauseOnFocus) TrackFocus();
             _source.Read(_input);
-            HostCommands commands = _mapper.Update(_input, _sink, Paused);
+            _pause.SetScreen(_width, _height);
+            HostCommands commands = _mapper.Update(_input, _sink, Paused ? _pause : null);
             if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
-            if (Paused && !_overlayOpen) _pause.Open(_input);
+            if (Paused && !_overlayOpen) _pause.Open();
             _overlayOpen = Paused;
             if (Paused)
             {
-                PauseOverlay.Choice choice = _pause.Update(_input, _width, _height);
+                PauseOverlay.Choice choice = _pause.TakeChoice();
                 if (choice == PauseOverlay.Choice.Resume) SetUserPause(false);
                 else if (choice == PauseOverlay.Choice.Quit) _quit = true;
             }
@@ -157,7 +158,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             if (Paused) DrawWorld();
             else _world.Frame(delta, _drawWorld);
-            if (Paused) _pause.Draw(_width, _height, _focusLost && !_pausedByUser);
+            if (Paused) _pause.Draw(_width, _height, _focusLost && !_pausedByUser, Raylib.GetTime());
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
             Raylib.EndDrawing();

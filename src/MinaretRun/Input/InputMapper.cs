@@ -1,3 +1,5 @@
+using MinaretRun.Engine.UI;
+
 namespace MinaretRun.Input;
 
 /// <summary>Receives the pointer and key events the mapper makes of the raw device state, in window pixels.</summary>
@@ -7,16 +9,22 @@ internal interface IInputSink
 
     void PointerUp(int pointerId, Vector2 pixel);
 
-    /// <summary>A held pointer moved by <paramref name="delta"/> pixels since its previous event.</summary>
+    /// <summary>A pointer moved by <paramref name="delta"/> pixels since its previous event, held or not.</summary>
     void PointerMove(int pointerId, Vector2 pixel, Vector2 delta);
 
     void Scroll(Vector2 pixel, Vector2 delta);
 
-    /// <summary>Enter: press the default control of the screen on show.</summary>
-    void Submit();
+    /// <summary>Enter, a pad's A or Space asks for a press (which control each presses is the sink's to say).</summary>
+    void Submit(SubmitKey key);
+
+    /// <summary>Arrows, the D-pad, Tab and Shift+Tab move the focus.</summary>
+    void Navigate(FocusMove move);
+
+    /// <summary>Esc or a pad's B: true when a panel on show takes it as its close control, so Esc does not pause.</summary>
+    bool Cancel();
 
     /// <summary>A key or pad button the UI's behaviours may read went down or up.</summary>
-    void Key(Engine.UI.UiKey key, bool down);
+    void Key(UiKey key, bool down);
 
     /// <summary>Where a held key or pad button presses: a point on the full-screen hold pad.</summary>
     Vector2 HoldPoint { get; }
@@ -34,8 +42,11 @@ internal enum HostCommands
 /// <summary>
 /// Turns the device state of each frame into events. The left mouse button, each touch, Space and a
 /// gamepad's A button are pointers, so any of them holds the screen; Space and A press at the sink's
-/// hold point. While the game is paused everything reads as released, so pressed pointers are let go
-/// when the pause starts and pressed again if still held when it ends.
+/// hold point. Enter, A and Space also ask for a press, arrows, the D-pad and Tab move the focus, Esc
+/// and B close a panel. A button pressed and let go between two frames still makes its press and its
+/// release, in that order. While the host's pause panel is open the game reads everything as released
+/// (pressed pointers are let go, and pressed again if still held when the pause ends) and the panel
+/// gets the events instead; what is held when it opens is no press for it.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -48,105 +59,195 @@ internal sealed class InputMapper
     public const int SpacePointer = 100;
     public const int PadPointer = 101;
 
+    private readonly Channel _game = new();
+    private readonly Channel _panel = new();
     private readonly InputState _previous = new();
-    private readonly InputState _masked = new();
-    private bool _heldSpace;
-    private bool _heldPad;
-    private bool _heldMouse;
-    private bool _keySpace;
-    private bool _keyEnter;
-    private bool _keyPadA;
-    private Vector2 _spacePoint;
-    private Vector2 _padPoint;
+    private readonly InputState _released = new();
+    private bool _panelOpen;
 
-    /// <summary>Maps one frame. Host keys (Esc, F11, Alt+Enter, pad Start) work even while paused.</summary>
-    public HostCommands Update(InputState now, IInputSink sink, bool paused)
+    /// <summary>
+    /// Maps one frame. Host keys (Esc, F11, Alt+Enter, pad Start) work even while paused; Esc first
+    /// offers itself to the game's close control. <paramref name="pausePanel"/> is the host's pause
+    /// panel while the game is paused, null while it runs.
+    /// </summary>
+    public HostCommands Update(InputState now, IInputSink game, IInputSink? pausePanel = null)
     {
         HostCommands commands = HostCommands.None;
-        bool enterPressed = now.Enter && !_previous.Enter;
-        if ((now.F11 && !_previous.F11) || (enterPressed && now.Alt)) commands |= HostCommands.ToggleFullscreen;
-        if ((now.Escape && !_previous.Escape) || (now.PadStart && !_previous.PadStart)) commands |= HostCommands.TogglePause;
+        if (Pressed(now, _previous, InputButtons.F11) || (Pressed(now, _previous, InputButtons.Enter) && now.Alt)) commands |= HostCommands.ToggleFullscreen;
+        if (Pressed(now, _previous, InputButtons.PadStart)) commands |= HostCommands.TogglePause;
+        if (Pressed(now, _previous, InputButtons.Escape) && (pausePanel is not null || !game.Cancel())) commands |= HostCommands.TogglePause;
 
-        InputState game = now;
-        if (paused)
+        if (pausePanel is null)
         {
-            _masked.MousePosition = now.MousePosition;
-            game = _masked;
+            // Back from the pause: held pointers press again, but a key still down from choosing on the panel is no new press.
+            if (_panelOpen) _game.AdoptEdges(now);
+            _panelOpen = false;
+            _game.Map(now, game);
         }
-
-        MapMouse(game, sink);
-        MapTouches(game, sink);
-        MapHold(game.Space, ref _heldSpace, ref _spacePoint, SpacePointer, sink);
-        MapHold(game.PadA, ref _heldPad, ref _padPoint, PadPointer, sink);
-        if (!paused && enterPressed && !now.Alt) sink.Submit();
-        MapKey(game.Space, ref _keySpace, Engine.UI.UiKey.Space, sink);
-        MapKey(game.Enter && !now.Alt, ref _keyEnter, Engine.UI.UiKey.Enter, sink);
-        MapKey(game.PadA, ref _keyPadA, Engine.UI.UiKey.GamepadA, sink);
+        else
+        {
+            if (!_panelOpen)
+            {
+                _released.MousePosition = _previous.MousePosition;
+                _panel.Adopt(now);
+                _panelOpen = true;
+            }
+            else _panel.Map(now, pausePanel);
+            _game.Map(_released, game);
+        }
 
         now.CopyTo(_previous);
         return commands;
     }
 
-    private void MapMouse(InputState now, IInputSink sink)
-    {
-        if (now.MouseLeft && !_heldMouse)
-        {
-            _heldMouse = true;
-            sink.PointerDown(MousePointer, now.MousePosition);
-        }
-        else if (now.MouseLeft && now.MousePosition != _previous.MousePosition)
-        {
-            sink.PointerMove(MousePointer, now.MousePosition, now.MousePosition - _previous.MousePosition);
-        }
-        else if (!now.MouseLeft && _heldMouse)
-        {
-            _heldMouse = false;
-            sink.PointerUp(MousePointer, now.MousePosition);
-        }
-        if (now.Wheel != Vector2.Zero) sink.Scroll(now.MousePosition, now.Wheel);
-    }
+    /// <summary>Went down since the last frame: seen held now and not before, or tapped in between.</summary>
+    private static bool Pressed(InputState now, InputState before, InputButtons button)
+        => (now.Is(button) && !before.Is(button)) || Tapped(now, button);
 
-    private readonly InputState _touchesHeld = new();
+    private static bool Tapped(InputState now, InputButtons button) => (now.Tapped & button) != 0 && !now.Is(button);
 
-    private void MapTouches(InputState now, IInputSink sink)
+    /// <summary>The events of one receiver, with the state it has been told of.</summary>
+    private sealed class Channel
     {
-        // Touches that ended: up where they were last seen.
-        for (int i = 0; i < _touchesHeld.TouchCount; i++)
-        {
-            TouchPoint held = _touchesHeld.Touches[i];
-            if (now.IndexOfTouch(held.Id) < 0) sink.PointerUp(FirstTouchPointer + held.Id, held.Position);
-        }
-        for (int i = 0; i < now.TouchCount; i++)
-        {
-            TouchPoint touch = now.Touches[i];
-            int before = _touchesHeld.IndexOfTouch(touch.Id);
-            if (before < 0) sink.PointerDown(FirstTouchPointer + touch.Id, touch.Position);
-            else if (_touchesHeld.Touches[before].Position != touch.Position)
-                sink.PointerMove(FirstTouchPointer + touch.Id, touch.Position, touch.Position - _touchesHeld.Touches[before].Position);
-        }
-        _touchesHeld.TouchCount = now.TouchCount;
-        Array.Copy(now.Touches, _touchesHeld.Touches, now.TouchCount);
-    }
+        private readonly InputState _previous = new();
+        private readonly InputState _touchesHeld = new();
+        private bool _heldMouse;
+        private bool _heldSpace;
+        private bool _heldPad;
+        private bool _keySpace;
+        private bool _keyEnter;
+        private bool _keyPadA;
+        private Vector2 _spacePoint;
+        private Vector2 _padPoint;
 
-    private static void MapKey(bool down, ref bool sent, Engine.UI.UiKey key, IInputSink sink)
-    {
-        if (down == sent) return;
-        sent = down;
-        sink.Key(key, down);
-    }
-
-    private static void MapHold(bool down, ref bool held, ref Vector2 point, int pointerId, IInputSink sink)
-    {
-        if (down && !held)
+        /// <summary>Takes <paramref name="now"/> as what this receiver already knows: nothing held now is a press for it.</summary>
+        public void Adopt(InputState now)
         {
-            held = true;
-            point = sink.HoldPoint;
-            sink.PointerDown(pointerId, point);
+            AdoptEdges(now);
+            _heldMouse = now.MouseLeft;
+            _heldSpace = _keySpace = now.Space;
+            _heldPad = _keyPadA = now.PadA;
+            _keyEnter = now.Enter && !now.Alt;
+            _touchesHeld.TouchCount = now.TouchCount;
+            Array.Copy(now.Touches, _touchesHeld.Touches, now.TouchCount);
         }
-        else if (!down && held)
+
+        /// <summary>Keys held now ask for nothing (no press, no move of the focus) until let go and pressed again; held pointers still press.</summary>
+        public void AdoptEdges(InputState now) => now.CopyTo(_previous);
+
+        public void Map(InputState now, IInputSink sink)
         {
-            held = false;
-            sink.PointerUp(pointerId, point);
+            MapMouse(now, sink);
+            MapTouches(now, sink);
+            MapHold(now, InputButtons.Space, ref _heldSpace, ref _spacePoint, SpacePointer, sink);
+            MapHold(now, InputButtons.PadA, ref _heldPad, ref _padPoint, PadPointer, sink);
+
+            bool alt = now.Alt;
+            if (!alt && Pressed(now, _previous, InputButtons.Enter)) sink.Submit(SubmitKey.Enter);
+            if (Pressed(now, _previous, InputButtons.PadA)) sink.Submit(SubmitKey.GamepadA);
+            if (Pressed(now, _previous, InputButtons.Space)) sink.Submit(SubmitKey.Space);
+            if (Pressed(now, _previous, InputButtons.PadB)) sink.Cancel();
+            Navigate(now, InputButtons.Up | InputButtons.PadUp, FocusMove.Up, sink);
+            Navigate(now, InputButtons.Down | InputButtons.PadDown, FocusMove.Down, sink);
+            Navigate(now, InputButtons.Left | InputButtons.PadLeft, FocusMove.Left, sink);
+            Navigate(now, InputButtons.Right | InputButtons.PadRight, FocusMove.Right, sink);
+            if (Pressed(now, _previous, InputButtons.Tab)) sink.Navigate(now.Is(InputButtons.Shift) ? FocusMove.Previous : FocusMove.Next);
+
+            MapKey(now, InputButtons.Space, ref _keySpace, UiKey.Space, sink);
+            MapKey(now, alt ? InputButtons.None : InputButtons.Enter, ref _keyEnter, UiKey.Enter, sink);
+            MapKey(now, InputButtons.PadA, ref _keyPadA, UiKey.GamepadA, sink);
+            now.CopyTo(_previous);
+        }
+
+        /// <summary>A key and its pad twin move the focus once per press of either.</summary>
+        private void Navigate(InputState now, InputButtons keys, FocusMove move, IInputSink sink)
+        {
+            bool pressed = ((now.Held & keys) != 0 && (_previous.Held & keys) == 0) || ((now.Tapped & keys & ~now.Held) != 0);
+            if (pressed) sink.Navigate(move);
+        }
+
+        private void MapMouse(InputState now, IInputSink sink)
+        {
+            bool down = now.MouseLeft;
+            bool moved = now.MousePosition != _previous.MousePosition;
+            if (down && !_heldMouse)
+            {
+                _heldMouse = true;
+                sink.PointerDown(MousePointer, now.MousePosition);
+            }
+            else if (!down && _heldMouse)
+            {
+                _heldMouse = false;
+                sink.PointerUp(MousePointer, now.MousePosition);
+            }
+            else if (moved)
+            {
+                sink.PointerMove(MousePointer, now.MousePosition, now.MousePosition - _previous.MousePosition);
+            }
+            if (Tapped(now, InputButtons.MouseLeft))
+            {
+                // A click shorter than a frame: both halves, where the pointer is now.
+                sink.PointerDown(MousePointer, now.MousePosition);
+                sink.PointerUp(MousePointer, now.MousePosition);
+            }
+            if (now.Wheel != Vector2.Zero) sink.Scroll(now.MousePosition, now.Wheel);
+        }
+
+        private void MapTouches(InputState now, IInputSink sink)
+        {
+            // Touches that ended: up where they were last seen.
+            for (int i = 0; i < _touchesHeld.TouchCount; i++)
+            {
+                TouchPoint held = _touchesHeld.Touches[i];
+                if (now.IndexOfTouch(held.Id) < 0) sink.PointerUp(FirstTouchPointer + held.Id, held.Position);
+            }
+            for (int i = 0; i < now.TouchCount; i++)
+            {
+                TouchPoint touch = now.Touches[i];
+                int before = _touchesHeld.IndexOfTouch(touch.Id);
+                if (before < 0) sink.PointerDown(FirstTouchPointer + touch.Id, touch.Position);
+                else if (_touchesHeld.Touches[before].Position != touch.Position)
+                    sink.PointerMove(FirstTouchPointer + touch.Id, touch.Position, touch.Position - _touchesHeld.Touches[before].Position);
+            }
+            _touchesHeld.TouchCount = now.TouchCount;
+            Array.Copy(now.Touches, _touchesHeld.Touches, now.TouchCount);
+        }
+
+        private static void MapKey(InputState now, InputButtons button, ref bool sent, UiKey key, IInputSink sink)
+        {
+            bool down = button != InputButtons.None && now.Is(button);
+            if (down != sent)
+            {
+                sent = down;
+                sink.Key(key, down);
+            }
+            if (button != InputButtons.None && Tapped(now, button))
+            {
+                sink.Key(key, true);
+                sink.Key(key, false);
+            }
+        }
+
+        private static void MapHold(InputState now, InputButtons button, ref bool held, ref Vector2 point, int pointerId, IInputSink sink)
+        {
+            bool down = now.Is(button);
+            if (down && !held)
+            {
+                held = true;
+                point = sink.HoldPoint;
+                sink.PointerDown(pointerId, point);
+            }
+            else if (!down && held)
+            {
+                held = false;
+                sink.PointerUp(pointerId, point);
+            }
+            if (Tapped(now, button))
+            {
+                Vector2 at = sink.HoldPoint;
+                sink.PointerDown(pointerId, at);
+                sink.PointerUp(pointerId, at);
+            }
         }
     }
 }

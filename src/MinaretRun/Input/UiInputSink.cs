@@ -39,11 +39,18 @@ internal sealed class UiInputSink : IInputSink
 
     public void Key(UiKey key, bool down) => _world.Ui.QueueKey(key, down);
 
-    /// <summary>Presses the default control now (between frames), as a click on it would on the next input stage.</summary>
-    public void Submit()
+    /// <summary>Queued with the pointer events, so a press and a submit of one frame reach the UI in the order they happened.</summary>
+    public void Submit(SubmitKey key) => _world.Ui.QueueSubmit(key);
+
+    public void Navigate(FocusMove move) => _world.Ui.QueueNavigate(move);
+
+    /// <summary>Decided now, between frames, because a false lets Esc pause the game instead.</summary>
+    public bool Cancel()
     {
         _world.Ui.UpdateLayout();
-        DefaultControl.Find(_world.Ui)?.Click();
+        if (_world.Ui.CancelTarget is null) return false;
+        _world.Ui.QueueCancel();
+        return true;
     }
 
     /// <summary>

@@ -56,6 +56,7 @@ internal sealed class UiRenderer : IDisposable
             }
             DrawCalls++;
         }
+        DrawFocus(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
@@ -63,6 +64,20 @@ internal sealed class UiRenderer : IDisposable
         _frame++;
         if (_frame % 300 == 0) DropStaleLayouts();
         if (_frame % 120 == 0) _images.DropUnused(_frame);
+    }
+
+    /// <summary>The ring round the control Enter presses, over everything, while a menu is on show.</summary>
+    private void DrawFocus(UiSystem ui)
+    {
+        Button? focused = ui.FocusedButton;
+        Graphic? face = focused?.TargetGraphic;
+        if (face is null) return;
+        UiQuad q = face.ScreenQuad;
+        Vector2 min = Vector2.Min(Vector2.Min(q.BottomLeft, q.BottomRight), Vector2.Min(q.TopLeft, q.TopRight));
+        Vector2 max = Vector2.Max(Vector2.Max(q.BottomLeft, q.BottomRight), Vector2.Max(q.TopLeft, q.TopRight));
+        // Shapes draw untextured; the batch switches texture for them.
+        FocusRing.Draw(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), focused!.FaceRoundness, Raylib.GetTime());
+        DrawCalls++;
     }
 
     // Images

@@ -69,6 +69,28 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_tap_queued_whole_between_two_frames_is_held_for_one_input_stage_and_still_clicks()
+    {
+        Log(_ui.Box("pad", Vector2.Zero, new Vector2(500f, 500f)));
+
+        _ui.Host.PointerDown(At(0f, 0f));
+        _ui.Host.PointerUp(At(0f, 0f));
+        _ui.Host.Step();
+        Assert.Equal(new[] { "pad down" }, _journal);
+        Assert.True(_ui.World.Ui.IsPointerDown());
+        _ui.Host.Step();
+        Assert.Equal(new[] { "pad down", "pad up", "pad click" }, _journal);
+        Assert.False(_ui.World.Ui.IsPointerDown());
+
+        _ui.World.Ui.QueueKey(UiKey.Space, down: true);
+        _ui.World.Ui.QueueKey(UiKey.Space, down: false);
+        _ui.Host.Step();
+        Assert.True(_ui.World.Ui.IsKeyHeld(UiKey.Space));
+        _ui.Host.Step();
+        Assert.True(_ui.World.Ui.WasKeyReleased(UiKey.Space));
+    }
+
+    [Fact]
     public void A_release_elsewhere_ends_the_press_without_a_click_and_a_stray_release_does_nothing()
     {
         Log(_ui.Box("pad", Vector2.Zero, new Vector2(200f, 200f)));
@@ -81,6 +103,8 @@ public class PointerTests
         _ui.Host.PointerDown(At(0f, 0f));
         _ui.Host.PointerMove(At(500f, 0f));
         _ui.Host.PointerUp(At(500f, 0f));
+        // A release queued with its press lands on the next input stage.
+        _ui.Host.Step();
         _ui.Host.Step();
         Assert.Equal(new[] { "pad down", "pad drag 500 0", "pad up" }, _journal);
     }

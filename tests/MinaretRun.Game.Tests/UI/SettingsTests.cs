@@ -137,4 +137,42 @@ public class SettingsTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    private sealed class SwitchableHaptics : HapticsBase
+    {
+        public HapticDevice Current = HapticDevice.Gamepad;
+        public override HapticDevice Device => Current;
+        protected override void Play(HapticKind kind) { }
+    }
+
+    [Theory]
+    [InlineData(HapticDevice.BuiltIn, true, "on", true)]
+    [InlineData(HapticDevice.BuiltIn, false, "off", true)]
+    [InlineData(HapticDevice.Gamepad, true, "pad on", true)]
+    [InlineData(HapticDevice.Gamepad, false, "pad off", true)]
+    [InlineData(HapticDevice.None, true, "no pad", false)]
+    [InlineData(HapticDevice.None, false, "no pad", false)]
+    public void The_haptics_switch_shows_what_plays_the_impulses_and_does_not_apply_without_it(HapticDevice device, bool enabled, string picture, bool pressable)
+    {
+        HeadlessHost host = Level();
+        UiManager hud = UiManager.instance!;
+        var haptics = new SwitchableHaptics { Enabled = enabled };
+        host.World.Services.Haptics = haptics;
+        hud.hapticPadOn = new Texture2D(1, 1, "pad on");
+        hud.hapticPadOff = new Texture2D(1, 1, "pad off");
+        hud.hapticNoPad = new Texture2D(1, 1, "no pad");
+        hud.hapticNote = HudKit.Child(host.World, "note", hud.hapticRawImage!.Owner.Transform);
+        Button button = hud.hapticRawImage.Owner.AddBehaviour<Button>();
+
+        // The device changes while the panel is up: a pad plugged in or pulled out.
+        hud.settingsPanel!.SetActive(true);
+        hud.setHapticButton();
+        haptics.Current = device;
+        hud.refreshHapticSwitch();
+
+        Assert.Equal(picture, hud.hapticRawImage.Texture!.Name);
+        Assert.Equal(pressable, button.Interactable);
+        Assert.Equal(!pressable, hud.hapticNote.ActiveSelf);
+        Assert.Equal(enabled, haptics.Enabled);
+    }
 }

@@ -63,13 +63,75 @@ internal sealed class InputFixture
         return obj.AddBehaviour<Button>();
     }
 
-    /// <summary>Maps the current device state and runs one frame, which delivers the events.</summary>
-    public HostCommands Step(bool paused = false)
+    /// <summary>Maps the current device state and runs one frame, which delivers the events; with a pause panel, the game is paused.</summary>
+    public HostCommands Step(IInputSink? pausePanel = null)
     {
-        HostCommands commands = Mapper.Update(State, Sink, paused);
+        HostCommands commands = Mapper.Update(State, Sink, pausePanel);
         World.Frame(1f / 60f);
         return commands;
     }
 
     public void Resize(int width, int height) => Sink.SetScreen(width, height);
+}
+
+/// <summary>A stand-in for the host's pause panel: writes down every event it gets.</summary>
+internal sealed class PanelLog : IInputSink
+{
+    public readonly List<string> Events = new();
+
+    public void PointerDown(int pointerId, Vector2 pixel) => Events.Add($"down {pointerId}");
+
+    public void PointerUp(int pointerId, Vector2 pixel) => Events.Add($"up {pointerId}");
+
+    public void PointerMove(int pointerId, Vector2 pixel, Vector2 delta) { }
+
+    public void Scroll(Vector2 pixel, Vector2 delta) { }
+
+    public void Submit(SubmitKey key) => Events.Add($"submit {key}");
+
+    public void Navigate(FocusMove move) => Events.Add($"move {move}");
+
+    public bool Cancel()
+    {
+        Events.Add("cancel");
+        return true;
+    }
+
+    public void Key(UiKey key, bool down) { }
+
+    public Vector2 HoldPoint => new(-1f, -1f);
+}
+
+/// <summary>
+/// A keyboard, mouse and pad that take presses and releases at any moment, read once a frame as the
+/// window's source reads Raylib: what is held now, and what was pressed since the last read but is up again.
+/// </summary>
+internal sealed class FakeDevices : IInputSource
+{
+    private InputButtons _held;
+    private InputButtons _pressedSinceRead;
+
+    public Vector2 MousePosition;
+
+    public void Press(InputButtons button)
+    {
+        _held |= button;
+        _pressedSinceRead |= button;
+    }
+
+    public void Release(InputButtons button) => _held &= ~button;
+
+    public void Tap(InputButtons button)
+    {
+        Press(button);
+        Release(button);
+    }
+
+    public void Read(InputState state)
+    {
+        state.MousePosition = MousePosition;
+        state.Held = _held;
+        state.Tapped = _pressedSinceRead & ~_held;
+        _pressedSinceRead = InputButtons.None;
+    }
 }

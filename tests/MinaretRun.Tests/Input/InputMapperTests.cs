@@ -67,8 +67,7 @@ public class InputMapperTests
         f.Step();
         Assert.True(f.Pad.Touching);
 
-        f.Mapper.Update(f.State, f.Sink, paused: true);
-        f.World.Frame(0f);
+        f.Step(new PanelLog());
         Assert.False(f.Pad.Touching);
 
         f.Step();
@@ -213,7 +212,7 @@ public class InputMapperTests
         var mapper = new InputMapper();
         var state = new InputState { MousePosition = new Vector2(640f, 360f) };
 
-        void Step() { mapper.Update(state, sink, paused: false); world.Frame(1f / 60f); }
+        void Step() { mapper.Update(state, sink); world.Frame(1f / 60f); }
 
         state.MouseLeft = true;
         Step();
@@ -228,6 +227,59 @@ public class InputMapperTests
         state.MouseLeft = false;
         Step();
         Assert.Equal(1, tapped.Taps);
+    }
+
+    public enum QuickTap { Mouse, Space, Enter, PadA }
+
+    [Theory]
+    [InlineData(QuickTap.Mouse)]
+    [InlineData(QuickTap.Space)]
+    [InlineData(QuickTap.Enter)]
+    [InlineData(QuickTap.PadA)]
+    public void A_tap_between_two_frames_still_presses(QuickTap tap)
+    {
+        var f = new InputFixture();
+        Button play = f.AddButton("Play", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(300f, 100f));
+        play.Owner.AddBehaviour<DefaultControl>();
+        int clicks = 0;
+        play.OnClick += () => clicks++;
+        var devices = new FakeDevices();
+        f.World.Ui.UpdateLayout();
+        devices.MousePosition = tap == QuickTap.Mouse ? play.TargetGraphic!.ScreenQuad.Center : new Vector2(100f, 100f);
+        void Frame()
+        {
+            devices.Read(f.State);
+            f.Step();
+        }
+        Frame();
+
+        devices.Tap(tap switch
+        {
+            QuickTap.Mouse => InputButtons.MouseLeft,
+            QuickTap.Space => InputButtons.Space,
+            QuickTap.Enter => InputButtons.Enter,
+            _ => InputButtons.PadA,
+        });
+        Frame();
+        Frame();
+
+        // Every one of them presses the main control; the run keys also touch the hold pad once.
+        Assert.Equal(1, clicks);
+        Assert.Equal(tap is QuickTap.Space or QuickTap.PadA ? 1 : 0, f.Pad.Downs);
+        Assert.False(f.Pad.Touching);
+    }
+
+    [Fact]
+    public void A_quick_tap_of_Esc_pauses_and_one_of_F11_goes_full_screen()
+    {
+        var f = new InputFixture();
+        var devices = new FakeDevices();
+        devices.Tap(InputButtons.Escape);
+        devices.Tap(InputButtons.F11);
+        devices.Read(f.State);
+        Assert.Equal(HostCommands.TogglePause | HostCommands.ToggleFullscreen, f.Step());
+        devices.Read(f.State);
+        Assert.Equal(HostCommands.None, f.Step());
     }
 
     private static void Click(InputFixture f, Vector2 at)
