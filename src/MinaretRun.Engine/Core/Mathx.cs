@@ -96,6 +96,18 @@ public static class Mathx
 
     public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
 
+    /// <summary>
+    /// The blend fraction for one frame of <paramref name="deltaSeconds"/> that closes the same part of a
+    /// gap as <paramref name="fractionPerSixtieth"/> does in each 1/60 s frame: an easing "a fraction of
+    /// the way each frame" that goes at the same pace at any frame rate (and as before at 60).
+    /// </summary>
+    public static float FrameBlend(float fractionPerSixtieth, float deltaSeconds)
+    {
+        float f = Clamp01(fractionPerSixtieth);
+        if (f >= 1f) return 1f;
+        return 1f - MathF.Pow(1f - f, deltaSeconds * 60f);
+    }
+
     /// <summary>Spherical interpolation with the factor clamped to [0, 1].</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
 

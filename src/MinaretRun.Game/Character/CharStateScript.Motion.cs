@@ -24,7 +24,8 @@ public partial class CharStateScript
         if (record is not null && Driver is { animTransforming: true, charAnimator: { } animator })
         {
             float t = animator.GetFloat(P.currentActionTime);
-            if (t > 0.2f) record.pathPercentage = Mathx.Lerp(record.pathPercentage, animTransEndPathPercentage, t - 0.2f);
+            // "A part of the way each frame", paced by the clock so a fast display does not pull harder.
+            if (t > 0.2f) record.pathPercentage = Mathx.Lerp(record.pathPercentage, animTransEndPathPercentage, Mathx.FrameBlend(t - 0.2f, Time.DeltaTime));
         }
 
         if (record is not null && pos is { jumpNow: true } && controller is { tempJumpFlag: 1 }
@@ -41,7 +42,7 @@ public partial class CharStateScript
             Land(controller, record, pos, player);
         }
 
-        if (rotatePlayer) Transform.Rotation = Mathx.Slerp(Transform.Rotation, Mathx.FromEuler(directionToFace), rotateSpeed);
+        if (rotatePlayer) Transform.Rotation = Mathx.Slerp(Transform.Rotation, Mathx.FromEuler(directionToFace), Mathx.FrameBlend(rotateSpeed, Time.DeltaTime));
     }
 
     private void Land(TweenController? controller, TweenController.TweenCar? record, CarPositionStatus? pos, TweenController.TweenCar? player)
