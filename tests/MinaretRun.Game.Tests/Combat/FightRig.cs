@@ -66,6 +66,16 @@ internal sealed class FightRig
         Controller.playerCar.carSpeed = 5f;
         Controller.playerCar.initialPathPercentage = RunnerX;
         Controller.oppCars = [new TweenController.OppCar { car = opponent }];
+
+        Boxes = new Prefab("boxes", w =>
+        {
+            Bursts++;
+            SceneObject burst = w.CreateObject("boxes");
+            RigidBody body = burst.AddBehaviour<RigidBody>();
+            body.UseGravity = false;
+            BurstBodies.Add(body);
+            return burst;
+        });
     }
 
     public World World { get; }
@@ -97,6 +107,9 @@ internal sealed class FightRig
     public SceneObject Weapon => State.sword!.Transform.GetChild(0).Owner;
 
     public float Now => World.Time.Time;
+
+    /// <summary>A burst of one box that counts how often it is built.</summary>
+    public Prefab Boxes { get; }
 
     /// <summary>Box bursts built so far, and the bodies in them.</summary>
     public List<RigidBody> BurstBodies { get; } = new();
@@ -148,9 +161,9 @@ internal sealed class FightRig
     /// <summary>
     /// A fighter at <paramref name="x"/> on the path line whose range trigger reaches
     /// <paramref name="range"/> units either way; the trigger starts switched off so that a test
-    /// chooses the moment of engagement.
+    /// chooses the moment of engagement. Without a <paramref name="voice"/> it has no audio source.
     /// </summary>
-    public T Fighter<T>(float x, float range = 20f) where T : SwordEnemy, new()
+    public T Fighter<T>(float x, float range = 20f, bool voice = true) where T : SwordEnemy, new()
     {
         SceneObject root = World.CreateObject(typeof(T).Name);
         root.Transform.Position = new Vector3(x, 0f, 0f);
@@ -158,7 +171,7 @@ internal sealed class FightRig
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2f * range, 4f, 10f);
         trigger.Enabled = false;
-        root.AddBehaviour<AudioSource>();
+        if (voice) root.AddBehaviour<AudioSource>();
         T fighter = root.AddBehaviour<T>();
         Animator animator = root.AddBehaviour<Animator>();
         animator.Controller = EnemyController;
@@ -166,15 +179,7 @@ internal sealed class FightRig
         fighter.swordHit = SwordHit;
         fighter._renderers = [World.CreateObject("figure", root.Transform)];
         fighter.hitSpark = World.CreateObject("hit spark", root.Transform);
-        fighter.crashBoxesPrefab = new Prefab("boxes", w =>
-        {
-            Bursts++;
-            SceneObject burst = w.CreateObject("boxes");
-            RigidBody body = burst.AddBehaviour<RigidBody>();
-            body.UseGravity = false;
-            BurstBodies.Add(body);
-            return burst;
-        });
+        fighter.crashBoxesPrefab = Boxes;
         return fighter;
     }
 
