@@ -107,7 +107,7 @@ public class DragonHealth : SwordEnemy
         int n = (int)(2f * dur);
         for (int k = 0; k < n; k++)
         {
-            yield return new WaitSeconds(0.5f);
+            yield return ClangInterval;
             if (_audio is not null)
             {
                 Log.Info("t : " + k);
@@ -159,7 +159,7 @@ public class DragonHealth : SwordEnemy
         TweenController? race = Controller;
         if (race is not null) race.PlayerHealth = race.fullHealth;
         isDead = true;
-        CancelInvoke("ResetAndAttack");
+        CancelInvoke(nameof(ResetAndAttack));
         DisableCollider();
         BurstBoxes();
         HideRenderers();

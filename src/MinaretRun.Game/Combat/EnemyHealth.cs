@@ -39,7 +39,7 @@ public class EnemyHealth : SwordEnemy
     }
 
     /// <summary>Cancels a pending re-arm of the clash.</summary>
-    public void cancel() => CancelInvoke("ResetAndAttack");
+    public void cancel() => CancelInvoke(nameof(ResetAndAttack));
 
     private protected override IEnumerator Die()
     {
@@ -100,7 +100,7 @@ public class EnemyHealth : SwordEnemy
         health = 0;
         DisableCollider();
         Fall();
-        CancelInvoke("CheckAttack");
+        CancelInvoke(nameof(CheckAttack));
         RunnerDriver?.setCharAnimState(AnimStates.RUN);
         if (Controller is { } race)
         {

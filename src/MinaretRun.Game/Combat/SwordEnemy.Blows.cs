@@ -105,7 +105,7 @@ public abstract partial class SwordEnemy
     // Operations for scene events
 
     /// <summary>Re-arms the clash at once; nothing schedules it.</summary>
-    private void ResetAndAttack()
+    private protected void ResetAndAttack()
     {
         if (isDead || activeMode == -2) return;
         if (RunnerStatus is { } status) status.inTrapZone = false;

@@ -90,6 +90,8 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>1 from a clash's start until the fighter may start another.</summary>
     public int attackFlag;
 
+    private protected static readonly WaitSeconds ClangInterval = new(0.5f);
+
     private readonly List<RigidBody> _burstBodies = new();
 
     /// <summary>Distance at which the fighter stops, holds the runner and clashes.</summary>
@@ -209,7 +211,7 @@ public abstract partial class SwordEnemy : Behaviour
         int n = (int)(2f * dur);
         for (int k = 0; k < n; k++)
         {
-            yield return new WaitSeconds(0.5f);
+            yield return ClangInterval;
             if (_audio is not null)
             {
                 _audio.PlayOneShot(swordHit);
