@@ -47,6 +47,9 @@ public static class GameStatics
         MonkeyHolder.monkey = null;
         BlastTrap.instance = null;
         EnemyHealth.countFightAlert = 0;
+        HealthHolder.ResetStatics();
+        DragonBall.ResetStatics();
+        KillEnemies.instance = null;
 
         NeckScript.instance = null;
 

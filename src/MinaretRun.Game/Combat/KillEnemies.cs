@@ -1,0 +1,117 @@
+using System.Collections;
+using MinaretRun.Engine.Physics;
+using MinaretRun.Engine.Rendering;
+using MinaretRun.Game.Flow;
+using MinaretRun.Game.Hazards;
+using MinaretRun.Game.UI;
+
+namespace MinaretRun.Game.Combat;
+
+/// <summary>
+/// The drone ally: an object tagged "Enemy" entering this object's trigger once the race has started
+/// is struck by a lightning beam from the drone, blown into boxes a second later, and the drone flies
+/// out to it and back home. One per level that has the drone.
+/// </summary>
+/// <remarks>
+/// Content: this object's trigger collider must travel with the runner (on an object that follows it,
+/// with a kinematic rigid body so that its contacts with the still targets are found). Targets
+/// further apart than the drone's second of work each get their blast; a second target within that
+/// second takes the first one's place.
+/// </remarks>
+public class KillEnemies : Behaviour
+{
+    public static KillEnemies? instance;
+
+    // Editor fields
+
+    /// <summary>The flyer that strikes; its <c>originalHomeTarget</c> is where it returns to.</summary>
+    public RandomFlyer? drone;
+
+    /// <summary>Burst shown where a target is blown up; hidden on creation.</summary>
+    public SceneObject? blastParticle;
+
+    /// <summary>Loose boxes with rigid bodies, thrown out where a target is blown up.</summary>
+    public Prefab? crashBoxesPrefab;
+
+    /// <summary>The lightning, from the drone (its start object) to the target; switched off in content.</summary>
+    public LineBeam? beam;
+
+    // State
+
+    /// <summary>The target being destroyed.</summary>
+    public SceneObject? hideObject;
+
+    private readonly List<RigidBody> _burstBodies = new();
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        blastParticle?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        SceneObject target = other.Owner;
+        if (!target.CompareTag("Enemy") || UiManager.instance is not { startRace: true }) return;
+        if (drone is not null)
+        {
+            drone.homeTarget = target.Transform;
+            drone.returnToBase = true;
+        }
+        hideObject = target;
+        if (beam is not null)
+        {
+            beam.EndObject = target;
+            beam.Enabled = true;
+        }
+        SetActiveGunMans();
+        StartRoutine(WindDown());
+    }
+
+    private void SetActiveGunMans()
+    {
+        CancelInvoke(nameof(BlastEffect));
+        Invoke(nameof(BlastEffect), 1f);
+    }
+
+    /// <summary>The struck target is gone in a burst of boxes.</summary>
+    private void BlastEffect()
+    {
+        SceneObject? target = hideObject is { IsDestroyed: false } ? hideObject : null;
+        // The burst plays where the target stood, whichever target it was.
+        if (blastParticle is not null && target is not null) blastParticle.Transform.Position = target.Transform.Position;
+        CombatEffects.Restart(blastParticle);
+        if (target is null) return;
+        target.SetActive(false);
+        CombatEffects.BurstBoxes(this, crashBoxesPrefab, target.Transform.Position, 1.5f, 1500f, _burstBodies);
+    }
+
+    public void StopAnim() { }
+
+    /// <summary>The beam goes out after a second, and the drone turns for home.</summary>
+    private IEnumerator WindDown()
+    {
+        yield return new WaitSeconds(1f);
+        SoundManager.PlaySfx(SoundManager.instance?.enemyDie, 0.2f);
+        if (beam is not null)
+        {
+            beam.Enabled = false;
+            beam.EndObject = beam.StartObject;
+        }
+        if (drone is not null)
+        {
+            drone.turnSpeed = 73f;
+            drone.returnToBase = false;
+            drone.homeTarget = drone.originalHomeTarget;
+        }
+        yield return new WaitSeconds(1f);
+        if (drone is not null) drone.returnToBase = true;
+        yield return new WaitSeconds(1f);
+        if (drone is not null) drone.returnToBase = false;
+    }
+}
