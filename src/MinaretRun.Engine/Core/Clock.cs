@@ -30,7 +30,10 @@ public sealed class Clock
 
     private float _timeScale = 1f;
     private float _frameDelta;
-    private float _frameTime;
+    // Sums are kept in doubles: a float sum of 1/60 s frames drifts enough to land a wait a frame late.
+    private double _frameTime;
+    private double _unscaledTime;
+    private double _fixedTime;
     private double _realFrame;
     private double _realTick;
 
@@ -39,12 +42,12 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start-up.</summary>
-    public float Time => InPhysicsStep ? FixedTime : _frameTime;
+    public float Time => InPhysicsStep ? FixedTime : (float)_frameTime;
 
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>Scaled time of the physics step in progress (or the last one).</summary>
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)_fixedTime;
 
     /// <summary>Seconds since start-up as the host measured them, unclamped and unscaled.</summary>
     public double RealTimeSinceStartup { get; private set; }
@@ -95,7 +98,7 @@ public sealed class Clock
         // Real time is shared out over the ticks too, so real-seconds waits keep tick granularity.
         RealTimeSinceStartup += _realTick;
         UnscaledDeltaTime = unscaledSeconds;
-        UnscaledTime += UnscaledDeltaTime;
+        _unscaledTime += UnscaledDeltaTime;
         _frameDelta = UnscaledDeltaTime * _timeScale;
         _frameTime += _frameDelta;
         FrameCount++;
@@ -103,7 +106,7 @@ public sealed class Clock
 
     internal void BeginPhysicsStep()
     {
-        FixedTime += FixedDeltaTime;
+        _fixedTime += FixedDeltaTime;
         InPhysicsStep = true;
     }
 
