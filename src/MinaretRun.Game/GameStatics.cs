@@ -46,6 +46,7 @@ public static class GameStatics
         MonkeyHolder.instance = null;
         MonkeyHolder.monkey = null;
         BlastTrap.instance = null;
+        DroneTargets.instance = null;
         EnemyHealth.countFightAlert = 0;
 
         NeckScript.instance = null;
