@@ -33,6 +33,8 @@ public static class GameStatics
         UiManager.hurdleCrossCount = 0f;
         UiManager.perfectPops = 0;
         UiManager.nearMissPops = 0;
+        UiManager.bombsUsed = 0;
+        UiManager.flights = 0;
 
         LevelManager.instance = null;
         LevelManager.lastPlayingLevelNum = 0;
@@ -46,6 +48,7 @@ public static class GameStatics
         MonkeyHolder.instance = null;
         MonkeyHolder.monkey = null;
         BlastTrap.instance = null;
+        DroneTargets.instance = null;
         EnemyHealth.countFightAlert = 0;
         HealthHolder.ResetStatics();
         DragonBall.ResetStatics();

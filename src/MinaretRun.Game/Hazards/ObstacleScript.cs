@@ -18,7 +18,8 @@ public class ObstacleScript : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (rig is not null) return;
+        // The blast detectors only look ahead; a racer or another obstacle is what knocks it.
+        if (rig is not null || other.Owner.GetBehaviour<BlastDetector>() is not null) return;
         rig = Owner.AddBehaviour<RigidBody>();
         if (obstacle_mass > 0f && float.IsFinite(obstacle_mass)) rig.Mass = obstacle_mass;
         rig.UseContinuousCollision = true;

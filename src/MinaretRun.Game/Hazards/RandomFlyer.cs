@@ -5,75 +5,96 @@ using MinaretRun.Game.Race;
 namespace MinaretRun.Game.Hazards;
 
 /// <summary>
-/// A creature that flies freely about <see cref="flyingTarget"/> inside a height band that follows the
-/// runner, or home to <see cref="homeTarget"/> while <see cref="returnToBase"/> is set. Flown on the
-/// physics step through its rigid body's velocity; the drone ally of the fights is one, steered by
-/// switching its home point.
+/// A creature (a dove, a bat, the fight drone) flying freely on the physics step: it circles
+/// <see cref="flyingTarget"/> between two radii, changes heading and flapping speed now and then, banks
+/// into its turns and keeps inside a height band that rises and falls with the runner. With
+/// <see cref="returnToBase"/> it heads for <see cref="homeTarget"/> and settles there.
 /// </summary>
 /// <remarks>
-/// Content: a dynamic <see cref="RigidBody"/> with gravity off on this object; pairs are (from, to)
-/// or (minimum, maximum). The animator's controller declares the Float "flySpeed".
+/// Content: a rigid body on this object (dynamic, gravity off) and, for the flapping, an animator
+/// whose controller declares the Float "flySpeed". A flyer without a dynamic body is moved by its own
+/// transform at the same velocity. Pairs are (minimum, maximum) or (from, to).
 /// </remarks>
 public class RandomFlyer : Behaviour
 {
-    private static readonly int flySpeed = Animator.StringToId("flySpeed");
+    private static readonly int FlySpeed = Animator.StringToId("flySpeed");
 
-    // Editor fields
+    /// <summary>Climb angle limit of a random heading: π/48 radians.</summary>
+    private const float ClimbAngle = 0.06544985f;
 
-    /// <summary>Speed when not flapping, units a second; also the start speed when <see cref="delayStart"/> is negative.</summary>
     public float idleSpeed;
 
-    /// <summary>Turn rate, degrees a second.</summary>
+    /// <summary>Degrees per second.</summary>
     public float turnSpeed;
-
-    /// <summary>Seconds over which a change of speed is blended.</summary>
     public float switchSeconds;
 
-    /// <summary>Chance (0 to 1) that a new animation choice is "idle".</summary>
+    /// <summary>Chance (0..1) that a new animation choice is the idle glide (0).</summary>
     public float idleRatio;
-
-    public Vector2 animSpeedMinMax, moveSpeedMinMax, changeAnimEveryFromTo, changeTargetEveryFromTo;
-
-    /// <summary>Where it flies to and settles while returning to base.</summary>
+    public Vector2 animSpeedMinMax;
+    public Vector2 moveSpeedMinMax;
+    public Vector2 changeAnimEveryFromTo;
+    public Vector2 changeTargetEveryFromTo;
     public Transform? homeTarget;
-
-    /// <summary>What it circles.</summary>
     public Transform? flyingTarget;
-
-    /// <summary>Inner and outer radius about <see cref="flyingTarget"/>.</summary>
     public Vector2 radiusMinMax;
 
     /// <summary>Height band relative to the runner.</summary>
     public Vector2 yMinMaxOriginal;
 
+    /// <summary>The band this step, in world heights.</summary>
+    public Vector2 yMinMax;
     public bool returnToBase;
-
-    /// <summary>Largest random shift, up or down, of the home point.</summary>
     public float randomBaseOffset = 5f;
-
-    /// <summary>Seconds before it starts flying.</summary>
     public float delayStart;
 
-    /// <summary>The home point an excursion returns to.</summary>
+    /// <summary>The home point to go back to after an excursion; the fight drone's logic swaps homes with it.</summary>
     public Transform? originalHomeTarget;
 
     // State
 
-    public Vector2 yMinMax;
     public Animator? animator;
     public RigidBody? body;
-    public float changeTarget, changeAnim, timeSinceTarget, timeSinceAnim, currentAnim, prevSpeed, speed, zturn, prevz, turnSpeedBackup;
-    public Vector3 rotateTarget, direction, randomizedBase;
+    public float changeTarget;
+    public float changeAnim;
+    public float timeSinceTarget;
+    public float timeSinceAnim;
+    public float currentAnim;
+    public float prevSpeed;
+    public float speed;
+    public float zturn;
+    public float prevz;
+    public float turnSpeedBackup;
+    public Vector3 rotateTarget;
+    public Vector3 direction;
+    public Vector3 randomizedBase;
     public Quaternion lookRotation = Quaternion.Identity;
-    public float distanceFromBase, distanceFromTarget;
+    public float distanceFromBase;
+    public float distanceFromTarget;
+
+    // The velocity of a flyer that has no simulated body to carry it.
+    private Vector3 _ownVelocity;
+
+    private bool Simulated => body is { IsKinematic: false, IsActiveAndEnabled: true };
+
+    private Vector3 Velocity
+    {
+        get => Simulated ? body!.Velocity : _ownVelocity;
+        set
+        {
+            if (Simulated) body!.Velocity = value;
+            else _ownVelocity = value;
+        }
+    }
 
     protected override void OnStart()
     {
-        animator = GetBehaviourInChildren<Animator>();
+        animator = GetBehaviour<Animator>();
         body = GetBehaviour<RigidBody>();
         turnSpeedBackup = turnSpeed;
         direction = Transform.Forward;
-        if (delayStart < 0f && body is not null) body.Velocity = idleSpeed * direction;
+        // Until the first heading is chosen the home point is where the flyer would settle.
+        if (homeTarget is not null) randomizedBase = homeTarget.Position;
+        if (delayStart < 0f) Velocity = idleSpeed * direction;
     }
 
     protected override void OnPhysicsStep()
@@ -84,24 +105,24 @@ public class RandomFlyer : Behaviour
             delayStart -= f;
             return;
         }
-        if (body is null) return;
 
         float runnerY = TweenController.instance?.playerCar.car?.Transform.Position.Y ?? 0f;
         yMinMax = new Vector2(runnerY + yMinMaxOriginal.X, runnerY + yMinMaxOriginal.Y);
-        Vector3 position = Transform.Position;
-        distanceFromBase = Vector3.Distance(randomizedBase, position);
-        distanceFromTarget = flyingTarget is null ? 0f : Vector3.Distance(flyingTarget.Position, position);
+
+        Vector3 p = Transform.Position;
+        distanceFromBase = Vector3.Distance(randomizedBase, p);
+        distanceFromTarget = flyingTarget is not null ? Vector3.Distance(flyingTarget.Position, p) : 0f;
 
         if (returnToBase && distanceFromBase < 10f)
         {
-            if (turnSpeed != 300f && body.Velocity.LengthSquared() > 0f)
+            if (turnSpeed != 300f && Velocity.LengthSquared() > 1e-8f)
             {
                 turnSpeedBackup = turnSpeed;
                 turnSpeed = 300f;
             }
             else if (distanceFromBase <= 2f)
             {
-                body.Velocity = Vector3.Zero;
+                Velocity = Vector3.Zero;
                 turnSpeed = turnSpeedBackup;
                 return;
             }
@@ -109,22 +130,24 @@ public class RandomFlyer : Behaviour
 
         if (changeAnim < 0f)
         {
-            currentAnim = ChangeAnim(currentAnim);
+            currentAnim = ChangeAnim();
             changeAnim = Random.Range(changeAnimEveryFromTo.X, changeAnimEveryFromTo.Y);
             timeSinceAnim = 0f;
             prevSpeed = speed;
-            speed = currentAnim == 0f ? idleSpeed : Remap(currentAnim, animSpeedMinMax, moveSpeedMinMax);
+            speed = currentAnim == 0f ? idleSpeed : MapToMoveSpeed(currentAnim);
         }
+
         if (changeTarget < 0f)
         {
-            rotateTarget = ChangeDirection(position);
+            rotateTarget = ChangeDirection(p);
             changeTarget = returnToBase ? 0.2f : Random.Range(changeTargetEveryFromTo.X, changeTargetEveryFromTo.Y);
             timeSinceTarget = 0f;
         }
 
-        // Steer back into the band: a band narrower than 20 units always steers upward.
-        if (position.Y < yMinMax.X + 10f) rotateTarget.Y = 1f;
-        else if (position.Y > yMinMax.Y - 10f) rotateTarget.Y = -1f;
+        // Out of the band's inner margin: climb or dive. A band under 20 units is all margin and climbs.
+        if (p.Y < yMinMax.X + 10f) rotateTarget.Y = 1f;
+        else if (p.Y > yMinMax.Y - 10f) rotateTarget.Y = -1f;
+
         zturn = Math.Clamp(SignedYaw(rotateTarget, direction), -45f, 45f);
 
         changeAnim -= f;
@@ -132,72 +155,82 @@ public class RandomFlyer : Behaviour
         timeSinceTarget += f;
         timeSinceAnim += f;
 
-        Transform t = Transform;
+        float maxTurn = turnSpeed * f;
         if (rotateTarget != Vector3.Zero) lookRotation = Mathx.LookRotation(rotateTarget, Vector3.UnitY);
-        t.Rotation = RotateTowards(t.Rotation, lookRotation, turnSpeed * f);
+        Transform.Rotation = RotateTowards(Transform.Rotation, lookRotation, maxTurn);
 
-        // Bank into the turn.
-        float before = prevz;
-        prevz = Math.Clamp(Mathx.MoveTowards(prevz, zturn, turnSpeed * f), -45f, 45f);
-        t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (prevz - before) * Mathx.Deg2Rad);
+        float bank = Math.Clamp(Mathx.MoveTowards(prevz, zturn, maxTurn), -45f, 45f);
+        Transform.Rotate(new Vector3(0f, 0f, bank - prevz));
+        prevz = bank;
 
-        direction = t.Forward;
-        float pace = returnToBase && distanceFromBase < idleSpeed
+        direction = Transform.Forward;
+        float blend = switchSeconds > 0f ? Mathx.Clamp01(timeSinceAnim / switchSeconds) : 1f;
+        float now = returnToBase && distanceFromBase < idleSpeed
             ? MathF.Min(idleSpeed, distanceFromBase)
-            : Mathx.Lerp(prevSpeed, speed, switchSeconds > 0f ? timeSinceAnim / switchSeconds : 1f);
-        body.Velocity = direction * pace;
+            : Mathx.Lerp(prevSpeed, speed, blend);
+        Velocity = direction * now;
+        if (!Simulated) Transform.Position += _ownVelocity * f;
 
-        if (position.Y < yMinMax.X || position.Y > yMinMax.Y)
-            t.Position = new Vector3(position.X, Math.Clamp(position.Y, yMinMax.X, MathF.Max(yMinMax.X, yMinMax.Y)), position.Z);
+        Vector3 at = Transform.Position;
+        if (at.Y < yMinMax.X || at.Y > yMinMax.Y) Transform.Position = new Vector3(at.X, Math.Clamp(at.Y, yMinMax.X, MathF.Max(yMinMax.X, yMinMax.Y)), at.Z);
     }
 
-    /// <summary>Idle (0) with the idle ratio's chance, else a flap speed; the animator follows a change.</summary>
-    private float ChangeAnim(float current)
+    /// <summary>0 (the idle glide) with the chance <see cref="idleRatio"/>, else a flap speed; a new one goes to the animator.</summary>
+    private float ChangeAnim()
     {
-        float next = Random.Value < idleRatio ? 0f : Random.Range(animSpeedMinMax.X, animSpeedMinMax.Y);
-        if (next != current && animator is not null)
+        float choice = Random.Value < idleRatio ? 0f : Random.Range(animSpeedMinMax.X, animSpeedMinMax.Y);
+        if (choice != currentAnim && animator is not null)
         {
-            animator.SetFloat(flySpeed, next);
-            animator.Speed = next == 0f ? 1f : next;
+            animator.SetFloat(FlySpeed, choice);
+            animator.Speed = choice == 0f ? 1f : choice;
         }
-        return next;
+        return choice;
     }
 
-    private Vector3 ChangeDirection(Vector3 position)
+    private float MapToMoveSpeed(float anim)
     {
-        if (returnToBase)
+        float span = animSpeedMinMax.Y - animSpeedMinMax.X;
+        float t = span != 0f ? (anim - animSpeedMinMax.X) / span : 0f;
+        return moveSpeedMinMax.X + (moveSpeedMinMax.Y - moveSpeedMinMax.X) * t;
+    }
+
+    /// <summary>Home when returning; else toward the target from beyond the outer radius, away inside the inner one, anywhere between.</summary>
+    private Vector3 ChangeDirection(Vector3 p)
+    {
+        if (returnToBase && homeTarget is not null)
         {
-            randomizedBase = homeTarget?.Position ?? position;
-            randomizedBase.Y += Random.Range(-randomBaseOffset, randomBaseOffset);
-            return Normalized(randomizedBase - position);
+            Vector3 home = homeTarget.Position;
+            randomizedBase = new Vector3(home.X, home.Y + Random.Range(-randomBaseOffset, randomBaseOffset), home.Z);
+            return Normalized(randomizedBase - p);
         }
-        if (flyingTarget is not null && distanceFromTarget > radiusMinMax.Y) return Normalized(flyingTarget.Position - position);
-        if (flyingTarget is not null && distanceFromTarget < radiusMinMax.X) return Normalized(position - flyingTarget.Position);
+        if (flyingTarget is not null)
+        {
+            Vector3 t = flyingTarget.Position;
+            float distance = Vector3.Distance(p, t);
+            if (distance > radiusMinMax.Y) return Normalized(t - p);
+            if (distance < radiusMinMax.X) return Normalized(p - t);
+        }
         float a = Random.Range(-MathF.PI, MathF.PI);
-        float b = Random.Range(-MathF.PI / 48f, MathF.PI / 48f);
-        return Normalized(MathF.Sin(a) * Vector3.UnitZ + MathF.Cos(a) * Vector3.UnitX + MathF.Sin(b) * Vector3.UnitY);
+        float b = Random.Range(-ClimbAngle, ClimbAngle);
+        return Normalized(new Vector3(MathF.Cos(a), MathF.Sin(b), MathF.Sin(a)));
     }
 
-    private static float Remap(float value, Vector2 from, Vector2 to)
-    {
-        float span = from.Y - from.X;
-        float k = span != 0f ? (value - from.X) / span : 0f;
-        return to.X + (to.Y - to.X) * k;
-    }
+    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 
-    /// <summary>Degrees about the vertical from <paramref name="from"/> to <paramref name="to"/>, positive turning +Z towards +X.</summary>
+    /// <summary>Degrees about the vertical from <paramref name="from"/> to <paramref name="to"/>; positive turns +Z towards +X.</summary>
     private static float SignedYaw(Vector3 from, Vector3 to)
     {
-        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
-        if (from.X == 0f && from.Z == 0f || to.X == 0f && to.Z == 0f) return 0f;
-        return Mathx.DeltaAngle(a * Mathx.Rad2Deg, b * Mathx.Rad2Deg);
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        if (a.LengthSquared() < 1e-12f || b.LengthSquared() < 1e-12f) return 0f;
+        float cross = a.Y * b.X - a.X * b.Y;
+        return MathF.Atan2(cross, Vector2.Dot(a, b)) * (180f / MathF.PI);
     }
 
     private static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Mathx.Angle(from, to);
-        return angle <= maxDegrees || angle == 0f ? to : Quaternion.Slerp(from, to, maxDegrees / angle);
+        if (angle <= maxDegrees || angle == 0f) return to;
+        return Mathx.Slerp(from, to, maxDegrees / angle);
     }
-
-    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 }

@@ -31,21 +31,32 @@ public class TrapParentObject : Behaviour
 
     public void BlastEffect()
     {
-        if (blastTrapEffectTemplate is not null && trapParent is not null && trapMainParent is not null)
-        {
-            Transform root = trapMainParent.Transform;
-            blastTrapEffect = Instantiate(blastTrapEffectTemplate, root.Position, root.Rotation, root.Parent);
-        }
-        if (blastTrapEffect is not null && !blastTrapEffect.IsDestroyed)
-        {
-            if (trapParent is not null) blastTrapEffect.Transform.Position = trapParent.Transform.Position;
-            blastTrapEffect.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-        }
+        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent);
         if (enemyHealth is not null)
         {
             enemyHealth.isDead = true;
             enemyHealth.attacked = false;
             enemyHealth.DestroyWithBomb();
         }
+    }
+
+    /// <summary>
+    /// Builds the explosion from its template at the trap root's placement, under the root's parent (when
+    /// the template, the visible trap and the root are all set), and puts it on the visible trap facing
+    /// sideways. Returns the explosion to keep: the new one, or the one there was.
+    /// </summary>
+    internal static SceneObject? PlaceExplosion(World world, SceneObject? effect, Prefab? template, SceneObject? trapParent, SceneObject? trapMainParent)
+    {
+        if (template is not null && trapParent is not null && trapMainParent is not null)
+        {
+            Transform root = trapMainParent.Transform;
+            effect = world.Instantiate(template, root.Position, root.Rotation, root.Parent);
+        }
+        if (effect is not null && !effect.IsDestroyed)
+        {
+            if (trapParent is not null) effect.Transform.Position = trapParent.Transform.Position;
+            effect.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        }
+        return effect;
     }
 }

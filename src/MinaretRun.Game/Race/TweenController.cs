@@ -158,11 +158,33 @@ public partial class TweenController : Behaviour
 
         SetUpPlayer();
         World.Random.Shuffle(oppCars);
+        MoveCompanionFirst();
         if (oppCars.Length > 0 && oppCars[0].car is null) MonkeyHolder.instance?.SetMoneky();
         for (int i = 0; i < oppCars.Length; i++) SetUpOpponent(oppCars[i]);
 
         playerCar.actualSpeed = playerCar.carSpeed;
     }
+
+    /// <summary>
+    /// The record a level leaves without a racer is the monkey companion's (or holds it already, when the
+    /// holder came with the level). The companion switch and the fight halt act on the first record, so
+    /// after the shuffle that record goes first; the others keep their shuffled order.
+    /// </summary>
+    private void MoveCompanionFirst()
+    {
+        if (oppCars.Length == 0 || IsCompanionRecord(oppCars[0])) return;
+        for (int i = 1; i < oppCars.Length; i++)
+        {
+            if (!IsCompanionRecord(oppCars[i])) continue;
+            OppCar companion = oppCars[i];
+            for (int j = i; j > 0; j--) oppCars[j] = oppCars[j - 1];
+            oppCars[0] = companion;
+            return;
+        }
+    }
+
+    private static bool IsCompanionRecord(OppCar record)
+        => record.car is null || (MonkeyHolder.monkey is { } monkey && record.car == monkey.Owner);
 
     private void CreatePlayer()
     {
