@@ -127,10 +127,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             result = WebResult.Failed(url, WebError.Network, exception.Message);
         }
-#pragma warning disable CA1031 // Nothing a server sends may leave a caller waiting for ever.
         catch (Exception exception)
-#pragma warning restore CA1031
         {
+            // Nothing a server sends may leave a caller waiting for ever.
             result = WebResult.Failed(url, WebError.Network, $"{exception.GetType().Name}: {exception.Message}");
         }
         Deliver(onDone, result);
