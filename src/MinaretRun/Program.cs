@@ -6,7 +6,7 @@ namespace MinaretRun;
 
 internal static class Program
 {
-    /// <summary>Exit codes: 0 done, 2 bad command line, 3 no window could be opened, 1 anything else.</summary>
+    /// <summary>Exit codes: 0 done, 2 bad command line, 3 no window could be opened, 4 no save reached the disk, 1 anything else.</summary>
     private static int Main(string[] args)
     {
         GameOptions options;
@@ -50,6 +50,9 @@ internal static class ExitCodes
     public const int Failed = 1;
     public const int BadArguments = 2;
     public const int NoWindow = 3;
+
+    /// <summary>The run otherwise went well, but every write of the store failed (a full or read-only disk).</summary>
+    public const int SavesFailed = 4;
 }
 
 /// <summary>Something the game needs at start-up is not there; printed as one line.</summary>

@@ -1,4 +1,5 @@
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Storage;
 
 namespace MinaretRun.Engine.Platform;
 
@@ -27,41 +28,32 @@ public static class DeviceIdentity
 
         if (stored != null) log?.Warning($"'{FileName}' did not hold an identifier; made a new one.");
         string created = Guid.NewGuid().ToString("N");
+        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
             File.WriteAllText(temp, created + "\n");
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
+            // A full disk creates the temporary file and then refuses its bytes.
+            StoredFile.TryDelete(temp);
             log?.Warning($"Could not keep '{FileName}': {exception.Message}");
         }
         return created;
     }
 
+    /// <summary>The file's text, null when there is none, or empty when it is not a small regular file.</summary>
     private static string? TryReadFile(string path)
     {
-        try
+        // An identifier is 32 characters; a huge file, a FIFO or a link to a device is not one.
+        StoredFileRead file = StoredFile.Read(path, 256);
+        return file.State switch
         {
-            // An identifier is 32 characters; a huge file is not one, so read only its head.
-            using var reader = new StreamReader(path);
-            var buffer = new char[256];
-            int read = reader.ReadBlock(buffer, 0, buffer.Length);
-            return new string(buffer, 0, read);
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return string.Empty;
-        }
+            StoredFileState.Missing => null,
+            StoredFileState.Read => System.Text.Encoding.UTF8.GetString(file.Bytes!),
+            _ => string.Empty,
+        };
     }
 }

@@ -6,7 +6,8 @@ namespace MinaretRun.Engine.Platform;
 
 /// <summary>
 /// <see cref="IWebClient"/> over <see cref="HttpClient"/>. Each request runs on the thread pool with one
-/// deadline for headers and body together, and the body is read in chunks that stop as soon as it passes
+/// deadline for headers and body together (redirects included; only http and https ones are followed,
+/// at most <see cref="MaxRedirects"/>), and the body is read in chunks that stop as soon as it passes
 /// the size cap, so a huge or endless response costs at most the cap. Results are posted to the
 /// <see cref="MainThreadQueue"/> and reach their callbacks when the game thread pumps it.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     /// <summary>Largest body accepted unless the constructor says otherwise (artwork included).</summary>
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
+
+    /// <summary>Redirects followed for one request before it fails with <see cref="WebError.Redirect"/>.</summary>
+    public const int MaxRedirects = 5;
 
     private const int ChunkBytes = 16 * 1024;
 
@@ -44,8 +48,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, not by the handler, so each target passes the address check.
+            AllowAutoRedirect = false,
             // Decompression would let a small compressed body expand past the cap unseen.
             AutomaticDecompression = DecompressionMethods.None,
             ConnectTimeout = timeout,
@@ -123,13 +127,49 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             result = WebResult.Failed(url, WebError.Network, exception.Message);
         }
+        catch (Exception exception)
+        {
+            // Nothing a server sends may leave a caller waiting for ever.
+            result = WebResult.Failed(url, WebError.Network, $"{exception.GetType().Name}: {exception.Message}");
+        }
         Deliver(onDone, result);
     }
 
     private async Task<WebResult> FetchCoreAsync(string url, Uri address, bool asText, CancellationToken token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        using var response = await SendFollowingRedirectsAsync(address, token).ConfigureAwait(false);
+        if (response.Failure != null) return WebResult.Failed(url, WebError.Redirect, response.Failure, response.Status);
+        return await ReadResponseAsync(url, response.Message!, asText, token).ConfigureAwait(false);
+    }
+
+    /// <summary>A final response, or why the chain of redirects was refused (with the last status).</summary>
+    private readonly record struct Answer(HttpResponseMessage? Message, string? Failure, int Status) : IDisposable
+    {
+        public void Dispose() => Message?.Dispose();
+    }
+
+    private async Task<Answer> SendFollowingRedirectsAsync(Uri address, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            HttpResponseMessage response;
+            using (var request = new HttpRequestMessage(HttpMethod.Get, address))
+                response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308)) return new Answer(response, null, status);
+
+            Uri? location = response.Headers.Location;
+            response.Dispose();
+            if (location == null) return new Answer(null, $"HTTP {status} redirect without a usable Location", status);
+            if (hop >= MaxRedirects) return new Answer(null, $"more than {MaxRedirects} redirects", status);
+            if (!location.IsAbsoluteUri) location = new Uri(address, location);
+            if (!WebAddress.TryParse(location.AbsoluteUri, out address, out string reason))
+                return new Answer(null, $"HTTP {status} redirect refused: {reason}", status);
+        }
+    }
+
+    private async Task<WebResult> ReadResponseAsync(string url, HttpResponseMessage response, bool asText, CancellationToken token)
+    {
         int status = (int)response.StatusCode;
         if (!response.IsSuccessStatusCode)
             return WebResult.Failed(url, WebError.HttpStatus, $"HTTP {status} {response.ReasonPhrase}", status);

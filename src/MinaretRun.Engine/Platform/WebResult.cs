@@ -22,6 +22,9 @@ public enum WebError
 
     /// <summary>The client was disposed before the request finished.</summary>
     Cancelled,
+
+    /// <summary>The server redirected to an address that is not http or https, or too many times.</summary>
+    Redirect,
 }
 
 /// <summary>The outcome of one GET, delivered on the game thread.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MinaretRun.Engine.Core;
 
 namespace MinaretRun.Engine.Storage;
@@ -23,7 +22,10 @@ internal sealed class PrefsFile
     public const string FileName = "prefs.json";
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = StoredFile.DamagedSuffix;
+
+    // Far above any real store; a file past it is not ours.
+    private const int MaxFileBytes = 4 * 1024 * 1024;
 
     private const int MaxReportedEntries = 20;
 
@@ -60,30 +62,30 @@ internal sealed class PrefsFile
         var skipped = new List<string>();
         bool setAside = false;
 
-        if (File.Exists(_path))
+        switch (TryRead(_path, data, skipped, out string? damage))
         {
-            if (TryRead(_path, data, skipped, out string? damage))
-            {
+            case true:
                 _primaryIsSound = true;
                 ReportSkipped(FileName, skipped);
                 return;
-            }
-            SetAside(_path, damage!);
-            setAside = true;
+            case false:
+                SetAside(_path, damage!);
+                setAside = true;
+                break;
         }
 
         string backupName = FileName + BackupSuffix;
-        if (File.Exists(_backupPath))
+        skipped.Clear();
+        switch (TryRead(_backupPath, data, skipped, out damage))
         {
-            skipped.Clear();
-            if (TryRead(_backupPath, data, skipped, out string? damage))
-            {
+            case true:
                 _log.Warning($"Stored settings: loaded the backup '{backupName}' instead of '{FileName}'.");
                 ReportSkipped(backupName, skipped);
                 return;
-            }
-            SetAside(_backupPath, damage!);
-            setAside = true;
+            case false:
+                SetAside(_backupPath, damage!);
+                setAside = true;
+                break;
         }
 
         data.Clear();
@@ -122,37 +124,33 @@ internal sealed class PrefsFile
         }
     }
 
-    private static bool TryRead(string path, PrefsData data, List<string> skipped, out string? damage)
+    /// <summary>True when read, false when damaged, null when there is no file.</summary>
+    private static bool? TryRead(string path, PrefsData data, List<string> skipped, out string? damage)
     {
-        try
+        data.Clear();
+        StoredFileRead file = StoredFile.Read(path, MaxFileBytes);
+        if (file.State == StoredFileState.Missing)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return PrefsJson.TryRead(stream, data, skipped, out damage);
+            damage = null;
+            return null;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        if (file.State != StoredFileState.Read)
         {
-            data.Clear();
-            damage = "could not be read: " + exception.Message;
+            damage = file.Reason;
             return false;
         }
+        using var stream = new MemoryStream(file.Bytes!, writable: false);
+        return PrefsJson.TryRead(stream, data, skipped, out damage);
     }
 
     private void SetAside(string path, string damage)
     {
         string name = Path.GetFileName(path);
-        string stamp = UtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + DamagedSuffix + stamp;
-        for (int attempt = 1; File.Exists(aside); attempt++)
-            aside = path + DamagedSuffix + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            _log.Warning($"Stored settings: '{name}' is damaged ({damage}); moved it to '{Path.GetFileName(aside)}'.");
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Stored settings: '{name}' is damaged ({damage}) and could not be moved aside: {exception.Message}");
-        }
+        string? aside = StoredFile.SetAside(path, UtcNow(), out string? error);
+        if (aside != null)
+            _log.Warning($"Stored settings: '{name}' is damaged ({damage}); moved it to '{aside}'.");
+        else
+            _log.Error($"Stored settings: '{name}' is damaged ({damage}) and could not be moved aside: {error}");
     }
 
     private void RemoveLeftoverTemp()
@@ -170,15 +168,5 @@ internal sealed class PrefsFile
         if (skipped.Count > shown) _log.Warning($"Stored settings: '{name}': {skipped.Count - shown} more entries skipped.");
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next save recreates the temporary file from scratch.
-        }
-    }
+    private static void TryDelete(string path) => StoredFile.TryDelete(path);
 }

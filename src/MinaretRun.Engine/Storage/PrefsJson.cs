@@ -88,37 +88,51 @@ internal static class PrefsJson
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                damage = $"the top level is {Describe(root.ValueKind)}, expected an object with \"ints\", \"floats\" and \"strings\"";
+                return ReadSections(document.RootElement, data, skipped, out damage);
+            }
+            catch (InvalidOperationException exception)
+            {
+                // Names and strings are only decoded here: a bad UTF-8 byte or a lone surrogate escape.
+                data.Clear();
+                damage = "not valid text: " + exception.Message;
                 return false;
             }
+        }
+    }
 
-            foreach (var section in root.EnumerateObject())
+    private static bool ReadSections(JsonElement root, PrefsData data, List<string> skipped, out string? damage)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            damage = $"the top level is {Describe(root.ValueKind)}, expected an object with \"ints\", \"floats\" and \"strings\"";
+            return false;
+        }
+
+        foreach (var section in root.EnumerateObject())
+        {
+            bool known = section.Name is IntsSection or FloatsSection or StringsSection;
+            if (!known)
             {
-                bool known = section.Name is IntsSection or FloatsSection or StringsSection;
-                if (!known)
+                skipped.Add($"unknown section \"{section.Name}\" ignored");
+                continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                damage = $"section \"{section.Name}\" is {Describe(section.Value.ValueKind)}, expected an object";
+                data.Clear();
+                return false;
+            }
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                string? problem = section.Name switch
                 {
-                    skipped.Add($"unknown section \"{section.Name}\" ignored");
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    damage = $"section \"{section.Name}\" is {Describe(section.Value.ValueKind)}, expected an object";
-                    data.Clear();
-                    return false;
-                }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    string? problem = section.Name switch
-                    {
-                        IntsSection => ReadInt(entry, data),
-                        FloatsSection => ReadFloat(entry, data),
-                        _ => ReadString(entry, data),
-                    };
-                    if (problem != null) skipped.Add($"\"{section.Name}\".\"{entry.Name}\" skipped: {problem}");
-                }
+                    IntsSection => ReadInt(entry, data),
+                    FloatsSection => ReadFloat(entry, data),
+                    _ => ReadString(entry, data),
+                };
+                if (problem != null) skipped.Add($"\"{section.Name}\".\"{entry.Name}\" skipped: {problem}");
             }
         }
         damage = null;

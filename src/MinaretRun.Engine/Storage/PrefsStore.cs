@@ -40,6 +40,15 @@ public sealed class PrefsStore
 
     internal PrefsFile? Disk => _file;
 
+    /// <summary>Writes to disk that succeeded since the store was opened.</summary>
+    public int SavesWritten { get; private set; }
+
+    /// <summary>Writes to disk that the disk refused since the store was opened.</summary>
+    public int SavesFailed { get; private set; }
+
+    /// <summary>True when writes were tried and not one reached the disk: the run's progress is lost.</summary>
+    public bool EverySaveFailed => SavesFailed > 0 && SavesWritten == 0;
+
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue = 0)
         => _data.Ints.TryGetValue(key, out int value) ? value : defaultValue;
@@ -110,7 +119,12 @@ public sealed class PrefsStore
             HasUnsavedChanges = false;
             return true;
         }
-        if (!_file.Save(_data)) return false;
+        if (!_file.Save(_data))
+        {
+            SavesFailed++;
+            return false;
+        }
+        SavesWritten++;
         HasUnsavedChanges = false;
         return true;
     }

@@ -49,7 +49,8 @@ internal static class CommandLine
         highlighted control; Esc pauses; F11 or Alt+Enter toggles full screen.
 
         Exit codes: 0 done; 1 a behaviour threw in a headless or screenshot run, or the data folder
-        cannot be used; 2 bad command line; 3 no window could be opened (no display, or one without OpenGL).
+        cannot be used; 2 bad command line; 3 no window could be opened (no display, or one without OpenGL);
+        4 the run went on but not one save of the progress reached the disk (full or read-only).
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)

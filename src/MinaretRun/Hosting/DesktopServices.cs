@@ -15,6 +15,7 @@ namespace MinaretRun.Hosting;
 internal sealed class DesktopServices : IDisposable
 {
     private readonly World _world;
+    private readonly PrefsStore _prefs;
     private readonly HttpWebClient? _web;
     private readonly EvdevRumble? _rumble;
 
@@ -22,7 +23,8 @@ internal sealed class DesktopServices : IDisposable
     {
         _world = world;
         DataFolder = dataFolder;
-        world.Prefs = new PrefsStore(dataFolder, world.Log);
+        _prefs = new PrefsStore(dataFolder, world.Log);
+        world.Prefs = _prefs;
         PlatformServices services = world.Services;
         // Pads are Raylib's to find, so there is rumble only beside a window.
         if (OperatingSystem.IsLinux() && Raylib.IsWindowReady()) _rumble = new EvdevRumble();
@@ -51,10 +53,18 @@ internal sealed class DesktopServices : IDisposable
         return new DesktopServices(world, folder, online);
     }
 
+    /// <summary>
+    /// The run's exit code once the services are disposed: <paramref name="code"/>, except that a run
+    /// that would exit 0 exits <see cref="ExitCodes.SavesFailed"/> when no save of the store reached the disk.
+    /// </summary>
+    public int ExitCode(int code) => code == ExitCodes.Ok && _prefs.EverySaveFailed ? ExitCodes.SavesFailed : code;
+
     /// <summary>Saves the store; the host calls it on the way out.</summary>
     public void Dispose()
     {
-        _world.Prefs.SaveIfChanged();
+        _prefs.SaveIfChanged();
+        if (_prefs.EverySaveFailed)
+            _world.Log.Error($"None of this run's {_prefs.SavesFailed} saves reached '{_prefs.FilePath}'; its progress is lost.");
         _web?.Dispose();
         _rumble?.Dispose();
     }

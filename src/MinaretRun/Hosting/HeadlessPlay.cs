@@ -45,12 +45,26 @@ internal sealed class HeadlessPlay : IDisposable
 
     public void Dispose() => _services?.Dispose();
 
-    /// <summary>The command line's entry: prints each level's line as it ends; exits 1 if a behaviour threw.</summary>
+    /// <summary>After <see cref="Dispose"/>: 1 if a behaviour threw, 4 if no save reached the disk, else 0.</summary>
+    public int ExitCode()
+    {
+        int code = Host.World.Log.ExceptionCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+        return _services?.ExitCode(code) ?? code;
+    }
+
+    /// <summary>The command line's entry: prints each level's line as it ends; see <see cref="ExitCode"/>.</summary>
     public static int Run(GameOptions options)
     {
-        using var play = new HeadlessPlay(options);
+        var play = new HeadlessPlay(options);
         play.Session.LevelEnded += result => Console.Out.WriteLine(result.ToJsonLine());
-        play.Play();
-        return play.Host.World.Log.ExceptionCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+        try
+        {
+            play.Play();
+        }
+        finally
+        {
+            play.Dispose();
+        }
+        return play.ExitCode();
     }
 }

@@ -21,7 +21,7 @@ internal static class HeadlessRun
         var host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
         host.World.Log.AddSink(Log.ConsoleSink);
         // Headless runs keep the store in memory unless a data folder is named, so bots and tests leave no trace.
-        using DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir, online: false);
+        DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir, online: false);
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(warmupFrames: Math.Min(60, frames / 4)) : null;
 
@@ -40,6 +40,9 @@ internal static class HeadlessRun
             + $"{clock.Elapsed.TotalSeconds:0.00} s; scene {world.Scenes.ActiveScene?.Name ?? "none"}; "
             + $"exceptions logged {world.Log.ExceptionCount}");
         if (stats is not null) Console.WriteLine(stats.Summary("headless frames"));
-        return world.Log.ExceptionCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+        int code = world.Log.ExceptionCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+        if (services is null) return code;
+        services.Dispose();
+        return services.ExitCode(code);
     }
 }

@@ -93,11 +93,21 @@ internal sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             GamepadMappings.Load(Console.Error.WriteLine);
-            using var host = new WindowHost(options, settings, settingsPath);
-            host._windowedWidth = width;
-            host._windowedHeight = height;
-            if (options.Fullscreen || (settings.Fullscreen && options.Width is null && options.ScreenshotPath is null)) host.ToggleFullscreen();
-            return host.Loop();
+            var host = new WindowHost(options, settings, settingsPath);
+            int code;
+            try
+            {
+                host._windowedWidth = width;
+                host._windowedHeight = height;
+                if (options.Fullscreen || (settings.Fullscreen && options.Width is null && options.ScreenshotPath is null)) host.ToggleFullscreen();
+                code = host.Loop();
+            }
+            finally
+            {
+                host.Dispose();
+            }
+            // The store's last save happens in Dispose, so only now is it known whether any save worked.
+            return host._services.ExitCode(code);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using MinaretRun.Engine.Storage;
 
 namespace MinaretRun.Hosting;
 
@@ -11,6 +12,9 @@ internal sealed class WindowSettings
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    // The file holds four values; anything near this size is not ours.
+    private const int MaxFileBytes = 64 * 1024;
 
     public int Width { get; set; } = DefaultWidth;
 
@@ -41,36 +45,52 @@ internal sealed class WindowSettings
     public static string DefaultPath()
         => DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    /// <summary>Reads the file; anything wrong with it is reported through <paramref name="report"/> and the defaults are used.</summary>
-    public static WindowSettings Load(string path, Action<string> report)
+    /// <summary>
+    /// Reads the file; anything wrong with it is reported through <paramref name="report"/> and the
+    /// defaults are used. A damaged file is moved to <c>window.json.damaged-STAMP</c> first, so the save
+    /// at exit does not overwrite the only copy.
+    /// </summary>
+    public static WindowSettings Load(string path, Action<string> report) => Load(path, report, DateTime.UtcNow);
+
+    internal static WindowSettings Load(string path, Action<string> report, DateTime utcNow)
     {
-        if (!File.Exists(path)) return new WindowSettings();
-        try
+        StoredFileRead file = StoredFile.Read(path, MaxFileBytes);
+        if (file.State == StoredFileState.Missing) return new WindowSettings();
+        string? damage = file.State == StoredFileState.Read ? null : file.Reason;
+        if (damage == null)
         {
-            var settings = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), JsonOptions) ?? new WindowSettings();
-            settings.Clamp();
-            return settings;
+            try
+            {
+                var settings = JsonSerializer.Deserialize<WindowSettings>(file.Bytes!, JsonOptions) ?? new WindowSettings();
+                settings.Clamp();
+                return settings;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                damage = e.Message;
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            report($"Window settings in {path} could not be read ({e.Message}); using the defaults.");
-            return new WindowSettings();
-        }
+
+        string? aside = StoredFile.SetAside(path, utcNow, out string? error);
+        string kept = aside != null ? $"moved it to {aside}" : $"could not move it aside: {error}";
+        report($"Window settings in {path} could not be read ({damage}); {kept}; using the defaults.");
+        return new WindowSettings();
     }
 
     /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file.</summary>
     public void Save(string path, Action<string> report)
     {
+        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(this, JsonOptions));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report($"Window settings could not be saved to {path}: {e.Message}");
+            StoredFile.TryDelete(temp);
         }
     }
 

@@ -48,11 +48,26 @@ public class HttpWebClientTests
                     await Task.Delay(100, stop);
                 }
                 break;
+            case "/to-file": await Redirect(stream, 302, "file:///etc/passwd"); break;
+            case "/to-javascript": await Redirect(stream, 302, "javascript:alert(1)"); break;
+            case "/to-mailto": await Redirect(stream, 301, "mailto:someone@127.0.0.1"); break;
+            case "/to-ftp": await Redirect(stream, 307, "ftp://127.0.0.1/file"); break;
+            case "/to-nowhere": await Redirect(stream, 302, null); break;
+            case "/loop": await Redirect(stream, 302, "/loop"); break;
+            case "/relative": await Redirect(stream, 303, "text"); break;
+            case var chain when chain.StartsWith("/chain/", StringComparison.Ordinal):
+                int left = int.Parse(chain["/chain/".Length..]);
+                await Redirect(stream, 308, left == 0 ? "/text" : $"/chain/{left - 1}");
+                break;
             default:
                 await LoopbackHttpServer.WriteResponseAsync(stream, 404, Encoding.UTF8.GetBytes("no such page"));
                 break;
         }
     }
+
+    private static Task Redirect(Stream stream, int status, string? location)
+        => stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 {status} Moved\r\n{(location == null ? "" : $"Location: {location}\r\n")}Content-Length: 0\r\nConnection: close\r\n\r\n")).AsTask();
 
     /// <summary>
     /// Sends one request and returns its result, checking on the way that the callback did not run
@@ -158,6 +173,45 @@ public class HttpWebClientTests
         var result = Fetch(client, queue, url);
 
         Assert.Equal(WebError.InvalidAddress, result.Error);
+    }
+
+    [Theory]
+    [InlineData("/to-file", 1)]
+    [InlineData("/to-javascript", 1)]
+    [InlineData("/to-mailto", 1)]
+    [InlineData("/to-ftp", 1)]
+    [InlineData("/to-nowhere", 1)]
+    [InlineData("/loop", HttpWebClient.MaxRedirects + 1)]
+    [InlineData("/chain/5", HttpWebClient.MaxRedirects + 1)]
+    public void Redirects_away_from_http_or_past_the_limit_fail_without_leaving_the_server(string target, int requests)
+    {
+        var (server, client, queue) = Start();
+        using (server)
+        using (client)
+        {
+            var result = Fetch(client, queue, server.Url(target));
+
+            Assert.Equal(WebError.Redirect, result.Error);
+            Assert.NotNull(result.ErrorMessage);
+            Assert.Equal(requests, server.Targets.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("/relative")]
+    [InlineData("/chain/4")] // five redirects, the most that are followed
+    public void Http_redirects_are_followed(string target)
+    {
+        var (server, client, queue) = Start();
+        using (server)
+        using (client)
+        {
+            var result = Fetch(client, queue, server.Url(target));
+
+            Assert.True(result.Succeeded, result.ToString());
+            Assert.Equal("1 ünï 🐉", result.Text);
+            Assert.Equal(server.Url(target), result.Url);
+        }
     }
 
     [Fact]

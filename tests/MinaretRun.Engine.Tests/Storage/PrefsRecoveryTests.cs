@@ -77,7 +77,17 @@ public class PrefsRecoveryTests
         { "not text", _ => new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3 }, "not valid" },
         { "an array", _ => "[1, 2, 3]"u8.ToArray(), "top level is an array" },
         { "a section of the wrong shape", _ => "{\"ints\": {\"a\": 1}, \"floats\": [0.5]}"u8.ToArray(), "section \"floats\" is an array" },
+        // Names and strings are decoded after the parse, so these pass it and fail only when read.
+        { "a bad UTF-8 byte in a key", _ => Spliced("{\"ints\": {\"a", 0xFF, "\": 1}}"), "not valid text" },
+        { "a bad UTF-8 byte in a value", _ => Spliced("{\"strings\": {\"a\": \"x", 0xC3, "\"}}"), "not valid text" },
+        { "a lone surrogate escape in a key", _ => "{\"ints\": {\"\\ud800\": 1}}"u8.ToArray(), "not valid text" },
+        { "a lone surrogate escape in a value", _ => "{\"strings\": {\"a\": \"\\ud800\"}}"u8.ToArray(), "not valid text" },
+        { "a lone surrogate escape in a section name", _ => "{\"\\udc00\": {}}"u8.ToArray(), "not valid text" },
+        { "larger than any store", _ => Spliced("{\"strings\": {\"a\": \"" + new string('x', 4 * 1024 * 1024) + "\"}}", 0x20, ""), "larger than" },
     };
+
+    private static byte[] Spliced(string before, byte middle, string after)
+        => [.. System.Text.Encoding.UTF8.GetBytes(before), middle, .. System.Text.Encoding.UTF8.GetBytes(after)];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -96,6 +106,42 @@ public class PrefsRecoveryTests
         Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside)));
         Assert.Contains(log.Recent, line => line.Contains("'prefs.json' is damaged") && line.Contains(reason) && line.Contains(aside));
         Assert.Contains(log.Recent, line => line.Contains("loaded the backup 'prefs.json.bak'"));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddEntries.Kinds), MemberType = typeof(OddEntries))]
+    public void An_entry_that_is_not_a_regular_file_is_set_aside_without_reading_it(string kind)
+    {
+        using var folder = new TempFolder();
+        SaveTwoVersions(folder);
+        File.Delete(folder.File("prefs.json"));
+        OddEntries.Make(kind, folder.File("prefs.json"));
+
+        var log = new Log();
+        var store = OddEntries.WithinSeconds(10, () => new PrefsStore(folder.Path, log));
+
+        Assert.Equal(1, store.GetInt("currentLevel"));
+        string aside = Assert.Single(folder.Names(), name => name.StartsWith("prefs.json.damaged-", StringComparison.Ordinal));
+        Assert.Contains(log.Recent, line => line.Contains("'prefs.json' is damaged") && line.Contains("not a regular file") && line.Contains(aside));
+
+        store.SetInt("currentLevel", 5);
+        Assert.True(store.Save());
+        Assert.False(new FileInfo(folder.File("prefs.json")).Attributes.HasFlag(FileAttributes.ReparsePoint));
+        Assert.Equal(5, new PrefsStore(folder.Path, new Log()).GetInt("currentLevel"));
+    }
+
+    [Fact]
+    public void A_backup_that_is_not_a_regular_file_gives_the_defaults()
+    {
+        using var folder = new TempFolder();
+        OddEntries.Make("fifo", folder.File("prefs.json.bak"));
+
+        var log = new Log();
+        var store = OddEntries.WithinSeconds(10, () => new PrefsStore(folder.Path, log));
+
+        Assert.False(store.HasKey("currentLevel"));
+        Assert.Single(folder.Names(), name => name.StartsWith("prefs.json.bak.damaged-", StringComparison.Ordinal));
+        Assert.Contains(log.Recent, line => line.Contains("starting from defaults"));
     }
 
     [Fact]

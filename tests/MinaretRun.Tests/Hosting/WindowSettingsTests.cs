@@ -1,3 +1,4 @@
+using MinaretRun.Engine.Tests.Storage;
 using MinaretRun.Hosting;
 
 namespace MinaretRun.Tests.Hosting;
@@ -29,14 +30,45 @@ public class WindowSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"width\": \"wide\"}")]
-    public void Damaged_file_gives_defaults_and_one_report(string content)
+    public void Damaged_file_is_set_aside_with_one_report_and_not_overwritten(string content)
     {
         string path = Path.Combine(_folder, "window.json");
         File.WriteAllText(path, content);
         var reports = new List<string>();
         WindowSettings loaded = WindowSettings.Load(path, reports.Add);
         Assert.Equal((WindowSettings.DefaultWidth, WindowSettings.DefaultHeight, false), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        string aside = Assert.Single(Directory.GetFiles(_folder, "window.json.damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(reports));
+
+        loaded.Save(path, Fail);
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddEntries.Kinds), MemberType = typeof(OddEntries))]
+    public void An_entry_that_is_not_a_regular_file_gives_defaults_without_reading_it(string kind)
+    {
+        string path = Path.Combine(_folder, "window.json");
+        OddEntries.Make(kind, path);
+        var reports = new List<string>();
+        WindowSettings loaded = OddEntries.WithinSeconds(10, () => WindowSettings.Load(path, reports.Add));
+        Assert.Equal(WindowSettings.DefaultWidth, loaded.Width);
+        Assert.Contains("not a regular file", Assert.Single(reports));
+        Assert.Single(Directory.GetFileSystemEntries(_folder, "window.json.damaged-*"));
+
+        new WindowSettings { Width = 1600 }.Save(path, Fail);
+        Assert.Equal(1600, WindowSettings.Load(path, Fail).Width);
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_no_temporary_file()
+    {
+        string path = Path.Combine(_folder, "window.json");
+        Directory.CreateDirectory(path); // the rename onto a folder fails after the temporary file is written
+        var reports = new List<string>();
+        new WindowSettings().Save(path, reports.Add);
         Assert.Single(reports);
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]
