@@ -47,16 +47,16 @@ internal static class HudEffects
     public static void TimeBar(World world, UiManager ui)
     {
         Transform t = ui.gameplayUI!.Transform;
-        SceneObject holder = Rect(world, "TimeBarHolder", t, Top, new Vector2(0f, -230f), new Vector2(520f, 40f));
+        SceneObject holder = Rect(world, "TimeBarHolder", t, TopLeft, new Vector2(36f, -232f), new Vector2(300f, 34f));
         SceneObject barObject = Fill(world, "TimeBar", holder.Transform);
         var controller = barObject.AddBehaviour<TimeBarController>();
         var bg = Fill(world, "Back", barObject.Transform).AddBehaviour<RawImage>();
-        bg.Texture = HudArt.BarTrack(520, 40).Texture;
+        bg.Texture = HudArt.BarTrack(300, 34).Texture;
         bg.RaycastTarget = false;
-        Image fill = Image(Fill(world, "Fill", barObject.Transform, 4f), HudArt.BarFill(512, 32), new Color(0.55f, 1f, 0.6f));
+        Image fill = Image(Fill(world, "Fill", barObject.Transform, 4f), HudArt.BarFill(292, 26), new Color(0.55f, 1f, 0.6f));
         fill.FillMethod = FillMethod.Horizontal;
         controller.timeBar = fill;
         controller.timeBarBG = bg;
-        controller.timerText = Label(world, "Caption", barObject.Transform, "DRIFT", 28, HudArt.Cream, Centre, Vector2.Zero, new Vector2(520f, 40f), outline: 2f);
+        controller.timerText = Label(world, "Caption", barObject.Transform, "DRIFT", 26, HudArt.Cream, Centre, Vector2.Zero, new Vector2(300f, 34f), outline: 2f);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class WindowHost : IDisposable
     private readonly string _settingsPath;
     private readonly World _world;
     private readonly SceneRenderer _scene;
+    private readonly MotionBlurPass _blur = new();
     private readonly UiRenderer _ui;
     private readonly PauseOverlay _pause;
     private readonly InputMapper _mapper = new();
@@ -195,7 +196,10 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called inside the world's drawing stage: the 3D view, then the UI over it.</summary>
     private void DrawWorld()
     {
+        float blur = MotionBlurPass.StrengthFor(_world);
+        _blur.Begin(blur, _width, _height);
         _scene.Draw(_world, _width, _height);
+        _blur.End(blur, Raylib.GetFrameTime());
         _ui.Draw(_world, _width, _height);
     }
 
@@ -238,6 +242,7 @@ internal sealed class WindowHost : IDisposable
         _audio.Dispose();
         _pause.Dispose();
         _ui.Dispose();
+        _blur.Dispose();
         _scene.Dispose();
     }
 }
