@@ -163,7 +163,7 @@ internal sealed class WindowHost : IDisposable
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
             Raylib.EndDrawing();
-            _audio.Update(Paused);
+            _audio.Update(Paused, _world.Time.TimeScale);
 
             // Each frame is timed on its own, so the bare loop's frames in between do not count.
             _stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.DrawCalls + _ui.DrawCalls);
