@@ -13,7 +13,7 @@ namespace MinaretRun.Drawing;
 internal sealed class MotionBlurPass : IDisposable
 {
     /// <summary>The stored choice of the settings panel: 0 turns the blur off whatever the game asks.</summary>
-    public const string SettingKey = "motionBlur";
+    public const string SettingKey = Game.UI.UiManager.MotionBlurKey;
 
     /// <summary>At full strength this much of the last picture stays in each sixtieth of a second.</summary>
     private const float MaxKeepPerReferenceFrame = 0.8f;
