@@ -16,6 +16,7 @@ public class HelpHandler : Behaviour
 
     private int driftHelpCount;
 
+    /// <summary>Hints shown so far; the race shows none, so it stays 0.</summary>
     public int DriftHelpCount => driftHelpCount;
 
     protected override void OnCreate()

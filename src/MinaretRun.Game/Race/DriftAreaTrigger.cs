@@ -13,8 +13,6 @@ public class DriftAreaTrigger : Behaviour
     private bool swapMaterial;
     private MeshRenderer? driftMesh;
 
-    public bool Swapped => swapMaterial;
-
     protected override void OnStart()
     {
         swapMaterial = false;

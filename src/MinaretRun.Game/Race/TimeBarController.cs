@@ -13,6 +13,8 @@ public class TimeBarController : Behaviour
     public RawImage? timeBarBG;
     public Text? timerText;
 
+    private Vector3 _home;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroy()
@@ -36,8 +38,6 @@ public class TimeBarController : Behaviour
         _home = home;
         Invoke(nameof(SettleBar), 1f);
     }
-
-    private Vector3 _home;
 
     /// <summary>Puts the bar exactly home once the drop is over, whatever the ease left.</summary>
     public void SettleBar()
