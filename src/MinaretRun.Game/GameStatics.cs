@@ -24,6 +24,9 @@ public static class GameStatics
         TweenController.instance = null;
         CarPositionStatus.countFinishReached = 0;
         RankPalleteScript.instance = null;
+        BoostController.instance = null;
+        TimeBarController.instance = null;
+        HelpHandler.instance = null;
 
         UiManager.instance = null;
         UiManager.lossCount = 0;

@@ -17,6 +17,8 @@ internal static class HudSettings
     private const float Icon = 132f;
     private const float Gap = 18f;
     private const float PanelSide = 2f * Icon + 3f * Gap;
+    private const int Rows = 4;
+    private const float PanelHeight = Rows * Icon + (Rows + 1) * Gap;
 
     private static readonly ConcurrentDictionary<string, Texture2D> Pictures = new();
 
@@ -32,8 +34,8 @@ internal static class HudSettings
         // The panel is a two-by-two grid dropped under the top bar on the right, clear of the story
         // scroll on the left and of the finger over the pedal whatever the window's shape; it slides
         // in from the left.
-        SceneObject panel = Rect(world, "SettingsPanel", startScreen, TopRight, new Vector2(-271f, -160f), new Vector2(PanelSide, PanelSide));
-        Image(panel, HudArt.Panel((int)PanelSide, (int)PanelSide), Color.White, catchesTouches: true);
+        SceneObject panel = Rect(world, "SettingsPanel", startScreen, TopRight, new Vector2(-271f, -160f), new Vector2(PanelSide, PanelHeight));
+        Image(panel, HudArt.Panel((int)PanelSide, (int)PanelHeight), Color.White, catchesTouches: true);
         ui.settingsPanel = panel;
         Transform p = panel.Transform;
 
@@ -53,7 +55,17 @@ internal static class HudSettings
         ui.hapticRawImage.Owner.AddBehaviour<HapticSwitchWatch>().manager = ui;
         Button(world, "HelpButton", p, "?", TopLeft, Cell(3), new Vector2(Icon, Icon),
             manager, nameof(UiManager.helpButtonClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 84);
+
+        // The comfort switches: captions that say the current choice.
+        ui.cameraShakeText = Caption(Button(world, "ShakeSwitch", p, "", TopLeft, Cell(4), new Vector2(Icon, Icon),
+            manager, nameof(UiManager.cameraShakeSwitchClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 30));
+        ui.motionBlurText = Caption(Button(world, "BlurSwitch", p, "", TopLeft, Cell(5), new Vector2(Icon, Icon),
+            manager, nameof(UiManager.motionBlurSwitchClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 30));
+        ui.holdModeText = Caption(Button(world, "HoldModeSwitch", p, "", TopLeft, Cell(6), new Vector2(Icon * 2f + Gap, Icon),
+            manager, nameof(UiManager.holdModeSwitchClicked), HudArt.Teal, new Color(0.05f, 0.3f, 0.32f), fontSize: 34));
     }
+
+    private static Text Caption(Button button) => button.Owner.Transform.GetChild(0).Owner.GetBehaviour<Text>()!;
 
     /// <summary>The top-left corner of grid cell <paramref name="index"/>, counted along the rows.</summary>
     private static Vector2 Cell(int index) => new(Gap + (index % 2) * (Icon + Gap), -(Gap + (index / 2) * (Icon + Gap)));

@@ -287,7 +287,8 @@ internal sealed class LevelReader
     // Placements
 
     private static readonly string[] PlacementTypes =
-        ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label"];
+        ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label",
+         "fever", "slowMotion", "driftZone"];
 
     /// <summary>Kinds whose behaviours the game does not have yet: refused, rather than read and left out of the scene.</summary>
     private static readonly (string Type, string Why)[] NotInTheGameYet =
@@ -295,8 +296,6 @@ internal sealed class LevelReader
         ("enemy", "sword fights are not in the game yet"),
         ("target", "breakable targets are not in the game yet"),
         ("dragon", "the dragon is not in the game yet"),
-        ("drift", "drift zones are not in the game yet"),
-        ("slowMotion", "slow-motion volumes are not in the game yet"),
     ];
 
     private static readonly string[] MarkerTags = ["PreFinished", "goDown", "merge", "seperate", "stop"];
@@ -351,6 +350,24 @@ internal sealed class LevelReader
                 At = at, Offset = offset, Line = line,
                 Sign = o.Enum<LabelSign>("sign", null),
                 Height = o.Float("height", 1f, 12f, 3f),
+            },
+            "fever" => new FeverPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Amount = o.Float("amount", 0.01f, 1f, 0.34f),
+                Height = o.Float("height", 0.5f, 4f, 1.2f),
+            },
+            "slowMotion" => new SlowMotionPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                TimeScale = o.Float("timeScale", 0.1f, 1f, 0.4f),
+                Speed = o.Float("speed", 0.001f, 0.5f, 0.01f),
+                Duration = o.Float("duration", 0f, 5f, 1f),
+            },
+            "driftZone" => new DriftZonePlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Length = o.Float("length", 4f, MathF.Max(4f, length - at), 20f),
             },
             _ => null,
         };

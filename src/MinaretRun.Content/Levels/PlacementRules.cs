@@ -51,7 +51,19 @@ internal sealed class PlacementRules
                     break;
                 case LandingPlacement landing: LandingBesideTheLine(read, landing); break;
                 case LabelPlacement label: LabelOnTheWalkway(read, label); break;
+                case SlowMotionPlacement: SlowMotionBesideDriftZones(read, placements); break;
             }
+        }
+    }
+
+    /// <summary>Drift zones bring the time keeper, which holds the time scale at 1 through the race: a slow motion there would never be seen.</summary>
+    private static void SlowMotionBesideDriftZones(Read read, List<Read> placements)
+    {
+        for (int i = 0; i < placements.Count; i++)
+        {
+            if (placements[i].Placement is not DriftZonePlacement) continue;
+            Fail(read, "type", $"a slow motion cannot share a level with drift zones ({placements[i].Path}): their time keeper holds the time scale at 1");
+            return;
         }
     }
 

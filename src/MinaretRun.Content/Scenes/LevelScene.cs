@@ -119,6 +119,7 @@ public static class LevelScene
         race.moveToStartPoint = true;
         race.PlayerHealth = level.Racers.PlayerHealth;
         race.flyingHeight = 15f;
+        EffectPieces.Build(world, level, track, hud.Manager);
 
         AnimationHandler finishFigure = BuildFinishFigure(world, level, track);
         IReadOnlyList<SceneObject> spectators = BuildSpectators(world, level, track);

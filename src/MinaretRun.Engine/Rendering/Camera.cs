@@ -25,6 +25,15 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Strength of the full-screen motion blur drawn over this camera's picture, 0 (none) to 1.</summary>
+    public float MotionBlur
+    {
+        get => _motionBlur;
+        set => _motionBlur = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _motionBlur;
+
     /// <summary>Distance of the near clipping plane in world units.</summary>
     public float NearClip { get; set; } = 0.3f;
 

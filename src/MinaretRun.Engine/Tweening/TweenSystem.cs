@@ -162,21 +162,30 @@ public sealed class TweenSystem
 
     // Shakes and punches: offsets around where the object is when they begin; they end exactly there.
 
+    /// <summary>
+    /// Off: a shake or punch of an object that carries a camera (on itself or below it) keeps its time
+    /// and callbacks but does not move it, for players who cannot bear the camera jolting.
+    /// </summary>
+    public bool CameraShakes { get; set; } = true;
+
+    private Vector3 Steady(SceneObject target, Vector3 amount)
+        => CameraShakes || target.GetBehaviourInChildren<Rendering.Camera>(includeInactive: true) is null ? amount : Vector3.Zero;
+
     /// <summary>Random jitter of up to <paramref name="amount"/> per axis (world units, or local / own axes), dying away linearly.</summary>
-    public Tween ShakePosition(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Position, TweenMotion.Shake, amount);
+    public Tween ShakePosition(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Position, TweenMotion.Shake, Steady(target, amount));
 
     /// <summary>Random jitter of up to <paramref name="amount"/> degrees per axis, dying away linearly.</summary>
-    public Tween ShakeRotation(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Rotation, TweenMotion.Shake, amount);
+    public Tween ShakeRotation(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Rotation, TweenMotion.Shake, Steady(target, amount));
 
-    public Tween ShakeScale(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Scale, TweenMotion.Shake, amount);
+    public Tween ShakeScale(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Scale, TweenMotion.Shake, Steady(target, amount));
 
     /// <summary>A blow: out by <paramref name="amount"/>, back past the start and settling like a spring.</summary>
-    public Tween PunchPosition(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Position, TweenMotion.Punch, amount);
+    public Tween PunchPosition(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Position, TweenMotion.Punch, Steady(target, amount));
 
     /// <summary>A blow of <paramref name="amount"/> degrees per axis, settling like a spring.</summary>
-    public Tween PunchRotation(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Rotation, TweenMotion.Punch, amount);
+    public Tween PunchRotation(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Rotation, TweenMotion.Punch, Steady(target, amount));
 
-    public Tween PunchScale(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Scale, TweenMotion.Punch, amount);
+    public Tween PunchScale(SceneObject target, Vector3 amount) => Start(target, TweenProperty.Scale, TweenMotion.Punch, Steady(target, amount));
 
     // Stopping and asking
 

@@ -11,6 +11,15 @@ public class TouchpadController : Behaviour, IPointerDownHandler, IPointerUpHand
 {
     private bool touching;
 
+    /// <summary>
+    /// Pointers from this id up are a script's (the built-in player's), which holds as a finger does:
+    /// toggle mode is for people, and the script's hold must mean the same whatever the player chose.
+    /// </summary>
+    public const int FirstScriptedPointer = 200;
+
+    /// <summary>Toggle mode (a setting): one press starts running, the next stops, and letting go does nothing.</summary>
+    public bool toggleMode;
+
     /// <summary>A finger is down on the pad, as of the last input stage.</summary>
     public bool Touching => touching;
 
@@ -20,7 +29,15 @@ public class TouchpadController : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public void touchPadUp() => touching = false;
 
-    void IPointerDownHandler.OnPointerDown(PointerEvent e) => touchPadDown();
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    {
+        if (toggleMode && e.PointerId < FirstScriptedPointer) touching = !touching;
+        else touchPadDown();
+    }
 
-    void IPointerUpHandler.OnPointerUp(PointerEvent e) => touchPadUp();
+    void IPointerUpHandler.OnPointerUp(PointerEvent e)
+    {
+        if (toggleMode && e.PointerId < FirstScriptedPointer) return;
+        touchPadUp();
+    }
 }

@@ -197,11 +197,37 @@ public partial class TweenController
         World.Tweens.Value(Owner, target.LocalPosition.Z, value).Time(dur).OnUpdate(nameof(changeMotionBlur), Owner);
     }
 
+    /// <summary>
+    /// Each step of the camera slide: the target's local z follows, and the picture blurs with the slide's
+    /// speed. The blur goes off shortly after the last step, when the slide has ended.
+    /// </summary>
     public void changeMotionBlur(float val)
     {
         if (SmoothFollow.instance?.target is not { } target) return;
         Vector3 local = target.LocalPosition;
+        float dt = Time.DeltaTime;
+        _slideBlur = dt > 0f ? MathF.Min(1f, MathF.Abs(val - local.Z) / dt * SlideBlurPerUnitSpeed) : _slideBlur;
         target.LocalPosition = new Vector3(local.X, local.Y, val);
+        ApplyMotionBlur();
+        CancelInvoke(nameof(EndSlideBlur));
+        Invoke(nameof(EndSlideBlur), 0.1f);
+    }
+
+    /// <summary>How much blur one unit a second of camera slide gives.</summary>
+    private const float SlideBlurPerUnitSpeed = 0.12f;
+
+    private float _slideBlur;
+    private float _boostBlur;
+
+    public void EndSlideBlur()
+    {
+        _slideBlur = 0f;
+        ApplyMotionBlur();
+    }
+
+    private void ApplyMotionBlur()
+    {
+        if (MainCamera is { } cam) cam.MotionBlur = MathF.Max(_slideBlur, _boostBlur);
     }
 
     /// <summary>Swaps the runner's companion and the monkey racer: one shows while the other hides, and the racer keeps the runner's place.</summary>
@@ -214,5 +240,10 @@ public partial class TweenController
         first.pathPercentage = playerCar.pathPercentage;
     }
 
-    public void boostPlayer(bool switchOn) => _ = switchOn;
+    /// <summary>A nitro boost starts or ends. It changes no speed, so no outcome: the picture blurs while it lasts.</summary>
+    public void boostPlayer(bool switchOn)
+    {
+        _boostBlur = switchOn ? 0.45f : 0f;
+        ApplyMotionBlur();
+    }
 }

@@ -4,6 +4,7 @@ using MinaretRun.Engine.UI;
 using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
+using MinaretRun.Game.Race;
 
 namespace MinaretRun.Game.UI;
 
@@ -23,6 +24,8 @@ public partial class UiManager
     public void popPerfect(int _score)
     {
         if (_score == 0) perfectPops++;
+        // A perfect crossing is what charges the nitro: three of them start a boost.
+        if (_score == 0) BoostController.instance?.fillBoost();
         StopRoutine(perfectHide);
         World.Services.Haptics.Heavy();
         if (perfectText is not null)

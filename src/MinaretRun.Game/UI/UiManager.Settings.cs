@@ -129,4 +129,43 @@ public partial class UiManager
         if (hapticRawImage is null || !hapticRawImage.Owner.ActiveInHierarchy) return;
         if (World.Services.Haptics.Device != _shownHapticDevice) setHapticButton();
     }
+
+    // Comfort: camera shake, motion blur and hold or toggle, each stored beside the other switches.
+
+    public const string CameraShakeKey = "cameraShake";
+    public const string MotionBlurKey = "motionBlur";
+    public const string HoldModeKey = "holdMode";
+
+    /// <summary>Captions of the three comfort switches, rewritten when they flip.</summary>
+    public Text? cameraShakeText, motionBlurText, holdModeText;
+
+    public bool CameraShakeOn => World.Prefs.GetInt(CameraShakeKey, 1) != 0;
+
+    public bool MotionBlurOn => World.Prefs.GetInt(MotionBlurKey, 1) != 0;
+
+    /// <summary>One press starts running and the next stops, instead of holding.</summary>
+    public bool ToggleToRun => World.Prefs.GetInt(HoldModeKey, 0) != 0;
+
+    public void cameraShakeSwitchClicked() => Flip(CameraShakeKey, CameraShakeOn ? 0 : 1);
+
+    public void motionBlurSwitchClicked() => Flip(MotionBlurKey, MotionBlurOn ? 0 : 1);
+
+    public void holdModeSwitchClicked() => Flip(HoldModeKey, ToggleToRun ? 0 : 1);
+
+    private void Flip(string key, int value)
+    {
+        SoundManager.instance?.ButtonSound();
+        World.Prefs.SetInt(key, value);
+        applyComfortSettings();
+    }
+
+    /// <summary>Puts the stored comfort choices into effect and on their switches; at start and after each flip.</summary>
+    public void applyComfortSettings()
+    {
+        World.Tweens.CameraShakes = CameraShakeOn;
+        if (touchPad is not null) touchPad.toggleMode = ToggleToRun;
+        if (cameraShakeText is not null) cameraShakeText.Value = CameraShakeOn ? "SHAKE\nON" : "SHAKE\nOFF";
+        if (motionBlurText is not null) motionBlurText.Value = MotionBlurOn ? "BLUR\nON" : "BLUR\nOFF";
+        if (holdModeText is not null) holdModeText.Value = ToggleToRun ? "PRESS\nTO RUN" : "HOLD\nTO RUN";
+    }
 }

@@ -250,6 +250,7 @@ public partial class UiManager : Behaviour
 
         World.Services.Haptics.Enabled = World.Prefs.GetInt("haptic", 0) == 0;
         setHapticButton();
+        applyComfortSettings();
 
         playerRank = 0;
         countDownTimer = 0.1f;

@@ -25,6 +25,7 @@ internal sealed class WindowHost : IDisposable
     private readonly string _settingsPath;
     private readonly World _world;
     private readonly SceneRenderer _scene;
+    private readonly MotionBlurPass _blur = new();
     private readonly UiRenderer _ui;
     private readonly PauseOverlay _pause;
     private readonly InputMapper _mapper = new();
@@ -172,7 +173,7 @@ internal sealed class WindowHost : IDisposable
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
             Raylib.EndDrawing();
-            _audio.Update(Paused);
+            _audio.Update(Paused, _world.Time.TimeScale);
 
             // Each frame is timed on its own, so the bare loop's frames in between do not count.
             _stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.DrawCalls + _ui.DrawCalls);
@@ -205,7 +206,10 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called inside the world's drawing stage: the 3D view, then the UI over it.</summary>
     private void DrawWorld()
     {
+        float blur = MotionBlurPass.StrengthFor(_world);
+        _blur.Begin(blur, _width, _height);
         _scene.Draw(_world, _width, _height);
+        _blur.End(blur, Raylib.GetFrameTime());
         _ui.Draw(_world, _width, _height);
     }
 
@@ -248,6 +252,7 @@ internal sealed class WindowHost : IDisposable
         _audio.Dispose();
         _pause.Dispose();
         _ui.Dispose();
+        _blur.Dispose();
         _scene.Dispose();
     }
 }

@@ -151,7 +151,7 @@ internal sealed class MixerChannel
     /// <summary>Mixes one voice; false once it has ended or faded out.</summary>
     private bool Mix(ref Voice voice, Span<float> output, ReadOnlySpan<float> gains, float rampStep)
     {
-        double advance = voice.Step * _pitch;
+        double advance = voice.Step * _pitch * _mixer.TimePitch;
         float[] x = voice.Samples;
         int channels = voice.Channels, frames = voice.Frames;
         for (int i = 0; i < output.Length; i++)

@@ -149,10 +149,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     // The host
 
-    /// <summary>Once per window frame: holds the mix while the window is paused. Allocates nothing.</summary>
-    public void Update(bool hostPaused)
+    /// <summary>Once per window frame: holds the mix while the window is paused, and pitches it with the time scale. Allocates nothing.</summary>
+    private float _timePitch = 1f;
+
+    public void Update(bool hostPaused, float timeScale = 1f)
     {
         if (!IsReady) return;
+        // A stopped clock (0) is a pause of the game, not a slow motion: the sounds keep their pitch.
+        float pitch = timeScale > 0f ? Math.Clamp(timeScale, SoundMixer.MinTimePitch, 1f) : 1f;
+        if (pitch != _timePitch)
+        {
+            _timePitch = pitch;
+            lock (_mixer) _mixer.TimePitch = pitch;
+        }
         if (hostPaused != _hostPaused)
         {
             _hostPaused = hostPaused;

@@ -41,6 +41,22 @@ internal sealed class SoundMixer
     /// <summary>Everything holds where it is (the window's pause); positions do not move until it is cleared.</summary>
     public bool HostPaused { get; set; }
 
+    /// <summary>
+    /// A pitch over every sound, the game's time scale: slow motion is heard as well as seen. Sources
+    /// count their sounds' lengths at their own pitch, so in slow motion a sound is heard a little
+    /// longer than its source counts it playing.
+    /// </summary>
+    public float TimePitch
+    {
+        get => _timePitch;
+        set => _timePitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinTimePitch, 1f);
+    }
+
+    /// <summary>The deepest the time pitch goes: below this speech and music turn to rumble.</summary>
+    public const float MinTimePitch = 0.35f;
+
+    private float _timePitch = 1f;
+
     /// <summary>Silences the whole mix without holding it (the window lost focus).</summary>
     public bool Muted { get; set; }
 

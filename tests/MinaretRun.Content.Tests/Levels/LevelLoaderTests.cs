@@ -154,6 +154,8 @@ public class LevelLoaderTests
         { "a label off the walkway", WithMoves(20, "    { \"type\": \"label\", \"at\": 100, \"offset\": -6, \"sign\": \"left\" },"), 20, "placements[7].offset", "at most 4.1 from the centre line" },
         { "a label over a gap", WithMoves(20, "    { \"type\": \"label\", \"at\": 65, \"sign\": \"left\" },"), 20, "placements[7].at", "cannot be over a gap" },
         { "a pacer that would set off alone", WithMoves(9, "    \"pacer\": { \"reach\": 2, \"lane\": -1 }, \"startPercentage\": 2 },"), 9, "racers.pacer.reach", "give at least 3.2" },
+        { "a slow motion held off by drift zones", With(21, "    { \"type\": \"driftZone\", \"at\": 30 }, { \"type\": \"slowMotion\", \"at\": 60 }"), 21, "placements[1].type", "cannot share a level with drift zones" },
+        { "a slow motion that stops time", With(21, "    { \"type\": \"slowMotion\", \"at\": 60, \"timeScale\": 0 }"), 21, "placements[0].timeScale", "must be between 0.1 and 1" },
         { "a flat follow on a slope", WithMoves(4, "      { \"type\": \"slope\", \"direction\": \"up\", \"length\": 60, \"height\": 2 },"), 10, "camera.follow", "the track has a slope (track.segments[0])" },
     };
 

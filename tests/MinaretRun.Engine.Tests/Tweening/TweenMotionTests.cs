@@ -278,6 +278,42 @@ public class TweenMotionTests
         Assert.Equal(scale, obj.Transform.LocalScale);
     }
 
+    [Theory]
+    [MemberData(nameof(Jolts))]
+    public void With_camera_shakes_off_a_jolt_of_a_camera_rig_keeps_its_time_but_does_not_move_it(string kind, TweenSpace space)
+    {
+        var world = new World(seed: 7);
+        world.Tweens.CameraShakes = false;
+        var rig = world.CreateObject("rig");
+        world.CreateObject("camera", rig.Transform).AddBehaviour<MinaretRun.Engine.Rendering.Camera>();
+        var prop = world.CreateObject("prop");
+        var amount = new Vector3(0.5f, 0.25f, 10f);
+        foreach (SceneObject target in new[] { rig, prop })
+        {
+            Tween tween = kind switch
+            {
+                "shake position" => world.Tweens.ShakePosition(target, amount),
+                "shake rotation" => world.Tweens.ShakeRotation(target, amount),
+                "shake scale" => world.Tweens.ShakeScale(target, amount),
+                "punch position" => world.Tweens.PunchPosition(target, amount),
+                "punch rotation" => world.Tweens.PunchRotation(target, amount),
+                _ => world.Tweens.PunchScale(target, amount),
+            };
+            tween.InSpace(space).Time(0.5f);
+        }
+
+        bool rigMoved = false, propMoved = false;
+        for (int i = 0; i < 10; i++)
+        {
+            world.Frame(1f / 60f);
+            Assert.True(world.Tweens.IsTweening(rig));
+            rigMoved |= rig.Transform.LocalPosition != Vector3.Zero || rig.Transform.LocalRotation != Quaternion.Identity || rig.Transform.LocalScale != Vector3.One;
+            propMoved |= prop.Transform.LocalPosition != Vector3.Zero || prop.Transform.LocalRotation != Quaternion.Identity || prop.Transform.LocalScale != Vector3.One;
+        }
+        Assert.False(rigMoved, $"{kind} moved the camera rig");
+        Assert.True(propMoved, $"{kind} left a plain object alone");
+    }
+
     [Fact]
     public void A_punch_overshoots_to_the_full_amount_then_springs_back_past_the_start()
     {

@@ -92,3 +92,27 @@ public class TouchpadTests
         Assert.Equal(0f, pad.VerticalValue);
     }
 }
+
+public class TouchpadToggleTests
+{
+    [Theory]
+    [InlineData(false, 0, new[] { true, false, true, false })]
+    [InlineData(true, 0, new[] { true, true, false, false })]
+    [InlineData(true, TouchpadController.FirstScriptedPointer, new[] { true, false, true, false })]
+    public void Toggle_mode_flips_on_each_press_of_a_person_and_leaves_a_scripts_hold_alone(bool toggle, int pointer, bool[] afterDownUpDownUp)
+    {
+        var world = new MinaretRun.Engine.Core.World();
+        TouchpadController pad = world.CreateObject("pad").AddBehaviour<TouchpadController>();
+        pad.toggleMode = toggle;
+        var e = new MinaretRun.Engine.UI.PointerEvent();
+        typeof(MinaretRun.Engine.UI.PointerEvent).GetProperty("PointerId")!.SetValue(e, pointer);
+        var seen = new bool[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (i % 2 == 0) ((MinaretRun.Engine.UI.IPointerDownHandler)pad).OnPointerDown(e);
+            else ((MinaretRun.Engine.UI.IPointerUpHandler)pad).OnPointerUp(e);
+            seen[i] = pad.Touching;
+        }
+        Assert.Equal(afterDownUpDownUp, seen);
+    }
+}

@@ -138,6 +138,44 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public void The_comfort_switches_take_effect_at_once_and_survive_a_restart_of_the_store()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "minaret-comfort-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            HeadlessHost first = Level(new PrefsStore(folder, new Log()));
+            UiManager hud = UiManager.instance!;
+            hud.touchPad = first.World.CreateObject("pad").AddBehaviour<Game.Race.TouchpadController>();
+            hud.applyComfortSettings();
+            Assert.True(hud.CameraShakeOn && hud.MotionBlurOn && !hud.ToggleToRun);
+            Assert.True(first.World.Tweens.CameraShakes);
+            Assert.False(hud.touchPad.toggleMode);
+
+            hud.cameraShakeSwitchClicked();
+            hud.motionBlurSwitchClicked();
+            hud.holdModeSwitchClicked();
+            Assert.False(first.World.Tweens.CameraShakes);
+            Assert.True(hud.touchPad.toggleMode);
+            Assert.True(first.World.Prefs.Save());
+
+            HudKit.ResetStatics();
+            HeadlessHost second = Level(new PrefsStore(folder, new Log()));
+            hud = UiManager.instance!;
+            Assert.False(hud.CameraShakeOn || hud.MotionBlurOn);
+            Assert.True(hud.ToggleToRun);
+            Assert.False(second.World.Tweens.CameraShakes);
+            Assert.Equal(0, second.World.Prefs.GetInt(UiManager.MotionBlurKey, 1));
+
+            hud.cameraShakeSwitchClicked();
+            Assert.True(second.World.Tweens.CameraShakes);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class SwitchableHaptics : HapticsBase
     {
         public HapticDevice Current = HapticDevice.Gamepad;

@@ -207,6 +207,24 @@ public class SoundMixerTests(ITestOutputHelper output)
         Assert.InRange(heard, expectedFrames - 1, expectedFrames + 1);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 11025)]
+    [InlineData(0.5f, 1f, 22050)]
+    [InlineData(0.5f, 2f, 11025)]
+    [InlineData(0.1f, 1f, 31500)]
+    public void Slow_motion_lowers_every_sound_down_to_the_floor(float timePitch, float pitch, int expectedFrames)
+    {
+        var mixer = new SoundMixer(Rate, Ceiling) { TimePitch = timePitch };
+        MixerChannel channel = mixer.AddChannel();
+        channel.Set(1f, pitch, loop: false);
+        channel.PlayOneShot(Stereo(Rate, 1), 1f);
+
+        float[] stream = Render(mixer, 40000, 441);
+
+        int heard = stream.Count(v => v != 0f);
+        Assert.InRange(heard, expectedFrames - 2, expectedFrames + 2);
+    }
+
     /// <summary>Half a second of a level of 0.25, interleaved over <paramref name="channels"/>.</summary>
     private static AudioClip Stereo(int rate, int channels) => new("half", Enumerable.Repeat(0.25f, rate / 2 * channels).ToArray(), channels, rate);
 
