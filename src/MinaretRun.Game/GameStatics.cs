@@ -62,5 +62,6 @@ public static class GameStatics
         AppPromoCanvas.instance = null;
         AppPromoCanvas.MenuButtonsClicked = false;
         NuvixBridge.ResetStatics();
+        AdNetworkHandler.ResetStatics();
     }
 }

@@ -28,6 +28,9 @@ public sealed class PlatformServices
 
     public IAdNetwork Ads { get; set; }
 
+    /// <summary>The ad provider and the network's identifiers (the config folder's ads.json on the desktop).</summary>
+    public AdSettings AdSettings { get; set; } = new();
+
     public IWebClient Web { get; set; }
 
     public IUrlOpener UrlOpener { get; set; }

@@ -9,7 +9,7 @@ namespace MinaretRun.Hosting;
 /// <summary>
 /// The real services of a desktop run, swapped in for a new world's headless ones: the saved store,
 /// the analytics log and the install identifier in the data folder, the HTTP client and the desktop
-/// URL opener, and haptics that play on a gamepad's rumble when the window is open and a pad has one. The ad network stays the local stand-in. Offline (headless runs) the web client and
+/// URL opener, and haptics that play on a gamepad's rumble when the window is open and a pad has one. The ads follow the config folder's ads.json (house ads unless it says none). Offline (headless runs) the web client and
 /// the URL opener stay the world's own stand-ins, so nothing from the network changes a scripted run.
 /// </summary>
 internal sealed class DesktopServices : IDisposable
@@ -33,6 +33,7 @@ internal sealed class DesktopServices : IDisposable
             _web = new HttpWebClient(services.MainThread);
             services.Web = _web;
             services.UrlOpener = new DesktopUrlOpener(world.Log);
+            UseConfiguredAds(world, Path.GetDirectoryName(WindowSettings.DefaultPath())!);
         }
         services.DeviceId = DeviceIdentity.GetOrCreate(dataFolder, world.Log);
     }
@@ -49,6 +50,19 @@ internal sealed class DesktopServices : IDisposable
             throw new StartupException($"the data folder {dataDir ?? "in the user's data home"} cannot be used: {e.Message}");
         }
         return new DesktopServices(world, folder, online);
+    }
+
+    /// <summary>Headless runs: the house ads, closing inside their show call, so no run waits on one.</summary>
+    public static void UseHeadlessAds(World world) => world.Services.Ads = new HouseAdNetwork(closeAtOnce: true);
+
+    /// <summary>The window's ads: the provider and identifiers of ads.json in <paramref name="configFolder"/>, house by default.</summary>
+    public static void UseConfiguredAds(World world, string configFolder)
+    {
+        var problems = new List<string>();
+        AdSettings settings = AdSettings.Load(configFolder, problems);
+        foreach (string problem in problems) world.Log.Warning(problem);
+        world.Services.AdSettings = settings;
+        world.Services.Ads = settings.Provider == AdProvider.None ? new NoneAdNetwork() : new HouseAdNetwork(closeAtOnce: false);
     }
 
     /// <summary>Saves the store; the host calls it on the way out.</summary>
