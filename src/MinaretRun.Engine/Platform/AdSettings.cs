@@ -113,12 +113,12 @@ public sealed partial class AdSettings
         return fallback;
     }
 
-    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}~[0-9]{10}$")]
+    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}~[0-9]{10}\z")]
     private static partial Regex AppIdShape();
 
-    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}/[0-9]{10}$")]
+    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}/[0-9]{10}\z")]
     private static partial Regex UnitShape();
 
-    [GeneratedRegex(@"^[0-9A-Fa-f]{32}$")]
+    [GeneratedRegex(@"^[0-9A-Fa-f]{32}\z")]
     private static partial Regex DeviceShape();
 }

@@ -166,10 +166,11 @@ public class AdNetworkHandler : Behaviour
     public void ShowInstertialAd()
     {
         Log.Info("LaunchAdInterstitial ");
-        if (interstitial is not null && !RaceRunning())
+        if (interstitial is { } ad && !RaceRunning())
         {
-            interstitial.Show();
-            if (interstitial is not null && interstitial.IsShowing) return;
+            ad.Show();
+            // On screen, or already closed inside the call (which reported it).
+            if (ad.IsShowing || interstitial != ad) return;
             // Not loaded yet: the network ignores the show, and the flow must not wait on a close that never comes.
         }
         OnInterstatialAdClosed();
