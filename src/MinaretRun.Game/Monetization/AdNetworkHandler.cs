@@ -168,12 +168,23 @@ public class AdNetworkHandler : Behaviour
         Log.Info("LaunchAdInterstitial ");
         if (interstitial is { } ad && !RaceRunning())
         {
+            if (_network is HouseAdNetwork house) PromoteNextSet(house);
             ad.Show();
             // On screen, or already closed inside the call (which reported it).
             if (ad.IsShowing || interstitial != ad) return;
             // Not loaded yet: the network ignores the show, and the flow must not wait on a close that never comes.
         }
         OnInterstatialAdClosed();
+    }
+
+    /// <summary>The house card promotes the set after the one being played.</summary>
+    private void PromoteNextSet(HouseAdNetwork house)
+    {
+        int level = World.Prefs.GetInt("currentLevel", 1);
+        int set = Math.Max(1, (level - 1) / 4 + 1);
+        int next = set % 12 + 1;
+        house.Headline = "Set " + next + " awaits";
+        house.Detail = "Levels " + (next * 4 - 3) + " to " + (next * 4) + ": new rooftops, new traps, new rescues.";
     }
 
     /// <summary>The bridge's rewarded-video request: shows it when it is loaded, otherwise nothing.</summary>

@@ -36,6 +36,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameStats? _stats;
     private readonly DesktopServices _services;
     private readonly PlaySession? _session;
+    private readonly HouseAdOverlay? _ads;
     private int _width;
     private int _height;
     private bool _pausedByUser;
@@ -68,6 +69,7 @@ internal sealed class WindowHost : IDisposable
         _drawWorld = DrawWorld;
         if (options.Stats) _stats = new FrameStats();
         if (options.HasPlayer) _session = CreateSession(options);
+        if (_world.Services.Ads is Engine.Platform.HouseAdNetwork house) _ads = new HouseAdOverlay(house, _ui.Font);
 
         _world.Scenes.Load(start);
     }
@@ -142,7 +144,9 @@ internal sealed class WindowHost : IDisposable
             if (pauseOnFocus) TrackFocus();
             _source.Read(_input);
             _pause.SetScreen(_width, _height);
-            HostCommands commands = _mapper.Update(_input, _sink, Paused ? _pause : null);
+            // A built-in player closes a house ad as a player would, as soon as it may.
+            _ads?.Update(_width, _height, Paused ? 0f : Raylib.GetFrameTime(), closedByPlayer: _session is not null);
+            HostCommands commands = _mapper.Update(_input, _ads is { TakesInput: true } ? _ads : _sink, Paused ? _pause : null);
             if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
             if (Paused && !_overlayOpen) _pause.Open();
@@ -197,6 +201,7 @@ internal sealed class WindowHost : IDisposable
     {
         _scene.Draw(_world, _width, _height);
         _ui.Draw(_world, _width, _height);
+        _ads?.Draw(_world, Raylib.GetTime());
     }
 
     private void TrackFocus()
