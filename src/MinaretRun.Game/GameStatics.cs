@@ -63,5 +63,7 @@ public static class GameStatics
         AppPromoCanvas.MenuButtonsClicked = false;
         NuvixBridge.ResetStatics();
         AdNetworkHandler.ResetStatics();
+        AppPromoButton.ResetStatics();
+        AppPromoTransform.ResetStatics();
     }
 }

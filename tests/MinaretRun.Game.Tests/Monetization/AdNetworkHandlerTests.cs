@@ -185,10 +185,10 @@ public class AdNetworkHandlerTests
         Assert.Equal(0, network.RewardedVideo(ads.rewardBasedVideo!.UnitId).ShowCalls);
         Assert.False(ads.Banner!.IsShowing);
 
-        UiManager.instance.showGameOverUI(0);
-        host.Step();
+        Game.Race.TweenController.instance!.finishRace();
+        host.RunFor(1.6f);
         Assert.True(ads.Banner.IsShowing);
-        host.RunFor(3.2f);
+        host.RunFor(3f);
         Assert.Equal(1, network.LastInterstitial.OpenCount);
     }
 
