@@ -18,7 +18,7 @@ internal sealed class DesktopServices : IDisposable
     private readonly HttpWebClient? _web;
     private readonly EvdevRumble? _rumble;
 
-    private DesktopServices(World world, string dataFolder, bool online)
+    private DesktopServices(World world, string dataFolder, bool online, string? promoUrl)
     {
         _world = world;
         DataFolder = dataFolder;
@@ -33,7 +33,9 @@ internal sealed class DesktopServices : IDisposable
             _web = new HttpWebClient(services.MainThread);
             services.Web = _web;
             services.UrlOpener = new DesktopUrlOpener(world.Log);
-            UseConfiguredAds(world, Path.GetDirectoryName(WindowSettings.DefaultPath())!);
+            string configFolder = Path.GetDirectoryName(WindowSettings.DefaultPath())!;
+            UseConfiguredAds(world, configFolder);
+            UseConfiguredPromo(world, configFolder, promoUrl);
         }
         services.DeviceId = DeviceIdentity.GetOrCreate(dataFolder, world.Log);
     }
@@ -41,7 +43,7 @@ internal sealed class DesktopServices : IDisposable
     public string DataFolder { get; }
 
     /// <summary>Connects <paramref name="world"/> to the data folder (the <c>--data-dir</c> option, or the user's data home).</summary>
-    public static DesktopServices Attach(World world, string? dataDir, bool online = true)
+    public static DesktopServices Attach(World world, string? dataDir, bool online = true, string? promoUrl = null)
     {
         string folder;
         try { folder = Engine.Storage.DataFolder.Resolve(dataDir); }
@@ -49,7 +51,7 @@ internal sealed class DesktopServices : IDisposable
         {
             throw new StartupException($"the data folder {dataDir ?? "in the user's data home"} cannot be used: {e.Message}");
         }
-        return new DesktopServices(world, folder, online);
+        return new DesktopServices(world, folder, online, promoUrl);
     }
 
     /// <summary>Headless runs: the house ads, closing inside their show call, so no run waits on one.</summary>
@@ -63,6 +65,36 @@ internal sealed class DesktopServices : IDisposable
         foreach (string problem in problems) world.Log.Warning(problem);
         world.Services.AdSettings = settings;
         world.Services.Ads = settings.Provider == AdProvider.None ? new NoneAdNetwork() : new HouseAdNetwork(closeAtOnce: false);
+    }
+
+    /// <summary>
+    /// The promotion service: <paramref name="promoUrl"/>, else the "baseUrl" of promo.json in
+    /// <paramref name="configFolder"/>, else none (nothing is sent).
+    /// </summary>
+    public static void UseConfiguredPromo(World world, string configFolder, string? promoUrl)
+    {
+        string? url = promoUrl ?? ReadPromoFile(Path.Combine(configFolder, PromoSettings.FileName), world.Log);
+        if (url is null) return;
+        if (PromoSettings.ForService(url, out string reason) is { } settings) world.Services.Promo = settings;
+        else world.Log.Warning(PromoSettings.FileName + ": baseUrl: " + reason + "; the promotion stays off");
+    }
+
+    private static string? ReadPromoFile(string path, Log log)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("baseUrl", out var value) && value.ValueKind == System.Text.Json.JsonValueKind.String)
+                return value.GetString();
+            log.Warning(path + ": expected { \"baseUrl\": \"http://...\" }; the promotion stays off");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            log.Warning(path + ": cannot be read (" + e.GetType().Name + "); the promotion stays off");
+        }
+        return null;
     }
 
     /// <summary>Saves the store; the host calls it on the way out.</summary>

@@ -56,7 +56,7 @@ internal sealed class WindowHost : IDisposable
         int start = GameSetup.StartIndex(buildList, options);
         _world = new World(buildList, options.Seed);
         _world.Log.AddSink(Log.ConsoleSink);
-        _services = DesktopServices.Attach(_world, options.DataDir);
+        _services = DesktopServices.Attach(_world, options.DataDir, promoUrl: options.PromoUrl);
 
         _scene = new SceneRenderer();
         if (!_scene.ShaderLoaded) _world.Log.Warning("The lit shader did not compile; meshes are drawn with Raylib's default shader.");
@@ -144,8 +144,9 @@ internal sealed class WindowHost : IDisposable
             if (pauseOnFocus) TrackFocus();
             _source.Read(_input);
             _pause.SetScreen(_width, _height);
-            // A built-in player closes a house ad as a player would, as soon as it may.
-            _ads?.Update(_width, _height, Paused ? 0f : Raylib.GetFrameTime(), closedByPlayer: _session is not null);
+            // A built-in player closes a house ad as a player would; a screenshot keeps it, so the picture
+            // does not hang on how fast the frames came.
+            _ads?.Update(_width, _height, Paused ? 0f : Raylib.GetFrameTime(), closedByPlayer: _session is not null && _options.ScreenshotPath is null);
             HostCommands commands = _mapper.Update(_input, _ads is { TakesInput: true } ? _ads : _sink, Paused ? _pause : null);
             if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
