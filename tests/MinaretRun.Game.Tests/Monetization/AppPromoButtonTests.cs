@@ -118,6 +118,25 @@ public class AppPromoButtonTests
         Assert.Equal("https://play.google.com/store/apps/details?id=com.kept", kept.resultString);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    public void A_stored_page_that_is_not_http_is_refused_on_a_tap_and_artwork_from_such_an_address_is_never_fetched(string hostile)
+    {
+        var (world, web, opener) = Service();
+        web.Forget(Base + "getallappidsfromdeviceid?DeviceID=" + D + "&CategoryID=7");
+        world.Prefs.SetString("promoUrl0", hostile);
+        AppPromoButton slot = Slot(world, 0);
+        Settle(world);
+        slot.OpenURL();
+        Assert.Empty(opener.Opened);
+        Assert.Single(opener.Refused);
+
+        slot.GetTexture(hostile, 0);
+        Settle(world);
+        Assert.Null(slot.artworkBytes);
+    }
+
     [Fact]
     public void With_no_service_address_nothing_is_sent_and_a_tap_opens_nothing()
     {
