@@ -42,6 +42,10 @@ internal sealed class HouseAdOverlay : IInputSink
     private int _width = 1280;
     private int _height = 720;
     private bool _pressedClose;
+    private bool _bannerWasUp;
+    private bool _bannerDrawnThisFrame;
+    private Scene? _buttonsScene;
+    private Scene? _sceneAtOpen;
 
     public HouseAdOverlay(HouseAdNetwork network, UiFont font)
     {
@@ -52,13 +56,29 @@ internal sealed class HouseAdOverlay : IInputSink
     /// <summary>A full-screen ad is up: the host sends the player's input here instead of the game.</summary>
     public bool TakesInput => _network.OnScreen is not null;
 
-    /// <summary>Once a frame, before input: the ad's clock goes on in real time; a built-in player closes it as soon as it may.</summary>
-    public void Update(int width, int height, float realSeconds, bool closedByPlayer)
+    /// <summary>How a built-in player deals with a full-screen ad.</summary>
+    public enum Player
+    {
+        /// <summary>No built-in player: the person at the window closes it.</summary>
+        None,
+
+        /// <summary>Closes it a moment after it may, as a player reading it would.</summary>
+        ClosesAfterReading,
+
+        /// <summary>Leaves it up until the game moves to another scene (screenshots do not hang on the frame rate).</summary>
+        ClosesOnLeaving,
+    }
+
+    /// <summary>Once a frame, before input: the ad's clock goes on in real time, and a built-in player may close it.</summary>
+    public void Update(World world, int width, int height, float realSeconds, Player player)
     {
         _width = width;
         _height = height;
         _network.Advance(realSeconds);
-        if (closedByPlayer && _network.OnScreen is { Elapsed: >= PlayerCloseSeconds }) _network.CloseOnScreen();
+        Scene? scene = world.Scenes.ActiveScene;
+        if (_network.OnScreen is null) _sceneAtOpen = scene;
+        else if (player == Player.ClosesAfterReading && _network.OnScreen.Elapsed >= PlayerCloseSeconds) _network.CloseOnScreen();
+        else if (player == Player.ClosesOnLeaving && scene != _sceneAtOpen && _network.CanClose) _network.CloseOnScreen();
     }
 
     // Input: the mouse presses the close control; Enter and Esc close.
@@ -96,6 +116,13 @@ internal sealed class HouseAdOverlay : IInputSink
 
     /// <summary>After the game's UI: the full-screen ad if one is up, else the banner if it is on show.</summary>
     public void Draw(World world, double seconds)
+    {
+        _bannerDrawnThisFrame = false;
+        DrawOne(world, seconds);
+        _bannerWasUp = _bannerDrawnThisFrame;
+    }
+
+    private void DrawOne(World world, double seconds)
     {
         switch (_network.OnScreen)
         {
@@ -223,13 +250,21 @@ internal sealed class HouseAdOverlay : IInputSink
     /// <summary>How deep a strip at the top or bottom edge over [x, x + width] may be without reaching a visible control.</summary>
     private float FreeDepth(World world, float x, float width, bool top, float wanted)
     {
-        _buttons.Clear();
-        world.FindBehaviours(_buttons);
+        // The controls are gathered when the banner comes up or the scene changes, not every frame: the
+        // search allocates, and a screen's controls are all built with it.
+        Scene? scene = world.Scenes.ActiveScene;
+        if (!_bannerWasUp || scene != _buttonsScene)
+        {
+            _buttons.Clear();
+            world.FindBehaviours(_buttons);
+            _buttonsScene = scene;
+        }
+        _bannerDrawnThisFrame = true;
         float depth = wanted;
         for (int i = 0; i < _buttons.Count; i++)
         {
             Button button = _buttons[i];
-            if (!button.Owner.ActiveInHierarchy || button.Owner.GetBehaviour<UiRect>() is not { } rect) continue;
+            if (button.IsDestroyed || !button.Owner.ActiveInHierarchy || button.Owner.GetBehaviour<UiRect>() is not { } rect) continue;
             UiQuad q = rect.GetScreenQuad();
             float minX = MathF.Min(MathF.Min(q.BottomLeft.X, q.BottomRight.X), MathF.Min(q.TopLeft.X, q.TopRight.X));
             float maxX = MathF.Max(MathF.Max(q.BottomLeft.X, q.BottomRight.X), MathF.Max(q.TopLeft.X, q.TopRight.X));

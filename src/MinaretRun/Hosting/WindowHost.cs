@@ -144,9 +144,7 @@ internal sealed class WindowHost : IDisposable
             if (pauseOnFocus) TrackFocus();
             _source.Read(_input);
             _pause.SetScreen(_width, _height);
-            // A built-in player closes a house ad as a player would; a screenshot keeps it, so the picture
-            // does not hang on how fast the frames came.
-            _ads?.Update(_width, _height, Paused ? 0f : Raylib.GetFrameTime(), closedByPlayer: _session is not null && _options.ScreenshotPath is null);
+            _ads?.Update(_world, _width, _height, Paused ? 0f : Raylib.GetFrameTime(), AdPlayer);
             HostCommands commands = _mapper.Update(_input, _ads is { TakesInput: true } ? _ads : _sink, Paused ? _pause : null);
             if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
@@ -184,6 +182,11 @@ internal sealed class WindowHost : IDisposable
     }
 
     private bool Paused => _pausedByUser || _focusLost;
+
+    // A built-in player closes a house ad as a player would; in a screenshot run it keeps it until the
+    // next scene, so the picture does not hang on how fast the frames came.
+    private HouseAdOverlay.Player AdPlayer => _session is null ? HouseAdOverlay.Player.None
+        : _options.ScreenshotPath is null ? HouseAdOverlay.Player.ClosesAfterReading : HouseAdOverlay.Player.ClosesOnLeaving;
 
     /// <summary>
     /// <c>--hold</c> or <c>--autoplay</c> in the window: the player presses through the same UI queue as
