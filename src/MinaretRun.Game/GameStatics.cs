@@ -65,5 +65,8 @@ public static class GameStatics
         AppPromoCanvas.instance = null;
         AppPromoCanvas.MenuButtonsClicked = false;
         NuvixBridge.ResetStatics();
+        AdNetworkHandler.ResetStatics();
+        AppPromoButton.ResetStatics();
+        AppPromoTransform.ResetStatics();
     }
 }

@@ -26,7 +26,7 @@ public class GameStaticsTests
     ];
 
     /// <summary>The behaviours that live for the whole run and destroy a later duplicate.</summary>
-    private static readonly Type[] RunWide = [typeof(SoundManager), typeof(MonkeyHolder), typeof(AppPromoCanvas)];
+    private static readonly Type[] RunWide = [typeof(SoundManager), typeof(MonkeyHolder), typeof(AppPromoCanvas), typeof(AdNetworkHandler)];
 
     private static string NameOf(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 

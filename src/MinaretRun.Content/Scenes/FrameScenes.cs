@@ -20,6 +20,7 @@ public static class FrameScenes
         World world = scene.World;
         Splash(world, "Loading...");
         GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
+        AdsPrefab.Create(world);
         world.CreateObject("LevelLoader").AddBehaviour<LevelLoaderScript>();
     }
 
@@ -38,6 +39,7 @@ public static class FrameScenes
     {
         World world = scene.World;
         SceneObject splash = Splash(world, "Opening the map...");
+        AdsPrefab.Create(world);
         world.CreateObject("LevelProgression").AddBehaviour<LevelProgressionHandler>().splashScreen = splash;
     }
 

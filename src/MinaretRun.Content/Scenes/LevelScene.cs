@@ -85,6 +85,7 @@ public static class LevelScene
         // The sound player comes first: the HUD plays the level music at its start, and a run that opens
         // straight at a level has no earlier scene to bring one (a second one removes itself).
         GameSounds.Assign(world.CreateObject("SoundManager").AddBehaviour<SoundManager>());
+        AdsPrefab.Create(world);
 
         ThemePalette palette = ThemePalette.For(level.Theme);
         BuiltTrack track = TrackBuilder.Build(world, level);

@@ -28,6 +28,12 @@ public sealed class PlatformServices
 
     public IAdNetwork Ads { get; set; }
 
+    /// <summary>The ad provider and the network's identifiers (the config folder's ads.json on the desktop).</summary>
+    public AdSettings AdSettings { get; set; } = new();
+
+    /// <summary>The cross-promotion service's addresses; none by default, so nothing is sent.</summary>
+    public PromoSettings Promo { get; set; } = new();
+
     public IWebClient Web { get; set; }
 
     public IUrlOpener UrlOpener { get; set; }

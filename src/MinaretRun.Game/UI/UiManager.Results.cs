@@ -290,5 +290,39 @@ public partial class UiManager
         if (World.Scenes.Exists(LevelManager.MapSceneName)) World.Scenes.Load(LevelManager.MapSceneName);
     }
 
-    public void skipLevelClicked() { }
+    /// <summary>
+    /// The skip offer: a rewarded video, and the level counted as complete if it is watched to the end.
+    /// With no video loaded nothing happens, and the offer stays for another try.
+    /// </summary>
+    public void skipLevelClicked()
+    {
+        if (_skipWaiting) return;
+        _skipWaiting = true;
+        _skipOnVideoClosed ??= OnRewardVideoClosed;
+        AdNetworkHandler.AddRewardVideoClosed(_skipOnVideoClosed);
+        NuvixBridge.rewardVideoStatus = RewardVideoStatus.none;
+        NuvixBridge.LaunchRewardVideoAd();
+        // Nothing opened: no video to watch, so stop listening.
+        if (NuvixBridge.rewardVideoStatus == RewardVideoStatus.none && !(AdNetworkHandler.instance?.rewardBasedVideo?.IsShowing ?? false))
+            StopWaitingForSkip();
+    }
+
+    private bool _skipWaiting;
+    private Action? _skipOnVideoClosed;
+
+    /// <summary>Complete the level and continue, when the skip's video was watched.</summary>
+    private void OnRewardVideoClosed()
+    {
+        StopWaitingForSkip();
+        if (IsDestroyed || NuvixBridge.rewardVideoStatus != RewardVideoStatus.giveReward) return;
+        ls_skipImage?.SetActive(false);
+        go_skipImage?.SetActive(false);
+        levelCompleteContinue();
+    }
+
+    private void StopWaitingForSkip()
+    {
+        _skipWaiting = false;
+        if (_skipOnVideoClosed is not null) AdNetworkHandler.RemoveRewardVideoClosed(_skipOnVideoClosed);
+    }
 }

@@ -22,6 +22,8 @@ internal static class CommandLine
           --size WxH            window size in pixels (at least 640x360; default 1280x720 or the last size used)
           --fullscreen          start in borderless full screen (F11 or Alt+Enter toggles it)
           --data-dir DIR        keep saved progress and logs in DIR
+          --promo-url URL       the cross-promotion service's base address (http or https; window runs
+                                only; overrides promo.json in the config folder)
           --scene NAME          start at the scene NAME instead of the start-up scene
           --screenshot FILE     save a PNG of the window to FILE after --frames frames (default 120), then exit
           --frames N            run N frames, then exit
@@ -91,6 +93,14 @@ internal static class CommandLine
                 case "--data-dir":
                     options = options with { DataDir = ParseDirectory(Value(args, ref i)) };
                     break;
+                case "--promo-url":
+                {
+                    string url = Value(args, ref i);
+                    if (Engine.Platform.PromoSettings.ForService(url, out string reason) is null)
+                        throw new CommandLineException("--promo-url: " + reason);
+                    options = options with { PromoUrl = url };
+                    break;
+                }
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
                     break;

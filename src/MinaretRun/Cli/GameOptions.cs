@@ -11,6 +11,9 @@ internal sealed record GameOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>The cross-promotion service's base address, already checked to be http or https.</summary>
+    public string? PromoUrl { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }

@@ -25,6 +25,7 @@ internal sealed class HeadlessPlay : IDisposable
         _startIndex = GameSetup.StartIndex(buildList, options);
         Host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
         if (logToConsole) Host.World.Log.AddSink(Log.ConsoleSink);
+        DesktopServices.UseHeadlessAds(Host.World);
         if (options.DataDir is not null) _services = DesktopServices.Attach(Host.World, options.DataDir, online: false);
         Session = new PlaySession(Host.World, Player.For(options), options.MaxSeconds ?? GameOptions.DefaultMaxSeconds, options.Levels);
     }

@@ -37,6 +37,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameStats? _stats;
     private readonly DesktopServices _services;
     private readonly PlaySession? _session;
+    private readonly HouseAdOverlay? _ads;
     private int _width;
     private int _height;
     private bool _pausedByUser;
@@ -56,7 +57,7 @@ internal sealed class WindowHost : IDisposable
         int start = GameSetup.StartIndex(buildList, options);
         _world = new World(buildList, options.Seed);
         _world.Log.AddSink(Log.ConsoleSink);
-        _services = DesktopServices.Attach(_world, options.DataDir);
+        _services = DesktopServices.Attach(_world, options.DataDir, promoUrl: options.PromoUrl);
 
         _scene = new SceneRenderer();
         if (!_scene.ShaderLoaded) _world.Log.Warning("The lit shader did not compile; meshes are drawn with Raylib's default shader.");
@@ -69,6 +70,7 @@ internal sealed class WindowHost : IDisposable
         _drawWorld = DrawWorld;
         if (options.Stats) _stats = new FrameStats();
         if (options.HasPlayer) _session = CreateSession(options);
+        if (_world.Services.Ads is Engine.Platform.HouseAdNetwork house) _ads = new HouseAdOverlay(house, _ui.Font);
 
         _world.Scenes.Load(start);
     }
@@ -153,7 +155,8 @@ internal sealed class WindowHost : IDisposable
             if (pauseOnFocus) TrackFocus();
             _source.Read(_input);
             _pause.SetScreen(_width, _height);
-            HostCommands commands = _mapper.Update(_input, _sink, Paused ? _pause : null);
+            _ads?.Update(_world, _width, _height, Paused ? 0f : Raylib.GetFrameTime(), AdPlayer);
+            HostCommands commands = _mapper.Update(_input, _ads is { TakesInput: true } ? _ads : _sink, Paused ? _pause : null);
             if ((commands & HostCommands.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((commands & HostCommands.TogglePause) != 0) SetUserPause(!_pausedByUser);
             if (Paused && !_overlayOpen) _pause.Open();
@@ -191,6 +194,11 @@ internal sealed class WindowHost : IDisposable
 
     private bool Paused => _pausedByUser || _focusLost;
 
+    // A built-in player closes a house ad as a player would; in a screenshot run it keeps it until the
+    // next scene, so the picture does not hang on how fast the frames came.
+    private HouseAdOverlay.Player AdPlayer => _session is null ? HouseAdOverlay.Player.None
+        : _options.ScreenshotPath is null ? HouseAdOverlay.Player.ClosesAfterReading : HouseAdOverlay.Player.ClosesOnLeaving;
+
     /// <summary>
     /// <c>--hold</c> or <c>--autoplay</c> in the window: the player presses through the same UI queue as
     /// the mouse (with pointers of its own), for watching the bot and for screenshots mid-race. Levels
@@ -211,6 +219,7 @@ internal sealed class WindowHost : IDisposable
         _scene.Draw(_world, _width, _height);
         _blur.End(blur, Raylib.GetFrameTime());
         _ui.Draw(_world, _width, _height);
+        _ads?.Draw(_world, Raylib.GetTime());
     }
 
     private void TrackFocus()

@@ -1,5 +1,9 @@
+using System.Net;
+using System.Net.Sockets;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Platform;
+using MinaretRun.Game;
+using MinaretRun.Game.Monetization;
 using MinaretRun.Hosting;
 
 namespace MinaretRun.Tests.Hosting;
@@ -53,5 +57,42 @@ public class DesktopServicesTests : IDisposable
         Assert.Equal(expected, services.ExitCode(code));
         bool allFailed = saves.Length > 0 && !saves.Contains(true);
         Assert.Equal(allFailed, world.Log.Recent.Any(line => line.Contains("progress is lost")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Without_a_promotion_address_the_slots_send_nothing_to_a_listening_service(bool configured)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        if (configured) File.WriteAllText(Path.Combine(_folder, "promo.json"), $$"""{ "baseUrl": "http://127.0.0.1:{{port}}/" }""");
+
+        GameStatics.ResetForNewRun();
+        var world = new World();
+        using var web = new HttpWebClient(world.Services.MainThread, TimeSpan.FromSeconds(2), 4096);
+        world.Services.Web = web;
+        DesktopServices.UseConfiguredPromo(world, _folder, promoUrl: null);
+        world.CreateObject("slot").AddBehaviour<AppPromoButton>();
+        Task<TcpClient> accept = listener.AcceptTcpClientAsync();
+        for (int i = 0; i < 5; i++) world.Frame(0.02f);
+
+        // The configured case proves the listener would have seen a request.
+        Task first = await Task.WhenAny(accept, Task.Delay(configured ? 3000 : 500));
+        Assert.Equal(configured, first == accept);
+        if (configured) (await accept).Dispose();
+    }
+
+    [Fact]
+    public void A_promo_file_with_an_address_that_is_not_http_leaves_the_promotion_off()
+    {
+        File.WriteAllText(Path.Combine(_folder, "promo.json"), """{ "baseUrl": "file:///etc/passwd" }""");
+        var world = new World();
+        var lines = new List<string>();
+        world.Log.AddSink((_, line) => lines.Add(line));
+        DesktopServices.UseConfiguredPromo(world, _folder, promoUrl: null);
+        Assert.Equal("", world.Services.Promo.AndroidBaseUrl);
+        Assert.Contains(lines, l => l.Contains("scheme 'file' is not http or https") && !l.Contains("passwd"));
     }
 }
