@@ -160,6 +160,8 @@ public class LevelProgressionHandler : Behaviour
         submitHandler ??= PlayFocused;
         World.Ui.UnclaimedNavigate = navigateHandler;
         World.Ui.UnclaimedSubmit = submitHandler;
+        // The drag pad covers the screen: a tap through it still reaches the stops.
+        if (selectableLevels) World.Ui.PickWorldThroughUi = true;
         PlaceFocusMarker();
     }
 
@@ -167,6 +169,7 @@ public class LevelProgressionHandler : Behaviour
     {
         if (World.Ui.UnclaimedNavigate == navigateHandler) World.Ui.UnclaimedNavigate = null;
         if (World.Ui.UnclaimedSubmit == submitHandler) World.Ui.UnclaimedSubmit = null;
+        if (selectableLevels) World.Ui.PickWorldThroughUi = false;
     }
 
     protected override void OnDestroy()
@@ -185,6 +188,8 @@ public class LevelProgressionHandler : Behaviour
             _ => 0,
         };
         focusedPointer = Math.Clamp(focusedPointer + step, 0, allPointers.Count - 1);
+        // A key press stops what is left of a drag's glide.
+        touchValue = 0f;
         PlaceFocusMarker();
         if (camHolder is null) return;
         float y = Math.Clamp(PictureY(allPointers[focusedPointer]), farEndY, initYValue);
