@@ -19,7 +19,7 @@ public static class MapScene
 {
     public const int Levels = 48;
     public const int Extras = 3;
-    public const float Spacing = 5.5f;
+    public const float Spacing = 4.6f;
     private const float StopZ = -0.7f;
 
     /// <summary>Where stop <paramref name="index"/> (0-based) stands: the trail swings from side to side as it goes down.</summary>
@@ -33,10 +33,13 @@ public static class MapScene
         SceneObject holder = world.CreateObject("CameraHolder");
         holder.Transform.Position = new Vector3(0f, 0f, -16f);
         SceneObject cameraObject = world.CreateObject("Main Camera", holder.Transform);
+        // A little above its holder: the holder sits on a stop, and the stops above it are the ones just played.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddBehaviour<Camera>();
         camera.ClearColor = new Color(0.17f, 0.13f, 0.36f);
-        camera.FieldOfView = 60f;
+        // Wide enough that, from the stop after the current one, the stop just completed shows at the top.
+        camera.FieldOfView = 72f;
         camera.FarClip = 80f;
 
         SceneObject sun = world.CreateObject("Light");
@@ -81,9 +84,9 @@ public static class MapScene
         scroll.dragSpeed = 1.5f;
         scroll.wheelStep = 240f;
 
-        SceneObject caption = Rect(world, "SetCaption", ui, Top, new Vector2(0f, -34f), new Vector2(820f, 96f));
-        Image(caption, HudArt.Panel(820, 96), Color.White);
-        Text setName = Label(world, "SetName", caption.Transform, "", 46, HudArt.Gold, Centre, Vector2.Zero, new Vector2(780f, 80f), outline: 4f);
+        SceneObject caption = Rect(world, "SetCaption", ui, TopRight, new Vector2(-30f, -24f), new Vector2(640f, 72f));
+        Image(caption, HudArt.Panel(640, 72), Color.White);
+        Text setName = Label(world, "SetName", caption.Transform, "", 36, HudArt.Gold, Centre, Vector2.Zero, new Vector2(610f, 60f), outline: 3f);
         var follow = caption.AddBehaviour<MapSetCaption>();
         follow.label = setName;
         follow.holder = holder.Transform;
@@ -96,7 +99,7 @@ public static class MapScene
             mapObject, nameof(LevelProgressionHandler.backButtonPressed), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), fontSize: 54);
         backButton.Owner.AddBehaviour<CancelControl>();
         Label(world, "BrowseHint", browse.Transform, "Drag, scroll or use the arrows  ·  click a level or press Enter to play", 32, HudArt.Cream,
-            Top, new Vector2(0f, -138f), new Vector2(1400f, 50f), outline: 3f);
+            Top, new Vector2(0f, -110f), new Vector2(1400f, 50f), outline: 3f);
 
         SceneObject dialog = LockedDialog(world, ui, mapObject);
         SceneObject splash = Splash(world, ui);

@@ -8,7 +8,7 @@ public sealed class MapSetCaption : Behaviour
 {
     public Text? label;
     public Transform? holder;
-    public float spacing = 5.5f;
+    public float spacing = 4.6f;
     public string[] names = Array.Empty<string>();
 
     private int shown = -1;
