@@ -1,4 +1,5 @@
 using System.Numerics;
+using MinaretRun.Content.Audio;
 using MinaretRun.Content.Hud;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
@@ -116,6 +117,7 @@ public static class MapScene
         map.backButton = browse;
         map.popLockedDialog = dialog;
         map.focusMarker = focus;
+        map.mapMusic = GameSounds.Instance.MapMusic;
     }
 
     private static LP_PointerScript Stop(World world, Transform root, int index)

@@ -32,7 +32,29 @@ internal static class MapScenery
 
     public static void Build(World world, Transform root, Func<int, Vector3> stopAt, int stops, float spacing)
     {
+        Mesh[] meshes;
+        // The landscape is the same on every visit: build its meshes once and share them.
+        lock (Built)
+        {
+            if (!Built.TryGetValue((stops, spacing), out meshes!))
+                Built[(stops, spacing)] = meshes = Meshes(stopAt, stops, spacing);
+        }
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            SceneObject obj = world.CreateObject(i < meshes.Length - 1 ? "Set " + (i + 1) : "Path", root);
+            var r = obj.AddBehaviour<MeshRenderer>();
+            r.Mesh = meshes[i];
+            r.SharedMaterial = Material;
+        }
+    }
+
+    private static readonly Dictionary<(int, float), Mesh[]> Built = new();
+
+    /// <summary>One mesh per set, then the path.</summary>
+    private static Mesh[] Meshes(Func<int, Vector3> stopAt, int stops, float spacing)
+    {
         int sets = (stops + 3) / 4;
+        var meshes = new Mesh[sets + 1];
         for (int s = 0; s < sets; s++)
         {
             float top = s == 0 ? 16f : -spacing * (4 * s) + spacing * 0.5f;
@@ -43,12 +65,10 @@ internal static class MapScenery
             Func<float, float> trail = y => TrailX(stopAt, stops, spacing, y);
             Patches(b, rng, top, bottom, Grounds[s % Grounds.Length]);
             Models(b, s, top, bottom, rng, trail);
-            SceneObject obj = world.CreateObject("Set " + (s + 1), root);
-            var r = obj.AddBehaviour<MeshRenderer>();
-            r.Mesh = b.ToMesh();
-            r.SharedMaterial = Material;
+            meshes[s] = b.ToMesh();
         }
-        Path(world, root, stopAt, stops);
+        meshes[sets] = Path(stopAt, stops);
+        return meshes;
     }
 
     private static readonly Material Material = new("Map scenery");
@@ -73,7 +93,7 @@ internal static class MapScenery
     }
 
     /// <summary>Stepping stones from stop to stop, a little wavy, with a lantern between each pair.</summary>
-    private static void Path(World world, Transform root, Func<int, Vector3> stopAt, int stops)
+    private static Mesh Path(Func<int, Vector3> stopAt, int stops)
     {
         var b = new MeshBatch("Map path");
         var stone = new Color(0.98f, 0.9f, 0.72f);
@@ -92,10 +112,7 @@ internal static class MapScenery
                 b.Box(p, new Vector3(0.5f, 0.5f, 0.14f), Mathx.FromEuler(0f, 0f, k * 23f), stone);
             }
         }
-        SceneObject obj = world.CreateObject("Path", root);
-        var r = obj.AddBehaviour<MeshRenderer>();
-        r.Mesh = b.ToMesh();
-        r.SharedMaterial = Material;
+        return b.ToMesh();
     }
 
     private static void Ground(MeshBatch b, int set, float top, float bottom, int sets)
