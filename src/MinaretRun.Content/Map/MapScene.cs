@@ -185,12 +185,12 @@ public static class MapScene
     {
         SceneObject dialog = Fill(world, "LockedDialog", ui);
         Image(dialog, null, new Color(0f, 0f, 0f, 0.55f), catchesTouches: true);
-        SceneObject panel = Rect(world, "Panel", dialog.Transform, Centre, new Vector2(0f, 40f), new Vector2(900f, 520f));
-        Image(panel, HudArt.Scroll(900, 520), Color.White, catchesTouches: true);
-        Picture(world, "Padlock", panel.Transform, Top, new Vector2(0f, -60f), new Vector2(120f, 120f), HudArt.Padlock());
-        Label(world, "Heading", panel.Transform, "LOCKED", 80, HudArt.Ruby, Top, new Vector2(0f, -190f), new Vector2(800f, 100f), outline: 0f);
-        Label(world, "Message", panel.Transform, "Finish the levels before this one\nto open its gate.", 42, HudArt.Ink, Centre, new Vector2(0f, -40f), new Vector2(780f, 130f), outline: 0f, wrap: true);
-        Button ok = Button(world, "OkButton", panel.Transform, "OK", Bottom, new Vector2(0f, 50f), new Vector2(320f, 120f),
+        SceneObject panel = Rect(world, "Panel", dialog.Transform, Centre, new Vector2(0f, 30f), new Vector2(900f, 620f));
+        Image(panel, HudArt.Scroll(900, 620), Color.White, catchesTouches: true);
+        Picture(world, "Padlock", panel.Transform, Top, new Vector2(0f, -70f), new Vector2(120f, 120f), HudArt.Padlock());
+        Label(world, "Heading", panel.Transform, "LOCKED", 80, HudArt.Ruby, Top, new Vector2(0f, -180f), new Vector2(800f, 100f), outline: 0f);
+        Label(world, "Message", panel.Transform, "Finish the levels before this one\nto open its gate.", 42, HudArt.Ink, Centre, new Vector2(0f, -20f), new Vector2(780f, 120f), outline: 0f, wrap: true);
+        Button ok = Button(world, "OkButton", panel.Transform, "OK", Bottom, new Vector2(0f, 70f), new Vector2(320f, 120f),
             mapObject, nameof(LevelProgressionHandler.turnOffDialog), new Color(0.2f, 0.65f, 0.6f), new Color(0.08f, 0.38f, 0.4f), isDefault: true, fontSize: 60);
         ok.Owner.AddBehaviour<CancelControl>();
         dialog.SetActive(false);

@@ -37,4 +37,35 @@ public class MapSceneTests
         Assert.True(map.backButton!.ActiveSelf);
         Assert.Equal(0, host.World.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void On_the_built_map_enter_on_a_locked_stop_opens_the_dialog_esc_closes_it_and_esc_again_goes_back()
+    {
+        GameStatics.ResetForNewRun();
+        var host = new HeadlessHost(GameBuildList.Create());
+        var prefs = host.World.Prefs;
+        prefs.SetInt("currentLevel", 6);
+        prefs.SetInt("SelectedLevel", 6);
+        prefs.SetInt("levelSelection", 1);
+        prefs.SetInt("lastPlayedLevel", 6);
+        host.Start("LevelProgression");
+        host.RunFor(1.6f);
+        LevelProgressionHandler map = LevelProgressionHandler.instance!;
+
+        host.World.Ui.QueueNavigate(Engine.UI.FocusMove.Down);
+        host.World.Ui.QueueSubmit(Engine.UI.SubmitKey.Enter);
+        host.Step();
+        Assert.Equal(6, map.FocusedPointer);
+        Assert.True(map.popLockedDialog!.ActiveSelf);
+
+        host.World.Ui.QueueCancel();
+        host.Step();
+        Assert.False(map.popLockedDialog.ActiveSelf);
+        Assert.Equal("LevelProgression", host.World.Scenes.ActiveScene!.Name);
+
+        host.World.Ui.QueueCancel();
+        host.Step(2);
+        Assert.Equal("Level6", host.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(0, prefs.GetInt("playingFromLS", -1));
+    }
 }
