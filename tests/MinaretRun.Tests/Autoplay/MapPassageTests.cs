@@ -57,7 +57,7 @@ public class MapPassageTests
         Assert.Equal("LevelProgression", host.World.Scenes.ActiveScene!.Name);
         Assert.True(map.PointerOfLevel(3)!.isLocked);
 
-        map.PointerOfLevel(1)!.Tapped();
+        Assert.True(MapTaps.TapLevel(host, 1), "level 1 shows above level 2");
         host.Step();
         Assert.Equal("Level1", host.World.Scenes.ActiveScene!.Name);
         Assert.Equal(1, host.World.Prefs.GetInt("playingFromLS"));
