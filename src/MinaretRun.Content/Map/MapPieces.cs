@@ -140,6 +140,13 @@ internal static class MapPieces
     private static void Digit(MeshBatch b, int digit, Vector3 at)
     {
         const float w = 0.46f, h = 0.8f, t = 0.13f, depth = 0.22f;
+        // A one is a single stroke: stand it in the middle of its cell, with a flag and a foot so it reads as a figure.
+        if (digit == 1)
+        {
+            at.X -= w * 0.5f - t * 0.5f;
+            b.Box(at + new Vector3(w * 0.5f - t * 0.5f - 0.11f, h * 0.4f, 0f), new Vector3(0.22f, t, depth), Mathx.FromEuler(0f, 0f, -30f), Color.White);
+            b.Box(at + new Vector3(w * 0.5f - t * 0.5f, -h * 0.5f, 0f), new Vector3(0.34f, t, depth), Quaternion.Identity, Color.White);
+        }
         foreach (char s in Segments[digit])
         {
             (Vector3 centre, Vector3 size) = s switch

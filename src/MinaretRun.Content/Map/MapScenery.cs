@@ -150,8 +150,9 @@ internal static class MapScenery
         {
             case 0:
                 // The wall of the city across the top, the trail leaving through its gate.
-                Wall(b, top - 3f, trail(top - 3f), p);
-                Scatter(b, rng, 26, top - 6f, bottom, trail, (m, q) => House(m, q, rng, p));
+                Wall(b, top - 9.5f, trail(0f), p);
+                Scatter(b, rng, 8, top, top - 8f, trail, (m, q) => Props.DomeHall(m, q, 1.4f, p.Wall, p.Dome, p.DomeBand));
+                Scatter(b, rng, 22, top - 11f, bottom, trail, (m, q) => House(m, q, rng, p));
                 Scatter(b, rng, 6, top - 6f, bottom, trail, (m, q) => Props.Palm(m, q, 2.6f, 10f, rng.Next(360), bark, frond));
                 break;
             case 1:
