@@ -42,6 +42,7 @@ public static class GameStatics
         LevelManager.instance = null;
         LevelManager.lastPlayingLevelNum = 0;
         LevelProgressionHandler.instance = null;
+        LP_PointerScript.starsIncreased = false;
         SoundManager.instance = null;
         SoundManager.soundValue = SoundManager.SOUND_ON;
         SoundManager.musicValue = SoundManager.MUSIC_ON;

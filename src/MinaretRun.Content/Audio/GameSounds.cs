@@ -120,6 +120,11 @@ public sealed class GameSounds
     public AudioClip[] GoodLuck { get; }
     public AudioClip[] LevelIntro { get; }
 
+    /// <summary>The level map's own tune, built the first time the map asks for it.</summary>
+    public AudioClip MapMusic => _mapMusic.Value;
+
+    private readonly Lazy<AudioClip> _mapMusic = new(() => Clip("Music_Map", MapTune(), MusicLevel, loop: true));
+
     /// <summary>The set (0 to 11) of level <paramref name="level"/>: levels come in sets of four.</summary>
     public static int SetOf(int level) => Math.Clamp((level - 1) / 4, 0, SetCount - 1);
 
@@ -251,6 +256,39 @@ public sealed class GameSounds
     private static float Degree(int degree, float octave = 0f) => Note(D4 + Hijaz[degree] + 12f * octave);
 
     // Music
+
+    /// <summary>
+    /// A slow, wandering tune for looking over the road: an oud walking up and down the scale over the
+    /// drone, a soft doum on each bar and a reed answering every other bar, eight bars that loop.
+    /// </summary>
+    private static float[] MapTune()
+    {
+        const float eighth = 60f / 84f / 2f;
+        float[] buf = Buffer(eighth * 64f);
+        uint seed = 0x5EED0F1u;
+        LoopDrone(buf, Note(D4 - 24f), 0.1f, [0.9f, 1f, 0.9f, 1f, 0.9f, 1f, 0.85f, 1f]);
+        int[] walk =
+        [
+            0, 2, 4, 2, 4, 5, 4, -1,
+            2, 4, 5, 7, 5, 4, 2, -1,
+            4, 5, 7, 8, 7, 5, 4, 5,
+            7, -1, 5, 4, 2, 1, 0, -1,
+            0, 1, 2, 4, 2, 1, 0, -1,
+            4, 2, 4, 5, 7, 5, 4, -1,
+            5, 4, 2, 4, 5, 4, 2, 1,
+            0, -1, 2, 1, 0, -1, -1, -1,
+        ];
+        for (int i = 0; i < walk.Length; i++)
+            if (walk[i] >= 0) Pluck(buf, i * eighth, Degree(walk[i]), 1.1f, i % 8 == 0 ? 0.32f : 0.24f, wrap: true, brightness: 0.8f);
+        for (int bar = 0; bar < 8; bar++)
+        {
+            Doum(buf, bar * 8 * eighth, 0.3f, wrap: true);
+            Tek(buf, bar * 8 * eighth + 6 * eighth, 0.12f, ref seed, wrap: true);
+        }
+        int[] answer = [4, 7, 5, 2];
+        for (int k = 0; k < 4; k++) Reed(buf, (k * 2 + 1) * 8 * eighth, Degree(answer[k], 1f), 7 * eighth, 0.06f, ref seed, wrap: true);
+        return buf;
+    }
 
     private static float[] FinishMusic()
     {

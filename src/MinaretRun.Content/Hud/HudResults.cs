@@ -18,9 +18,16 @@ internal static class HudResults
     {
         Button next = BuildLevelComplete(world, root, ui, manager, out Button levelSkip);
         Button restart = BuildGameOver(world, root, ui, manager, out Button gameSkip);
-        ui._buttons = [next, restart, levelSkip, gameSkip];
+        // Each screen also opens the level map, to replay a level or look at the stars.
+        Button levelMap = MapButton(world, ui.levelCompleteUI!.Transform, manager, 90f);
+        Button gameMap = MapButton(world, ui.gameOverUI!.Transform, manager, 110f);
+        ui._buttons = [next, restart, levelSkip, gameSkip, levelMap, gameMap];
         return (next, restart);
     }
+
+    private static Button MapButton(World world, Transform screen, SceneObject manager, float y)
+        => Button(world, "LevelSelection", screen, "MAP", BottomLeft, new Vector2(60f, y), new Vector2(240f, 110f),
+            manager, nameof(UiManager.levelSelectionButtonPressed), new Color(0.2f, 0.55f, 0.65f), new Color(0.08f, 0.3f, 0.42f), fontSize: 52);
 
     private static Button BuildLevelComplete(World world, Transform root, UiManager ui, SceneObject manager, out Button skip)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MinaretRun.Content.Audio;
 using MinaretRun.Content.Hud;
+using MinaretRun.Content.Map;
 using MinaretRun.Content.Prefabs;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
@@ -34,13 +35,11 @@ public static class FrameScenes
         world.Instantiate(ScenePrefabs.Sun(ThemePalette.Palace));
     }
 
-    /// <summary>Build position 2, "LevelProgression": until the level map exists, a cover while the map behaviour picks the next level.</summary>
+    /// <summary>Build position 2, "LevelProgression": the level map, with the run's ads.</summary>
     public static void Map(Scene scene)
     {
-        World world = scene.World;
-        SceneObject splash = Splash(world, "Opening the map...");
-        AdsPrefab.Create(world);
-        world.CreateObject("LevelProgression").AddBehaviour<LevelProgressionHandler>().splashScreen = splash;
+        MapScene.Build(scene);
+        AdsPrefab.Create(scene.World);
     }
 
     /// <summary>A camera and a full-screen cover with the title and a caption.</summary>

@@ -66,6 +66,18 @@ public sealed partial class UiSystem
     /// <summary>The control Esc and a pad's B press now, as of the last layout pass: the top-most reachable <see cref="CancelControl"/> button, or null.</summary>
     public Button? CancelTarget => TopMarked<CancelControl>();
 
+    /// <summary>
+    /// A focus move while no menu is on show, for a scene that keeps its own focus among 3D objects (a
+    /// map's stops). Called on the input stage; null ignores such moves.
+    /// </summary>
+    public Action<FocusMove>? UnclaimedNavigate { get; set; }
+
+    /// <summary>
+    /// Enter or a pad's A while no menu is on show, asked before Enter falls back to the one button on
+    /// show; true means the scene took the press. Called on the input stage.
+    /// </summary>
+    public Func<SubmitKey, bool>? UnclaimedSubmit { get; set; }
+
     /// <summary>Moves the focus on the next input stage.</summary>
     public void QueueNavigate(FocusMove move) => _queue.Add(new(InputKind.Navigate, (int)move, default, 0f, default, false));
 
@@ -83,7 +95,11 @@ public sealed partial class UiSystem
     {
         UpdateLayout();
         Button? from = FocusedButton;
-        if (from is null) return;
+        if (from is null)
+        {
+            UnclaimedNavigate?.Invoke(move);
+            return;
+        }
         Button? to = move is FocusMove.Next or FocusMove.Previous ? InReadingOrder(from, move == FocusMove.Next) : Towards(from, move);
         if (to is not null) _focus = to;
     }
@@ -91,6 +107,7 @@ public sealed partial class UiSystem
     private void Submit(SubmitKey key)
     {
         UpdateLayout();
+        if (key != SubmitKey.Space && FocusedButton is null && UnclaimedSubmit is { } claim && claim(key)) return;
         Button? target = key switch
         {
             SubmitKey.Enter => FocusedButton ?? DefaultControl.Find(this),

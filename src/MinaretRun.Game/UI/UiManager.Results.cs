@@ -66,7 +66,8 @@ public partial class UiManager
 
         // Stars are never lowered.
         string starsKey = "starsOfLevel" + (LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
-        if (starsEarned >= World.Prefs.GetInt(starsKey, 0)) World.Prefs.SetInt(starsKey, starsEarned);
+        LP_PointerScript.starsIncreased = starsEarned >= World.Prefs.GetInt(starsKey, 0);
+        if (LP_PointerScript.starsIncreased) World.Prefs.SetInt(starsKey, starsEarned);
 
         World.Services.Analytics.Progression(ProgressionStatus.Complete, "Level_" + PlayingLevelNumber() + " Completed");
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameLostTransform);

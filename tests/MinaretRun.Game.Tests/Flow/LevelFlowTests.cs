@@ -77,7 +77,7 @@ public class LevelFlowTests
         host.Step();
         Assert.Equal("LevelProgression", host.World.Scenes.ActiveScene!.Name);
         Assert.Equal(0, prefs.GetInt("isLevelComplete"));
-        host.Step();
+        host.RunFor(6.5f);
         Assert.Equal("Level" + next, host.World.Scenes.ActiveScene!.Name);
         Assert.Equal(0, prefs.GetInt("playingFromLS"));
         Assert.Equal(
@@ -103,7 +103,8 @@ public class LevelFlowTests
         Assert.Equal(1, LevelManager.instance.CurrentLevel);
         Assert.False(UiManager.instance!._resueText!.Owner.ActiveSelf);
 
-        host.Step(2);
+        host.Step();
+        host.RunFor(6.5f);
         Assert.Equal("Level1", host.World.Scenes.ActiveScene!.Name);
         Assert.Equal(1, prefs.GetInt("currentLevel"));
         Assert.Equal(3, prefs.GetInt("starsOfLevel12"));
@@ -128,11 +129,14 @@ public class LevelFlowTests
         Assert.Equal(1, prefs.GetInt("levelSelection"));
         Assert.Equal(3, prefs.GetInt("lastPlayedLevel"));
 
-        // The map reads and clears its keys, then goes on to the furthest level.
+        // The map reads and clears its keys and waits, browsable; the furthest level is chosen on it.
         host.Step();
         Assert.Equal("LevelProgression", host.World.Scenes.ActiveScene!.Name);
         Assert.True(LevelProgressionHandler.instance!.selectableLevels);
         Assert.Equal(0, prefs.GetInt("levelSelection"));
+        host.RunFor(8f);
+        Assert.Equal("LevelProgression", host.World.Scenes.ActiveScene!.Name);
+        LevelProgressionHandler.instance.levelTabClicked(10, isLocked: false);
         host.Step();
         Assert.Equal("Level10", host.World.Scenes.ActiveScene!.Name);
         Assert.False(LevelManager.instance.playingFromLS);
