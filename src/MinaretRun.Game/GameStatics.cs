@@ -55,6 +55,7 @@ public static class GameStatics
 
         SmoothFollow.instance = null;
         CamPathScript.instance = null;
+        CameraOcclusion.instance = null;
 
         AppPromoCanvas.instance = null;
         AppPromoCanvas.MenuButtonsClicked = false;

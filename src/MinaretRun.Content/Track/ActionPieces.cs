@@ -41,7 +41,7 @@ internal static class ActionPieces
                     path.FrameAt(posture.At).Width, tagged: false, depth: posture.Length);
                 volume.AddBehaviour<StateTriggerScript>().chooseAnimState = (AnimStates)posture.State;
                 if ((AnimStates)posture.State is AnimStates.CROUCH or AnimStates.CRAWL)
-                    Gallery(chunks.Stone(posture.At), path, posture.At, posture.At + posture.Length, posture.Offset, (AnimStates)posture.State == AnimStates.CRAWL, 0f, 0f, palette);
+                    Gallery(chunks, path, posture.At, posture.At + posture.Length, posture.Offset, (AnimStates)posture.State == AnimStates.CRAWL, 0f, 0f, palette);
             }
             else if (p is JumpPlacement jump)
             {
@@ -144,7 +144,7 @@ internal static class ActionPieces
                 return null;
             }
             case ActionGeometry.Bar when a.Action is ActionCatalogue.CrouchState or ActionCatalogue.CrawlState:
-                Gallery(b, path, a.At, a.EndAt, a.Offset, a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
+                Gallery(chunks, path, a.At, a.EndAt, a.Offset, a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
                 return null;
             case ActionGeometry.Bar:
             {
@@ -152,7 +152,7 @@ internal static class ActionPieces
                 Vector3 s = Or(size, new Vector3(f.Width, 0.3f, 0.3f));
                 float height = a.Elevation > 0f ? a.Elevation : 1.2f;
                 Vector3 centre = f.At(a.Offset, height + s.Y * 0.5f);
-                b.Box(centre, s, facing, palette.Trim);
+                chunks.SeeThrough("Bar").Box(centre, s, facing, palette.Trim);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     Vector3 post = f.At(a.Offset + side * (s.X * 0.5f), (height + s.Y) * 0.5f);
@@ -212,8 +212,9 @@ internal static class ActionPieces
     /// the racers go under them crouched (or on hands and knees), with a carved lintel at its mouth. Open
     /// between the beams, so the follow camera above still sees the racer under them.
     /// </summary>
-    private static void Gallery(MeshBatch b, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float beamHeight, ThemePalette palette)
+    private static void Gallery(TrackBuilder.Chunks chunks, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float beamHeight, ThemePalette palette)
     {
+        MeshBatch b = chunks.Stone(from);
         float height = elevation > 0f ? elevation : crawl ? 1.05f : 1.45f;
         float beam = beamHeight > 0f ? beamHeight : 0.3f;
         int beams = Math.Max(2, (int)MathF.Round((to - from) / 1.8f) + 1);
@@ -223,7 +224,8 @@ internal static class ActionPieces
             TrackFrame f = path.FrameAt(from + i * step);
             Quaternion q = Mathx.LookRotation(f.Forward);
             float span = f.Width + TrackBuilder.ParapetThickness * 2f;
-            b.Box(f.At(offset, height + beam * 0.5f), new Vector3(span, beam, 0.3f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
+            // Each crossbeam on its own, so the camera hides only the one in front of the runner.
+            chunks.SeeThrough("Gallery beam").Box(f.At(offset, height + beam * 0.5f), new Vector3(span, beam, 0.3f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
             for (int side = -1; side <= 1; side += 2)
                 b.Box(f.At(offset + side * (span * 0.5f - 0.25f), height * 0.5f), new Vector3(0.5f, height, 0.4f), q, palette.Wall);
         }
@@ -239,7 +241,7 @@ internal static class ActionPieces
             }
         }
         TrackFrame mouth = path.FrameAt(from);
-        b.Box(mouth.At(offset, height + beam + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.4f),
+        chunks.SeeThrough("Gallery lintel").Box(mouth.At(offset, height + beam + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.4f),
             Mathx.LookRotation(mouth.Forward), palette.Trim);
     }
 
