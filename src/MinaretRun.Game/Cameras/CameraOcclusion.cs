@@ -22,6 +22,12 @@ public class CameraOcclusion : Behaviour
     /// <summary>Height of a racer's body axis, over its feet.</summary>
     public float bodyHeight = 1.8f;
 
+    /// <summary>
+    /// How much wider than <see cref="bodyRadius"/> the line is at the camera: near the lens a racer
+    /// beside the line still fills the bottom of the frame. It narrows to nothing at the runner.
+    /// </summary>
+    public float widthAtCamera = 1.6f;
+
     /// <summary>The line stops this far short of the runner, so racers right beside it stay solid.</summary>
     public float clearance = 0.6f;
 
@@ -89,8 +95,9 @@ public class CameraOcclusion : Behaviour
             Transform body = racer.Transform;
             if (body == runner || body.IsChildOf(runner) || runner.IsChildOf(body)) continue;
             Vector3 feet = body.Position;
+            Vector3 head = feet + Vector3.UnitY * bodyHeight;
             bool blocks = racer.Owner.ActiveInHierarchy && racer.World == World
-                && SightLine.SegmentDistance(eye, near, feet, feet + Vector3.UnitY * bodyHeight) < bodyRadius;
+                && SightLine.SegmentDistance(eye, near, feet, head, out float along) < bodyRadius + widthAtCamera * (1f - along);
             racer.SetSeeThrough(blocks);
         }
 

@@ -6,11 +6,15 @@ namespace MinaretRun.Game.Cameras;
 public static class SightLine
 {
     /// <summary>The shortest distance between segment <paramref name="a0"/>–<paramref name="a1"/> and segment <paramref name="b0"/>–<paramref name="b1"/>.</summary>
-    public static float SegmentDistance(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1)
+    public static float SegmentDistance(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1) => SegmentDistance(a0, a1, b0, b1, out _);
+
+    /// <summary>As <see cref="SegmentDistance(Vector3, Vector3, Vector3, Vector3)"/>; <paramref name="along"/> is where on the first segment (0 to 1) the closest point lies.</summary>
+    public static float SegmentDistance(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, out float along)
     {
         Vector3 d1 = a1 - a0, d2 = b1 - b0, r = a0 - b0;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
+        along = 0f;
         if (a <= 1e-8f && e <= 1e-8f) return r.Length();
         if (a <= 1e-8f)
         {
@@ -42,6 +46,7 @@ public static class SightLine
                 }
             }
         }
+        along = s;
         return Vector3.Distance(a0 + d1 * s, b0 + d2 * t);
     }
 
