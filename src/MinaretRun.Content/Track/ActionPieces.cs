@@ -22,7 +22,7 @@ internal static class ActionPieces
     public const float VolumeHeight = 4f;
 
     /// <summary>From the racers' line to the face of a wall they run along: where the wall run's tilted stride puts the feet.</summary>
-    public const float WallRunStandOff = 0.35f;
+    public const float WallRunStandOff = 0.53f;
 
     /// <summary>How far before a volume's place a racer's centre is when its capsule first touches it: where a move starts.</summary>
     public const float EntryLead = VolumeDepth * 0.5f + 0.35f;
@@ -167,10 +167,19 @@ internal static class ActionPieces
                 Vector3 s = Or(size, new Vector3(0.5f, 3f, MathF.Max(2f, a.EndAt - a.At)));
                 float sign = a.Side == Side.Left ? -1f : 1f;
                 float offset = a.Offset + sign * (WallRunStandOff + s.X * 0.5f);
-                Vector3 centre = f.At(offset, a.Elevation + s.Y * 0.5f);
-                b.Box(centre, s, facing, palette.Wall);
-                b.Box(centre + Vector3.UnitY * (s.Y * 0.5f + 0.08f), new Vector3(s.X + 0.15f, 0.16f, s.Z), facing, palette.Trim);
-                return Marker(world, volume, "Wall", centre, facing);
+                // Laid in short courses that follow the path, so on a bend the face keeps its distance from the feet.
+                int courses = Math.Max(1, (int)MathF.Ceiling(s.Z / 1.5f));
+                float course = s.Z / courses, first = mid - s.Z * 0.5f + course * 0.5f;
+                for (int i = 0; i < courses; i++)
+                {
+                    TrackFrame c = path.FrameAt(first + i * course);
+                    Quaternion q = Mathx.LookRotation(c.Forward);
+                    Vector3 at = c.At(offset, a.Elevation + s.Y * 0.5f);
+                    // A hair longer than its course, so no seam opens on the outside of a bend.
+                    b.Box(at, new Vector3(s.X, s.Y, course + 0.04f), q, palette.Wall);
+                    b.Box(at + Vector3.UnitY * (s.Y * 0.5f + 0.08f), new Vector3(s.X + 0.15f, 0.16f, course + 0.04f), q, palette.Trim);
+                }
+                return Marker(world, volume, "Wall", f.At(offset, a.Elevation + s.Y * 0.5f), facing);
             }
             case ActionGeometry.Ledge:
             {
