@@ -205,9 +205,9 @@ internal static class ActionPieces
             case ActionGeometry.Rope:
             {
                 float top = a.Elevation > 0f ? a.Elevation : 5f;
-                Vector3 s = Or(size, new Vector3(0.06f, top, 0.06f));
+                Vector3 s = Or(size, new Vector3(HangPieces.RopeThickness, top - 1.2f, HangPieces.RopeThickness));
                 Vector3 hang = f.At(a.Offset, top);
-                b.Box(hang - Vector3.UnitY * (s.Y * 0.5f), s, facing, palette.Awning);
+                HangPieces.Rope(b, hang, hang - Vector3.UnitY * s.Y, facing);
                 b.Box(hang + Vector3.UnitY * 0.1f, new Vector3(f.Width, 0.2f, 0.2f), facing, palette.Trim);
                 return Marker(world, volume, "Rope", hang, facing);
             }
@@ -284,6 +284,32 @@ internal static class HangPieces
     /// <summary>How far below the track the body hangs (the state machine's drop).</summary>
     public const float BodyDrop = 3f;
 
+    private static readonly Color HempLight = new(0.78f, 0.64f, 0.42f);
+    private static readonly Color HempDark = new(0.58f, 0.45f, 0.28f);
+
+    /// <summary>Thickness of a hanging rope: as thick as a grip, and no thinner than a pixel from the follow camera.</summary>
+    public const float RopeThickness = 0.09f;
+
+    /// <summary>
+    /// A hemp rope from <paramref name="top"/> down to <paramref name="bottom"/>: short lays, each turned a
+    /// little further about the rope and in two shades, so it reads as twisted strands, with a knot at its end.
+    /// </summary>
+    internal static void Rope(MeshBatch b, Vector3 top, Vector3 bottom, Quaternion facing)
+    {
+        const float lay = 0.14f;
+        float length = Vector3.Distance(top, bottom);
+        int lays = Math.Max(1, (int)MathF.Round(length / lay));
+        Vector3 step = (bottom - top) / lays;
+        for (int i = 0; i < lays; i++)
+        {
+            Quaternion twist = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 30f * Mathx.Deg2Rad);
+            b.Box(top + step * (i + 0.5f), new Vector3(RopeThickness, MathF.Abs(step.Y) + 0.01f, RopeThickness), twist, i % 2 == 0 ? HempLight : HempDark);
+        }
+        // The knot: two crossed turns, wider than the rope.
+        b.Box(bottom, new Vector3(RopeThickness * 2f, 0.14f, RopeThickness * 2f), facing, HempDark);
+        b.Box(bottom, new Vector3(RopeThickness * 2f, 0.14f, RopeThickness * 2f), facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * Mathx.Deg2Rad), HempLight);
+    }
+
     /// <summary>From the racer's centre line to the near face of the wall it hangs on.</summary>
     public const float WallStandOff = 0.12f;
 
@@ -321,8 +347,7 @@ internal static class HangPieces
                 // Just ahead of the racer's centre, where its hands close on it.
                 Vector3 rope = f.At(0f) + f.Forward * 0.11f;
                 float bottom = -BodyDrop - 0.4f;
-                b.Box(rope + Vector3.UnitY * ((top + bottom) * 0.5f), new Vector3(0.07f, top - bottom, 0.07f), q, palette.Awning);
-                b.Box(rope + Vector3.UnitY * (bottom - 0.08f), new Vector3(0.16f, 0.16f, 0.16f), q, palette.Awning);
+                Rope(b, rope + Vector3.UnitY * top, rope + Vector3.UnitY * bottom, q);
                 float half = f.Width * 0.5f + TrackBuilder.ParapetThickness;
                 b.Box(f.At(0f, top + 0.1f) + f.Forward * 0.11f, new Vector3(half * 2f + 0.4f, 0.22f, 0.22f), q, palette.Trim);
                 for (int s = -1; s <= 1; s += 2)
