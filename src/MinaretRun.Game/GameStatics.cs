@@ -62,6 +62,7 @@ public static class GameStatics
 
         SmoothFollow.instance = null;
         CamPathScript.instance = null;
+        CameraOcclusion.instance = null;
 
         AppPromoCanvas.instance = null;
         AppPromoCanvas.MenuButtonsClicked = false;

@@ -90,6 +90,9 @@ public static class ScenePrefabs
                 break;
         }
 
+        // Added after every follow, so the camera has been placed when it looks for what hides the runner.
+        cameraObject.AddBehaviour<CameraOcclusion>();
+
         smooth.perfectBlast = Sparkles(world, cameraObject.Transform, "PerfectBlast", new Color(1f, 0.85f, 0.3f));
         path.perfectBlast = Sparkles(world, cameraObject.Transform, "RigBlast", new Color(0.6f, 0.9f, 1f));
         return rigObject;

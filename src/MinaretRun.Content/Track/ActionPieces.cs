@@ -22,7 +22,7 @@ internal static class ActionPieces
     public const float VolumeHeight = 4f;
 
     /// <summary>From the racers' line to the face of a wall they run along: where the wall run's tilted stride puts the feet.</summary>
-    public const float WallRunStandOff = 0.35f;
+    public const float WallRunStandOff = 0.53f;
 
     /// <summary>How far before a volume's place a racer's centre is when its capsule first touches it: where a move starts.</summary>
     public const float EntryLead = VolumeDepth * 0.5f + 0.35f;
@@ -41,7 +41,7 @@ internal static class ActionPieces
                     path.FrameAt(posture.At).Width, tagged: false, depth: posture.Length);
                 volume.AddBehaviour<StateTriggerScript>().chooseAnimState = (AnimStates)posture.State;
                 if ((AnimStates)posture.State is AnimStates.CROUCH or AnimStates.CRAWL)
-                    Gallery(chunks.Stone(posture.At), path, posture.At, posture.At + posture.Length, posture.Offset, (AnimStates)posture.State == AnimStates.CRAWL, 0f, 0f, palette);
+                    Gallery(chunks, path, posture.At, posture.At + posture.Length, posture.Offset, (AnimStates)posture.State == AnimStates.CRAWL, 0f, 0f, palette);
             }
             else if (p is JumpPlacement jump)
             {
@@ -144,7 +144,7 @@ internal static class ActionPieces
                 return null;
             }
             case ActionGeometry.Bar when a.Action is ActionCatalogue.CrouchState or ActionCatalogue.CrawlState:
-                Gallery(b, path, a.At, a.EndAt, a.Offset, a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
+                Gallery(chunks, path, a.At, a.EndAt, a.Offset, a.Action == ActionCatalogue.CrawlState, a.Elevation, a.Size.Y, palette);
                 return null;
             case ActionGeometry.Bar:
             {
@@ -152,7 +152,7 @@ internal static class ActionPieces
                 Vector3 s = Or(size, new Vector3(f.Width, 0.3f, 0.3f));
                 float height = a.Elevation > 0f ? a.Elevation : 1.2f;
                 Vector3 centre = f.At(a.Offset, height + s.Y * 0.5f);
-                b.Box(centre, s, facing, palette.Trim);
+                chunks.SeeThrough("Bar").Box(centre, s, facing, palette.Trim);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     Vector3 post = f.At(a.Offset + side * (s.X * 0.5f), (height + s.Y) * 0.5f);
@@ -167,10 +167,19 @@ internal static class ActionPieces
                 Vector3 s = Or(size, new Vector3(0.5f, 3f, MathF.Max(2f, a.EndAt - a.At)));
                 float sign = a.Side == Side.Left ? -1f : 1f;
                 float offset = a.Offset + sign * (WallRunStandOff + s.X * 0.5f);
-                Vector3 centre = f.At(offset, a.Elevation + s.Y * 0.5f);
-                b.Box(centre, s, facing, palette.Wall);
-                b.Box(centre + Vector3.UnitY * (s.Y * 0.5f + 0.08f), new Vector3(s.X + 0.15f, 0.16f, s.Z), facing, palette.Trim);
-                return Marker(world, volume, "Wall", centre, facing);
+                // Laid in short courses that follow the path, so on a bend the face keeps its distance from the feet.
+                int courses = Math.Max(1, (int)MathF.Ceiling(s.Z / 1.5f));
+                float course = s.Z / courses, first = mid - s.Z * 0.5f + course * 0.5f;
+                for (int i = 0; i < courses; i++)
+                {
+                    TrackFrame c = path.FrameAt(first + i * course);
+                    Quaternion q = Mathx.LookRotation(c.Forward);
+                    Vector3 at = c.At(offset, a.Elevation + s.Y * 0.5f);
+                    // A hair longer than its course, so no seam opens on the outside of a bend.
+                    b.Box(at, new Vector3(s.X, s.Y, course + 0.04f), q, palette.Wall);
+                    b.Box(at + Vector3.UnitY * (s.Y * 0.5f + 0.08f), new Vector3(s.X + 0.15f, 0.16f, course + 0.04f), q, palette.Trim);
+                }
+                return Marker(world, volume, "Wall", f.At(offset, a.Elevation + s.Y * 0.5f), facing);
             }
             case ActionGeometry.Ledge:
             {
@@ -196,9 +205,9 @@ internal static class ActionPieces
             case ActionGeometry.Rope:
             {
                 float top = a.Elevation > 0f ? a.Elevation : 5f;
-                Vector3 s = Or(size, new Vector3(0.06f, top, 0.06f));
+                Vector3 s = Or(size, new Vector3(HangPieces.RopeThickness, top - 1.2f, HangPieces.RopeThickness));
                 Vector3 hang = f.At(a.Offset, top);
-                b.Box(hang - Vector3.UnitY * (s.Y * 0.5f), s, facing, palette.Awning);
+                HangPieces.Rope(b, hang, hang - Vector3.UnitY * s.Y, facing);
                 b.Box(hang + Vector3.UnitY * 0.1f, new Vector3(f.Width, 0.2f, 0.2f), facing, palette.Trim);
                 return Marker(world, volume, "Rope", hang, facing);
             }
@@ -212,8 +221,9 @@ internal static class ActionPieces
     /// the racers go under them crouched (or on hands and knees), with a carved lintel at its mouth. Open
     /// between the beams, so the follow camera above still sees the racer under them.
     /// </summary>
-    private static void Gallery(MeshBatch b, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float beamHeight, ThemePalette palette)
+    private static void Gallery(TrackBuilder.Chunks chunks, TrackPath path, float from, float to, float offset, bool crawl, float elevation, float beamHeight, ThemePalette palette)
     {
+        MeshBatch b = chunks.Stone(from);
         float height = elevation > 0f ? elevation : crawl ? 1.05f : 1.45f;
         float beam = beamHeight > 0f ? beamHeight : 0.3f;
         int beams = Math.Max(2, (int)MathF.Round((to - from) / 1.8f) + 1);
@@ -223,7 +233,8 @@ internal static class ActionPieces
             TrackFrame f = path.FrameAt(from + i * step);
             Quaternion q = Mathx.LookRotation(f.Forward);
             float span = f.Width + TrackBuilder.ParapetThickness * 2f;
-            b.Box(f.At(offset, height + beam * 0.5f), new Vector3(span, beam, 0.3f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
+            // Each crossbeam on its own, so the camera hides only the one in front of the runner.
+            chunks.SeeThrough("Gallery beam").Box(f.At(offset, height + beam * 0.5f), new Vector3(span, beam, 0.3f), q, i % 2 == 0 ? palette.Wall : palette.WallTop);
             for (int side = -1; side <= 1; side += 2)
                 b.Box(f.At(offset + side * (span * 0.5f - 0.25f), height * 0.5f), new Vector3(0.5f, height, 0.4f), q, palette.Wall);
         }
@@ -239,7 +250,7 @@ internal static class ActionPieces
             }
         }
         TrackFrame mouth = path.FrameAt(from);
-        b.Box(mouth.At(offset, height + beam + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.4f),
+        chunks.SeeThrough("Gallery lintel").Box(mouth.At(offset, height + beam + 0.12f), new Vector3(mouth.Width + TrackBuilder.ParapetThickness * 2f + 0.3f, 0.24f, 0.4f),
             Mathx.LookRotation(mouth.Forward), palette.Trim);
     }
 
@@ -272,6 +283,32 @@ internal static class HangPieces
 {
     /// <summary>How far below the track the body hangs (the state machine's drop).</summary>
     public const float BodyDrop = 3f;
+
+    private static readonly Color HempLight = new(0.78f, 0.64f, 0.42f);
+    private static readonly Color HempDark = new(0.58f, 0.45f, 0.28f);
+
+    /// <summary>Thickness of a hanging rope: as thick as a grip, and no thinner than a pixel from the follow camera.</summary>
+    public const float RopeThickness = 0.09f;
+
+    /// <summary>
+    /// A hemp rope from <paramref name="top"/> down to <paramref name="bottom"/>: short lays, each turned a
+    /// little further about the rope and in two shades, so it reads as twisted strands, with a knot at its end.
+    /// </summary>
+    internal static void Rope(MeshBatch b, Vector3 top, Vector3 bottom, Quaternion facing)
+    {
+        const float lay = 0.14f;
+        float length = Vector3.Distance(top, bottom);
+        int lays = Math.Max(1, (int)MathF.Round(length / lay));
+        Vector3 step = (bottom - top) / lays;
+        for (int i = 0; i < lays; i++)
+        {
+            Quaternion twist = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 30f * Mathx.Deg2Rad);
+            b.Box(top + step * (i + 0.5f), new Vector3(RopeThickness, MathF.Abs(step.Y) + 0.01f, RopeThickness), twist, i % 2 == 0 ? HempLight : HempDark);
+        }
+        // The knot: two crossed turns, wider than the rope.
+        b.Box(bottom, new Vector3(RopeThickness * 2f, 0.14f, RopeThickness * 2f), facing, HempDark);
+        b.Box(bottom, new Vector3(RopeThickness * 2f, 0.14f, RopeThickness * 2f), facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * Mathx.Deg2Rad), HempLight);
+    }
 
     /// <summary>From the racer's centre line to the near face of the wall it hangs on.</summary>
     public const float WallStandOff = 0.12f;
@@ -310,8 +347,7 @@ internal static class HangPieces
                 // Just ahead of the racer's centre, where its hands close on it.
                 Vector3 rope = f.At(0f) + f.Forward * 0.11f;
                 float bottom = -BodyDrop - 0.4f;
-                b.Box(rope + Vector3.UnitY * ((top + bottom) * 0.5f), new Vector3(0.07f, top - bottom, 0.07f), q, palette.Awning);
-                b.Box(rope + Vector3.UnitY * (bottom - 0.08f), new Vector3(0.16f, 0.16f, 0.16f), q, palette.Awning);
+                Rope(b, rope + Vector3.UnitY * top, rope + Vector3.UnitY * bottom, q);
                 float half = f.Width * 0.5f + TrackBuilder.ParapetThickness;
                 b.Box(f.At(0f, top + 0.1f) + f.Forward * 0.11f, new Vector3(half * 2f + 0.4f, 0.22f, 0.22f), q, palette.Trim);
                 for (int s = -1; s <= 1; s += 2)

@@ -422,6 +422,16 @@ public static class TrackBuilder
 
         public MeshBatch Paving(float s) => _paving[Index(s)];
 
+        private readonly List<MeshBatch> _pieces = new();
+
+        /// <summary>A stone piece of its own, not merged into its stretch: the camera hides it when it stands between it and the runner.</summary>
+        public MeshBatch SeeThrough(string name)
+        {
+            var batch = new MeshBatch(name);
+            _pieces.Add(batch);
+            return batch;
+        }
+
         private int Index(float s) => Math.Clamp((int)(s / ChunkLength), 0, _stone.Length - 1);
 
         public void Finish(Material stone, Material paving)
@@ -433,14 +443,22 @@ public static class TrackBuilder
                 if (!_stone[i].IsEmpty) AddRenderer(chunk, "Stone", _stone[i], stone);
                 if (!_paving[i].IsEmpty) AddRenderer(chunk, "Paving", _paving[i], paving);
             }
+            if (_pieces.Count == 0) return;
+            SceneObject pieces = _world.CreateObject("SeeThrough", _root);
+            foreach (MeshBatch piece in _pieces)
+            {
+                if (piece.IsEmpty) continue;
+                AddRenderer(pieces, piece.Name, piece, stone).Owner.AddBehaviour<Game.Cameras.SeeThroughPiece>();
+            }
         }
 
-        private void AddRenderer(SceneObject chunk, string name, MeshBatch batch, Material material)
+        private MeshRenderer AddRenderer(SceneObject chunk, string name, MeshBatch batch, Material material)
         {
             SceneObject part = _world.CreateObject(name, chunk.Transform);
             var renderer = part.AddBehaviour<MeshRenderer>();
             renderer.Mesh = batch.ToMesh();
             renderer.SharedMaterial = material;
+            return renderer;
         }
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Cameras;
 using MinaretRun.Game.Hazards;
 
 namespace MinaretRun.Content.Track;
@@ -62,7 +64,20 @@ public static class TrapPieces
             case TrapMechanism.TrapPipe: TrapFloors.Pipes(kit); break;
             default: TrapObstacles.Barricade(kit); break;
         }
+        MarkSeeThrough(root);
         return root;
+    }
+
+    /// <summary>The camera may hide any part of a trap that stands between it and the runner, except its lamps: they blink by their renderers.</summary>
+    private static void MarkSeeThrough(SceneObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetBehavioursInChildren(renderers, includeInactive: true);
+        foreach (MeshRenderer r in renderers)
+        {
+            if (r.Owner.GetBehaviourInParent<WarningLightCue>() is not null || r.Owner.GetBehaviour<WarningLightCue>() is not null) continue;
+            r.Owner.AddBehaviour<SeeThroughPiece>();
+        }
     }
 
     /// <summary>The mechanism's name as level files write it.</summary>

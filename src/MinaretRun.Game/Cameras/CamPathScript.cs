@@ -159,9 +159,9 @@ public class CamPathScript : Behaviour
         if (TweenController.instance?.playerCar.charState is { crashed: true })
         {
             CrashFollow();
-            return;
         }
-        if (normalFollow) NormalFollow();
+        else if (normalFollow) NormalFollow();
+        CameraOcclusion.instance?.Check();
     }
 
     private IEnumerator StartRoutineBody()

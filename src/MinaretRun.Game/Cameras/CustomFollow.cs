@@ -35,5 +35,6 @@ public class CustomFollow : Behaviour
         float h = Mathx.LerpUnclamped(Transform.Position.Y, wantedHeight, u * heightDamping);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);
+        CameraOcclusion.instance?.Check();
     }
 }

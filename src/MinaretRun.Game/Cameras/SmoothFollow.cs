@@ -47,5 +47,6 @@ public class SmoothFollow : Behaviour
         float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPosition.Y + height, heightDamping * dt);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);
+        CameraOcclusion.instance?.Check();
     }
 }

@@ -106,9 +106,9 @@ public partial class CharStateScript
         if (crashed) return;
         crashed = true;
         BurstBoxes(1f);
-        movingCharacter?.Owner.SetActive(false);
         if (Owner.CompareTag("Player"))
         {
+            KnockBack();
             if (SoundManager.instance is { } sound)
             {
                 sound.fadeInSound = false;
@@ -118,9 +118,27 @@ public partial class CharStateScript
             }
             return;
         }
+        movingCharacter?.Owner.SetActive(false);
         if (tweenCar is not null) Controller?.stopOppMovement(tweenCar, true);
         prevYAngle = Transform.LocalEulerAngles.Y;
         StartRoutine(waitAndRespawn());
+    }
+
+    /// <summary>Seconds the runner takes to be thrown back and land on its back.</summary>
+    public const float KnockBackSeconds = 0.7f;
+
+    /// <summary>
+    /// The runner stays in sight when it crashes: thrown back off its feet onto its back among the flying
+    /// crates, the pose frozen, so the player sees what stopped the run before the game-over panel.
+    /// </summary>
+    private void KnockBack()
+    {
+        if (movingCharacter is not { } body) return;
+        if (Driver?.charAnimator is { } animator) animator.Speed = 0f;
+        World.Tweens.StopAll(body.Owner);
+        Vector3 yaw = new(0f, body.LocalEulerAngles.Y, 0f);
+        World.Tweens.MoveTo(body.Owner, body.LocalPosition + new Vector3(0f, 0f, -1.6f)).Local().Time(KnockBackSeconds).Ease(Ease.EaseOutCirc);
+        World.Tweens.RotateTo(body.Owner, yaw + new Vector3(-82f, 0f, 0f)).Local().Time(KnockBackSeconds).Ease(Ease.EaseOutBounce);
     }
 
     public void crashCharacter() => crashed = true;

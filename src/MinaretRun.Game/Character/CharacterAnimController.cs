@@ -63,6 +63,7 @@ public class CharacterAnimController : Behaviour
         if (_body is not null) _material = _body.Material;
     }
 
+
     /// <summary>Completion polling: the animator Bool going false ends the action, reported once.</summary>
     protected override void OnUpdate()
     {
@@ -347,14 +348,45 @@ public class CharacterAnimController : Behaviour
     private void ResetFadeFlag()
     {
         fadingFlag = 0;
-        ChangeRenderMode(_material, BlendMode.Opaque);
+        if (!seeThrough) ChangeRenderMode(_material, BlendMode.Opaque);
     }
 
     private void changeMotionBlur(float newValue)
     {
         if (_material is null) return;
         Color c = _material.Color;
-        _material.Color = new Color(c.R, c.G, c.B, newValue);
+        _material.Color = new Color(c.R, c.G, c.B, seeThrough ? MathF.Min(newValue, SeeThroughAlpha) : newValue);
+    }
+
+    /// <summary>Alpha of a racer standing between the camera and the runner: the runner shows through it.</summary>
+    public const float SeeThroughAlpha = 0.3f;
+
+    private bool seeThrough;
+
+    /// <summary>Whether the camera sees through this racer (it stands in the way of the runner).</summary>
+    public bool SeeThrough => seeThrough;
+
+    /// <summary>
+    /// The camera's fade: while on, the body is drawn at <see cref="SeeThroughAlpha"/> at most, over any contact
+    /// fade in progress; off, it goes back to what the contact fade wants (opaque when none runs).
+    /// </summary>
+    public void SetSeeThrough(bool on)
+    {
+        _material ??= _body?.Material;
+        if (seeThrough == on || _material is null) return;
+        seeThrough = on;
+        Color c = _material.Color;
+        if (on)
+        {
+            ChangeRenderMode(_material, BlendMode.Fade);
+            _material.Color = new Color(c.R, c.G, c.B, MathF.Min(c.A, SeeThroughAlpha));
+        }
+        else if (fadingFlag == 0)
+        {
+            _material.Color = new Color(c.R, c.G, c.B, 1f);
+            ChangeRenderMode(_material, BlendMode.Opaque);
+        }
+        else _material.Color = new Color(c.R, c.G, c.B, FadedAlpha);
     }
 
     // Contacts

@@ -42,8 +42,15 @@ public abstract class SlideTrapScript : SinglePartTrapScript
         {
             if (Shut(c)) Reach(shut: true, statusRef?.redMat, TrapStatus.trapStage.RED);
             else if (Closing(c)) Travel();
+            else if (rest.StrokeDue(c, Time.DeltaTime, movingPart))
+            {
+                CopyLight(warningLightMeshes, statusRef?.yellowMat);
+                SetStage(TrapStatus.trapStage.YELLOW);
+            }
         }
     }
+
+    private RestWatch rest;
 
     /// <summary>The part got to an end: the light takes that end's colour at once.</summary>
     private void Reach(bool shut, Material? light, TrapStatus.trapStage stage)

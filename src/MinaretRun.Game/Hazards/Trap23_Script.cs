@@ -40,7 +40,10 @@ public class Trap23_Script : SinglePartTrapScript
             trapTrigger.Owner.SetActive(currentScaleX >= 0.25f);
         }
         bool red = t >= 0.75f;
-        CopyLight(warningLightMeshes, t < 0.25f ? statusRef?.greenMat : red ? statusRef?.redMat : statusRef?.yellowMat);
+        bool due = rest.StrokeDue(movingPart.Transform.LocalPosition.Z, Time.DeltaTime, movingPart);
+        CopyLight(warningLightMeshes, t < 0.25f && !due ? statusRef?.greenMat : red ? statusRef?.redMat : statusRef?.yellowMat);
         if (invisibleCollider is not null) invisibleCollider.Tag = red ? "dead" : SceneObject.Untagged;
     }
+
+    private RestWatch rest;
 }

@@ -48,7 +48,9 @@ public class Trap26_Script : SinglePartTrapScript
             delayTimer += Time.DeltaTime;
             if (killOnlyOnRed) movingPart.Owner.Tag = SceneObject.Untagged;
             float rested = movingPart.tweenDelay > 0f ? delayTimer / movingPart.tweenDelay : 1f;
-            CopyLight(warningLightMeshes, rested > 0.6f ? statusRef?.yellowMat : statusRef?.greenMat);
+            // Yellow for the last 40% of the rest, and never less than the lead a player needs.
+            bool warn = rested > 0.6f || delayTimer >= movingPart.tweenDelay - WarningLeadSeconds;
+            CopyLight(warningLightMeshes, warn ? statusRef?.yellowMat : statusRef?.greenMat);
             return;
         }
         if (delayTimer != 0f)

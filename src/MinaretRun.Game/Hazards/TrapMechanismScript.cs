@@ -68,6 +68,42 @@ public abstract class TrapMechanismScript : Behaviour
         own.Lerp(own, yellow, 3f * Time.DeltaTime);
     }
 
+    /// <summary>Seconds of yellow a green lamp shows before its part sets off: long enough to read and stop.</summary>
+    public const float WarningLeadSeconds = 0.5f;
+
+    /// <summary>
+    /// How long a moving part has rested, so a green lamp turns yellow before the part's next stroke
+    /// rather than only while it travels, which for a fast stroke is too short to read.
+    /// </summary>
+    public struct RestWatch
+    {
+        private float last;
+        private float restedSeconds;
+
+        /// <summary>True once the part has rested so long that its next stroke is due within the lead.</summary>
+        public bool StrokeDue(float watched, float deltaSeconds, TrapTweenScript part)
+        {
+            if (watched != last)
+            {
+                last = watched;
+                restedSeconds = 0f;
+                return false;
+            }
+            restedSeconds += deltaSeconds;
+            return restedSeconds >= ShortestRest(part) - WarningLeadSeconds;
+        }
+
+        // A shuttle pauses at each end for its own time: warn by the shorter pause, never too late.
+        private static float ShortestRest(TrapTweenScript part)
+        {
+            float rest = float.MaxValue;
+            if (part.tweenDelay > 0f) rest = part.tweenDelay;
+            if (part.pingDelay > 0f) rest = MathF.Min(rest, part.pingDelay);
+            if (part.pongDelay > 0f) rest = MathF.Min(rest, part.pongDelay);
+            return rest == float.MaxValue ? 0f : rest;
+        }
+    }
+
     /// <summary>Light 0, the one that carries the colour; null when there is none.</summary>
     private static MeshRenderer? FirstLight(MeshRenderer?[]? lights) => lights is { Length: > 0 } ? lights[0] : null;
 

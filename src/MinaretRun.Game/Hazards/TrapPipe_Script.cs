@@ -17,6 +17,8 @@ public class TrapPipe_Script : TrapMechanismScript
         public float shutPoint, openPoint;
 
         public bool trapShut, trapOpen;
+
+        internal RestWatch rest;
     }
 
     public movingPartAndThierWarningLights[] movingPartAndThierWarning = System.Array.Empty<movingPartAndThierWarningLights>();
@@ -52,7 +54,8 @@ public class TrapPipe_Script : TrapMechanismScript
         {
             if (movingPartAndThierWarning[i] is not { movingPart: { } part } pipe) continue;
             float a = Progress(part.Transform.LocalPosition.Y, pipe.shutPoint, pipe.openPoint);
-            CopyLight(pipe.warningLightMeshes, a < 0.25f ? statusRef?.redMat : a < 0.99995f ? statusRef?.yellowMat : statusRef?.greenMat);
+            bool due = pipe.rest.StrokeDue(part.Transform.LocalPosition.Y, Time.DeltaTime, part);
+            CopyLight(pipe.warningLightMeshes, a < 0.25f ? statusRef?.redMat : a < 0.99995f || due ? statusRef?.yellowMat : statusRef?.greenMat);
         }
     }
 }

@@ -1,5 +1,6 @@
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Race;
 using MinaretRun.Game.UI;
 
 namespace MinaretRun.Game.Hazards;
@@ -51,10 +52,17 @@ public class TrapStatus : Behaviour
     /// <summary>The runner brushed a near-miss volume; nothing once a near miss or the crossing has counted.</summary>
     public void nearMissTriggered()
     {
-        if (nearMiss || trapCrossFlag) return;
+        if (nearMiss || trapCrossFlag || RunnerCrashed) return;
         nearMiss = true;
-        popNearMiss();
+        // The runner touches a near-miss volume a step or two before the part that kills it: the pop
+        // waits that long, so a crash is never shown as a near miss.
+        Invoke(nameof(popNearMiss), NearMissConfirmSeconds);
     }
+
+    /// <summary>Seconds a near miss waits for a crash before it is shown.</summary>
+    public const float NearMissConfirmSeconds = 0.2f;
+
+    private static bool RunnerCrashed => TweenController.instance?.playerCar.charState is { crashed: true };
 
     private void popPerfect()
     {
@@ -63,7 +71,10 @@ public class TrapStatus : Behaviour
         UiManager.instance?.popPerfect(0);
     }
 
-    private void popNearMiss() => UiManager.instance?.popNearMiss();
+    private void popNearMiss()
+    {
+        if (!RunnerCrashed) UiManager.instance?.popNearMiss();
+    }
 
     /// <summary>Scans the path for the fraction nearest this trap; ties keep the earlier fraction.</summary>
     public void pathPercentageOnThisTransform()

@@ -137,7 +137,7 @@ public class ParkourPieceTests
         Assert.InRange(along, 12f, 16f);
         TrackFrame mid = track.Path.FrameAt(232.5f);
         // On the walkway just left of the racers' line, where the tilted stride puts the feet.
-        Assert.InRange(Vector3.Dot(wallRun.wall!.Position - mid.Position, mid.Right), -0.7f, -0.5f);
+        Assert.InRange(Vector3.Dot(wallRun.wall!.Position - mid.Position, mid.Right), -0.9f, -0.7f);
 
         int jumps = level.Placements.Count(p => p is JumpPlacement);
         var starts = new List<SceneObject>();

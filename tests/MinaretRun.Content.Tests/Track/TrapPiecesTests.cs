@@ -327,9 +327,12 @@ public class TrapPiecesTests
         // The doors wait shut long past the runner's arrival.
         (HeadlessHost host, UiManager hud, TweenController race) = Race(Trap("trap1", """{ "distance": 3, "time": 2, "startDelay": 60 }"""));
         Vector2 centre = host.World.Ui.ScreenSize * 0.5f;
+        int nearMisses = UiManager.nearMissPops;
         host.PointerDown(centre);
         Assert.True(host.RunUntil(() => hud.ResultControlsActive, 30f), "the run never ended");
         Assert.True(hud.gameOverUI!.Owner.ActiveInHierarchy);
+        // Brushing the doors' edge on the way into them is the crash, not a near miss.
+        Assert.Equal(nearMisses, UiManager.nearMissPops);
         float reached = Vector3.Distance(race.playerCar.car!.Transform.Position, race.waypoints[0].Position);
         Assert.InRange(reached, TrapAt - 2f, TrapAt);
     }

@@ -175,10 +175,16 @@ public class StateMachineTests
     public void The_player_stays_down_after_a_crash()
     {
         var rig = new RacerRig();
+        Transform body = rig.State.movingCharacter!;
+        Vector3 standing = body.LocalPosition;
         rig.State.boxCrash();
         rig.Run(2f);
         Assert.True(rig.State.crashed);
-        Assert.False(rig.State.movingCharacter!.Owner.ActiveSelf);
+        // Still in sight: thrown back along the track and lying on its back, not vanished.
+        Assert.True(body.Owner.ActiveInHierarchy);
+        Assert.True(body.LocalPosition.Z < standing.Z - 1f, $"thrown back only to {body.LocalPosition.Z - standing.Z:0.00}");
+        Vector3 up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Assert.True(up.Y < 0.3f, $"still upright: its up points {up}");
     }
 
     [Theory]

@@ -46,6 +46,7 @@ public class TrapMechanismTests
         rig.RunFor(1.1f);
 
         rig.Visit(rig.Runner, rig.NearMisses[1]);
+        rig.RunFor(TrapStatus.NearMissConfirmSeconds + 0.05f);
 
         Assert.Equal(1, UiManager.nearMissPops);
         Assert.Equal(0, rig.World.Log.ExceptionCount);

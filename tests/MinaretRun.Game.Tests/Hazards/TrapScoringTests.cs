@@ -36,6 +36,8 @@ public class TrapScoringTests
             Behaviour target = volume == "c" ? rig.Crossed : rig.NearMisses[volume[1] - '0'];
             rig.Visit(opponent ? rig.Opponent : rig.Runner, target);
         }
+        // A near miss is shown once it is clear the runner did not crash.
+        rig.RunFor(TrapStatus.NearMissConfirmSeconds + 0.05f);
 
         Assert.Equal(nearMisses, UiManager.nearMissPops);
         Assert.Equal(perfects, UiManager.perfectPops);
@@ -78,6 +80,7 @@ public class TrapScoringTests
         rig.Step(2);
 
         Assert.True(volume.isTriggered);
+        rig.RunFor(TrapStatus.NearMissConfirmSeconds + 0.05f);
         Assert.Equal(1, UiManager.nearMissPops);
     }
 
