@@ -287,14 +287,11 @@ internal sealed class LevelReader
     // Placements
 
     private static readonly string[] PlacementTypes =
-        ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label"];
+        ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label", "enemy", "breakable", "drone", "dragon"];
 
     /// <summary>Kinds whose behaviours the game does not have yet: refused, rather than read and left out of the scene.</summary>
     private static readonly (string Type, string Why)[] NotInTheGameYet =
     [
-        ("enemy", "sword fights are not in the game yet"),
-        ("target", "breakable targets are not in the game yet"),
-        ("dragon", "the dragon is not in the game yet"),
         ("drift", "drift zones are not in the game yet"),
         ("slowMotion", "slow-motion volumes are not in the game yet"),
     ];
@@ -352,10 +349,52 @@ internal sealed class LevelReader
                 Sign = o.Enum<LabelSign>("sign", null),
                 Height = o.Float("height", 1f, 12f, 3f),
             },
+            "enemy" => new EnemyPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Health = o.Int("health", 1, 9, 3),
+                Stamina = o.Float("stamina", 0.5f, 6f, 2.5f),
+                Range = o.Float("range", 10f, 30f, 16f),
+                Patrol = o.Float("patrol", 0f, 3f, 1.5f),
+            },
+            "breakable" => new BreakablePlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Target = o.Enum<BreakableKind>("kind", null),
+                Health = o.Int("health", 1, 5, 1),
+            },
+            "drone" => new DronePlacement { At = at, Offset = offset, Line = line, Targets = Distances(o, "targets", 1, 8, length) },
+            "dragon" => new DragonPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                WakeAt = OnTrack(o, "wakeAt", length, required: true),
+                Orbs = Distances(o, "orbs", 1, 5, length),
+                Health = o.Int("health", 1, 9, 3),
+                Stamina = o.Float("stamina", 0.5f, 6f, 2.5f),
+                Range = o.Float("range", 12f, 30f, 18f),
+            },
             _ => null,
         };
         o.End();
         return p;
+    }
+
+    /// <summary>A list of distances along the track, in running order.</summary>
+    private List<float> Distances(ObjectScope o, string key, int min, int max, float length)
+    {
+        var values = new List<float>();
+        foreach ((JsonTreeNode node, _) in o.Array(key, min, max, required: true))
+        {
+            if (!node.IsNumber || node.Number < 0 || (_trackOk && node.Number > length))
+            {
+                o.Fail(node, key, $"item {values.Count} is {node.Describe()}: each must be a distance on the track (0 to {FieldReader.FormatNumber(length)})");
+                continue;
+            }
+            if (values.Count > 0 && node.Number <= values[^1])
+                o.Fail(node, key, $"item {values.Count} is {node.Text}: the distances must run in order, each past the one before");
+            values.Add((float)node.Number);
+        }
+        return values;
     }
 
     // The moves as level files name them: the catalogue's own names, so the two cannot drift apart.

@@ -92,14 +92,14 @@ internal static class RacerClips
     /// <summary>Where a move's clip calls its starter: just after it begins.</summary>
     private const float StarterAt = 0.02f;
 
-    private static AnimationClip Clip(string name, float seconds, bool loop, params (float At, Pose Pose)[] frames)
+    internal static AnimationClip Clip(string name, float seconds, bool loop, params (float At, Pose Pose)[] frames)
     {
         var clip = new AnimationClip(name, seconds, loop);
         foreach ((float at, Pose pose) in frames) pose.Key(clip, at * seconds);
         return clip;
     }
 
-    private static readonly Pose Stride = new()
+    internal static readonly Pose Stride = new()
     {
         Spine = new(12f, 0f, 0f), Neck = new(-8f, 0f, 0f),
         ThighL = new(-45f, 0f, 0f), ThighR = new(28f, 0f, 0f), ShinL = new(20f, 0f, 0f), ShinR = new(60f, 0f, 0f),
@@ -365,7 +365,7 @@ internal static class RacerClips
 
     // Fight and rescue
 
-    private static readonly Pose Guard = Pose.Stand with
+    internal static readonly Pose Guard = Pose.Stand with
     {
         Lift = new(0f, -0.12f, 0f), Hips = new(0f, 25f, 0f), Chest = new(0f, -15f, 0f), Spine = new(8f, 0f, 0f),
         ThighL = new(-30f, 0f, -8f), ThighR = new(20f, 0f, 8f), ShinL = new(30f, 0f, 0f), ShinR = new(30f, 0f, 0f),

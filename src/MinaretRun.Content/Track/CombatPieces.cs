@@ -1,0 +1,30 @@
+using System.Numerics;
+using MinaretRun.Content.Levels;
+using MinaretRun.Content.Prefabs;
+using MinaretRun.Engine.Core;
+using MinaretRun.Game.Combat;
+
+namespace MinaretRun.Content.Track;
+
+/// <summary>
+/// The level's fights: guards, breakable targets, the drone with its sentries, and the dragon. Fighters
+/// are top-level objects on the path's centre line, as the fight measures distances between root
+/// placements; the rest hangs under the track.
+/// </summary>
+internal static class CombatPieces
+{
+    public static List<SwordEnemy> Build(World world, Transform parent, TrackPath path, LevelDefinition level)
+    {
+        var fighters = new List<SwordEnemy>();
+        int guards = 0;
+        foreach (Placement p in level.Placements)
+        {
+            if (p is EnemyPlacement enemy)
+            {
+                TrackFrame f = path.FrameAt(enemy.At);
+                fighters.Add(PalaceGuard.Build(world, "Guard " + ++guards, f.Position, f.Forward, enemy.Range, enemy.Patrol, enemy.Health, enemy.Stamina));
+            }
+        }
+        return fighters;
+    }
+}

@@ -1,0 +1,38 @@
+using MinaretRun.Autoplay;
+using MinaretRun.Cli;
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Autoplay;
+
+/// <summary>The hand-made fights played headless by the built-in player: won by holding through each clash, lost by letting go.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class FightPlayTests
+{
+    private static LevelResult Play(params string[] args)
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", .. args]), null, logToConsole: false);
+        return Assert.Single(play.Play());
+    }
+
+    [Fact]
+    public void Holding_through_every_clash_cuts_the_guard_down_and_the_level_is_won()
+    {
+        LevelResult result = Play("--level", "4", "--autoplay");
+
+        Assert.Equal((LevelOutcome.Completed, "player"), (result.Outcome, result.FirstFinisher));
+        Assert.Equal((1, 0), (result.EnemiesDefeated, result.BlowsTaken));
+        Assert.Equal(0, result.Exceptions);
+    }
+
+    [Fact]
+    public void A_finger_that_lets_go_at_every_clash_end_is_struck_down()
+    {
+        LevelResult result = Play("--level", "4", "--autoplay", "--lose-fights");
+
+        Assert.Equal(LevelOutcome.Crashed, result.Outcome);
+        Assert.Null(result.FirstFinisher);
+        // The runner's three health points, one blow each, and the guard still standing.
+        Assert.Equal((0, 3), (result.EnemiesDefeated, result.BlowsTaken));
+        Assert.Equal(0, result.Exceptions);
+    }
+}
