@@ -24,6 +24,11 @@ internal static class CombatPieces
                 TrackFrame f = path.FrameAt(enemy.At);
                 fighters.Add(PalaceGuard.Build(world, "Guard " + ++guards, f.Position, f.Forward, enemy.Range, enemy.Patrol, enemy.Health, enemy.Stamina));
             }
+            else if (p is BreakablePlacement target)
+            {
+                TrackFrame f = path.FrameAt(target.At);
+                Breakables.Build(world, parent, target.Target, target.Health, f.Position, f.Forward);
+            }
         }
         return fighters;
     }
