@@ -29,6 +29,12 @@ internal static class CombatPieces
                 TrackFrame f = path.FrameAt(target.At);
                 Breakables.Build(world, parent, target.Target, target.Health, f.Position, f.Forward);
             }
+            else if (p is DronePlacement drone)
+            {
+                BrassFalcon.Build(world, path.FrameAt(drone.At).Position);
+                for (int i = 0; i < drone.Targets.Count; i++)
+                    BrassFalcon.Sentry(world, parent, path.FrameAt(drone.Targets[i]), i % 2 == 0 ? 1f : -1f);
+            }
         }
         return fighters;
     }

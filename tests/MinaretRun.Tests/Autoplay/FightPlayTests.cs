@@ -24,6 +24,22 @@ public class FightPlayTests
         Assert.Equal(0, result.Exceptions);
     }
 
+    /// <summary>Level 8: two guards cut down, and each archer on its post struck by the falcon's lightning as the runner comes by.</summary>
+    [Fact]
+    public void The_falcon_strikes_every_sentry_and_both_guards_fall()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "8", "--autoplay"]), null, logToConsole: false);
+        LevelResult result = Assert.Single(play.Play());
+
+        Assert.Equal((LevelOutcome.Completed, 2, 0), (result.Outcome, result.EnemiesDefeated, result.Exceptions));
+        var sentries = new List<Engine.Core.SceneObject>();
+        Engine.Core.Transform track = play.Host.World.FindObject("Track")!.Transform;
+        for (int i = 0; i < track.ChildCount; i++)
+            if (track.GetChild(i).Owner.Name == "Sentry") sentries.Add(track.GetChild(i).Owner);
+        Assert.Equal(3, sentries.Count);
+        Assert.All(sentries, s => Assert.False(s.ActiveSelf));
+    }
+
     [Fact]
     public void A_finger_that_lets_go_at_every_clash_end_is_struck_down()
     {
