@@ -29,6 +29,7 @@ internal static class CombatPieces
                 TrackFrame f = path.FrameAt(target.At);
                 Breakables.Build(world, parent, target.Target, target.Health, f.Position, f.Forward);
             }
+            else if (p is DragonPlacement dragon) fighters.Add(Dragon.Build(world, parent, path, dragon));
             else if (p is DronePlacement drone)
             {
                 BrassFalcon.Build(world, path.FrameAt(drone.At).Position);

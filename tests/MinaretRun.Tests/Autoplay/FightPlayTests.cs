@@ -40,6 +40,20 @@ public class FightPlayTests
         Assert.All(sentries, s => Assert.False(s.ActiveSelf));
     }
 
+    /// <summary>Level 12: the guard, then the three orbs smashed by holding, then the dragon, and the runner stops in the rescue finish.</summary>
+    [Fact]
+    public void The_dragon_falls_after_its_three_orbs_and_the_level_ends_in_the_rescue_finish()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "12", "--autoplay"]), null, logToConsole: false);
+        LevelResult result = Assert.Single(play.Play());
+
+        Assert.Equal((LevelOutcome.Completed, 2, 3, 0), (result.Outcome, result.EnemiesDefeated, result.OrbsSmashed, result.Exceptions));
+        Game.Race.TweenController race = Game.Race.TweenController.instance!;
+        Assert.True(race.moveToEnd);
+        Assert.True(race.playerCar.carPos!.inTrapZone);
+        Assert.InRange(race.playerCar.charState!.characterAnimController!.charAnimator!.GetInteger("danceNumber"), 1, 5);
+    }
+
     [Fact]
     public void A_finger_that_lets_go_at_every_clash_end_is_struck_down()
     {
