@@ -87,7 +87,9 @@ internal static class PalaceGuard
         guard.plrDead = sounds.CrashThud;
         guard.enmGotHit = sounds.Hit;
         guard.plrGotHit = sounds.Stamp;
-        root.AddBehaviour<PatrolStop>().fighter = guard;
+        var stop = root.AddBehaviour<PatrolStop>();
+        stop.fighter = guard;
+        stop.walk = walk;
         return guard;
     }
 
@@ -141,15 +143,22 @@ internal static class PalaceGuard
     }
 }
 
-/// <summary>Ends a fighter's pacing walk when its fight begins, so it turns to face the runner.</summary>
+/// <summary>
+/// Ends a fighter's pacing walk when its fight begins: it turns to face the runner and steps back onto
+/// the centre line, where the runner meets it.
+/// </summary>
 internal sealed class PatrolStop : Behaviour
 {
     public SwordEnemy? fighter;
+
+    /// <summary>The child that paces.</summary>
+    public SceneObject? walk;
 
     protected override void OnUpdate()
     {
         if (fighter is not { inRange: true }) return;
         fighter.RotateTowardsPlayer();
+        if (walk is not null) World.Tweens.MoveTo(walk, Vector3.Zero).Time(0.5f).Ease(Engine.Tweening.Ease.Linear).Local();
         Enabled = false;
     }
 }
