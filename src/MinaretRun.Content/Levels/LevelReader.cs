@@ -288,30 +288,12 @@ internal sealed class LevelReader
 
     private static readonly string[] PlacementTypes =
         ["action", "jump", "posture", "trap", "obstacle", "coins", "cameraValue", "marker", "landing", "label",
-         "fever", "slowMotion", "driftZone"];
-
-    /// <summary>Kinds whose behaviours the game does not have yet: refused, rather than read and left out of the scene.</summary>
-    private static readonly (string Type, string Why)[] NotInTheGameYet =
-    [
-        ("enemy", "sword fights are not in the game yet"),
-        ("target", "breakable targets are not in the game yet"),
-        ("dragon", "the dragon is not in the game yet"),
-    ];
+         "fever", "slowMotion", "driftZone", "enemy", "breakable", "drone", "dragon"];
 
     private static readonly string[] MarkerTags = ["PreFinished", "goDown", "merge", "seperate", "stop"];
 
     private Placement? ReadPlacement(ObjectScope o, TrackSpec track, float length)
     {
-        if (o.Find("type") is { Kind: JsonKind.String } typeNode)
-        {
-            foreach ((string type, string why) in NotInTheGameYet)
-            {
-                if (!string.Equals(type, typeNode.Text, StringComparison.OrdinalIgnoreCase)) continue;
-                // One clear error: its other fields are not read, so they raise no more.
-                o.Fail(typeNode, "type", $"\"{type}\" placements are refused: {why}; take this one out of the file");
-                return null;
-            }
-        }
         int kind = o.Choice("type", PlacementTypes, null);
         float at = OnTrack(o, "at", length, required: true);
         float halfWidth = track.Width * 0.5f;
@@ -369,10 +351,52 @@ internal sealed class LevelReader
                 At = at, Offset = offset, Line = line,
                 Length = o.Float("length", 4f, MathF.Max(4f, length - at), 20f),
             },
+            "enemy" => new EnemyPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Health = o.Int("health", 1, 9, 3),
+                Stamina = o.Float("stamina", 0.5f, 6f, 2.5f),
+                Range = o.Float("range", 10f, 30f, 16f),
+                Patrol = o.Float("patrol", 0f, 3f, 1.5f),
+            },
+            "breakable" => new BreakablePlacement
+            {
+                At = at, Offset = offset, Line = line,
+                Target = o.Enum<BreakableKind>("kind", null),
+                Health = o.Int("health", 1, 5, 1),
+            },
+            "drone" => new DronePlacement { At = at, Offset = offset, Line = line, Targets = Distances(o, "targets", 1, 8, length) },
+            "dragon" => new DragonPlacement
+            {
+                At = at, Offset = offset, Line = line,
+                WakeAt = OnTrack(o, "wakeAt", length, required: true),
+                Orbs = Distances(o, "orbs", 1, 5, length),
+                Health = o.Int("health", 1, 9, 3),
+                Stamina = o.Float("stamina", 0.5f, 6f, 2.5f),
+                Range = o.Float("range", 12f, 30f, 18f),
+            },
             _ => null,
         };
         o.End();
         return p;
+    }
+
+    /// <summary>A list of distances along the track, in running order.</summary>
+    private List<float> Distances(ObjectScope o, string key, int min, int max, float length)
+    {
+        var values = new List<float>();
+        foreach ((JsonTreeNode node, _) in o.Array(key, min, max, required: true))
+        {
+            if (!node.IsNumber || node.Number < 0 || (_trackOk && node.Number > length))
+            {
+                o.Fail(node, key, $"item {values.Count} is {node.Describe()}: each must be a distance on the track (0 to {FieldReader.FormatNumber(length)})");
+                continue;
+            }
+            if (values.Count > 0 && node.Number <= values[^1])
+                o.Fail(node, key, $"item {values.Count} is {node.Text}: the distances must run in order, each past the one before");
+            values.Add((float)node.Number);
+        }
+        return values;
     }
 
     // The moves as level files name them: the catalogue's own names, so the two cannot drift apart.

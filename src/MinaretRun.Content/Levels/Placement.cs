@@ -207,3 +207,68 @@ public sealed class LandingPlacement : Placement
 
     public float Width { get; init; } = 4f;
 }
+
+/// <summary>A palace guard with a scimitar on the centre line, pacing until the runner comes within its range (<c>EnemyHealth</c>).</summary>
+public sealed class EnemyPlacement : Placement
+{
+    public override string Kind => "enemy";
+
+    public int Health { get; init; } = 3;
+
+    /// <summary>Seconds of one clash (<c>fihgtStamina</c>).</summary>
+    public float Stamina { get; init; } = 2.5f;
+
+    /// <summary>How far before the guard the runner sets the fight off.</summary>
+    public float Range { get; init; } = 16f;
+
+    /// <summary>How far the guard paces across the track before the fight; 0 stands still.</summary>
+    public float Patrol { get; init; } = 1.5f;
+}
+
+public enum BreakableKind { Crystal, Cage }
+
+/// <summary>A breakable target at the end of a track (<c>HealthHolder</c>): the runner is held before it and strikes it open.</summary>
+public sealed class BreakablePlacement : Placement
+{
+    public override string Kind => "breakable";
+
+    public required BreakableKind Target { get; init; }
+
+    public int Health { get; init; } = 1;
+}
+
+/// <summary>The brass falcon that rides with the runner and strikes the sentries along the track (<c>KillEnemies</c>).</summary>
+public sealed class DronePlacement : Placement
+{
+    public override string Kind => "drone";
+
+    /// <summary>Where the sentries stand, in running order; each is struck as the runner comes near.</summary>
+    public required IReadOnlyList<float> Targets { get; init; }
+}
+
+/// <summary>
+/// The dragon at the end of a track (<c>DragonHealth</c>). The runner wakes it at <see cref="WakeAt"/>,
+/// smashes the orbs at <see cref="Orbs"/> one after another, and fights it where it stands after two
+/// retreats: <see cref="Placement.At"/> plus twice <see cref="Retreat"/>.
+/// </summary>
+public sealed class DragonPlacement : Placement
+{
+    public override string Kind => "dragon";
+
+    /// <summary>How far the dragon falls back as each orb after the first is raised.</summary>
+    public const float Retreat = 10f;
+
+    public required float WakeAt { get; init; }
+
+    public required IReadOnlyList<float> Orbs { get; init; }
+
+    public int Health { get; init; } = 3;
+
+    public float Stamina { get; init; } = 2.5f;
+
+    /// <summary>How far before the dragon's fighting place the runner sets the fight off.</summary>
+    public float Range { get; init; } = 18f;
+
+    /// <summary>Where it fights: after its retreats.</summary>
+    public float FightAt => At + Retreat * MathF.Max(0, Orbs.Count - 1);
+}

@@ -52,6 +52,10 @@ internal sealed class PlacementRules
                 case LandingPlacement landing: LandingBesideTheLine(read, landing); break;
                 case LabelPlacement label: LabelOnTheWalkway(read, label); break;
                 case SlowMotionPlacement: SlowMotionBesideDriftZones(read, placements); break;
+                case EnemyPlacement enemy: FightStretch(read, enemy.At - enemy.Range, enemy.At, placements); break;
+                case DragonPlacement dragon: DragonStretch(read, dragon, placements); break;
+                case BreakablePlacement target: LastOnTheTrack(read, target, placements); break;
+                case DronePlacement drone: SentriesApart(read, drone); break;
             }
         }
     }
@@ -155,6 +159,121 @@ internal sealed class PlacementRules
             Fail(read, $"the opponents must close onto the centre line for a {move.ActionName}: put a \"merge\" marker before it");
         else if (after is null)
             Fail(read, $"the opponents stay on the centre line after this {move.ActionName}: put a \"seperate\" marker after {N(move.EndAt)}");
+    }
+
+    // Fights
+
+    /// <summary>Room behind a fighter for its knock-backs, and in front of its range for the runner to slow down.</summary>
+    public const float FightMargin = 8f;
+
+    /// <summary>The drone takes a second over each sentry: the next one stands at least this far on.</summary>
+    public const float SentrySpacing = 15f;
+
+    /// <summary>
+    /// A fighter advances and is knocked back in a straight line: the stretch from its range's start to
+    /// behind it is straight, flat ground, holds no move or trap, and ends before the finish line.
+    /// </summary>
+    private void FightStretch(Read read, float rangeFrom, float at, List<Read> placements)
+    {
+        float from = rangeFrom - FightMargin, to = at + FightMargin;
+        if (read.Placement.Offset != 0f)
+        {
+            Fail(read, "offset", "a fighter stands on the centre line, where the runner runs: leave out \"offset\"");
+            return;
+        }
+        if (!IsStraight(from, to))
+        {
+            Fail(read, $"a fight needs straight, level ground from {N(from)} to {N(to)} (its range, and room for the knock-backs): move it onto a straight segment");
+            return;
+        }
+        if (_finish is not null && to > _finish.At)
+        {
+            Fail(read, $"the fight's stretch reaches {N(to)}, past the finish line at {N(_finish.At)}: fight before the finish");
+            return;
+        }
+        foreach (Read other in placements)
+        {
+            float otherFrom, otherTo;
+            if (other.Placement is TrapPlacement trap) (otherFrom, otherTo) = (trap.At, trap.At);
+            else if (other.Placement is EnemyPlacement or DragonPlacement && !ReferenceEquals(other.Placement, read.Placement))
+            {
+                (otherFrom, otherTo) = other.Placement is EnemyPlacement e ? (e.At - e.Range - FightMargin, e.At + FightMargin)
+                    : (((DragonPlacement)other.Placement).WakeAt, ((DragonPlacement)other.Placement).FightAt + FightMargin);
+            }
+            else if (other.Placement is not MarkerPlacement and not LandingPlacement && MoveSpan(other.Placement) is { } span) (otherFrom, otherTo) = span;
+            else continue;
+            if (otherTo < from || otherFrom > to) continue;
+            Fail(read, $"{Describe(other)} lies in the fight's stretch ({N(from)} to {N(to)}): a fight holds the runner there, so keep moves, traps and other fights out of it");
+            return;
+        }
+    }
+
+    private void DragonStretch(Read read, DragonPlacement dragon, List<Read> placements)
+    {
+        float first = dragon.Orbs[0];
+        if (first - dragon.WakeAt is < 1f or > 3f)
+        {
+            Fail(read, "orbs", $"the first orb is at {N(first)}: the wake holds the runner where it is, so the first orb stands 1 to 3 past \"wakeAt\" ({N(dragon.WakeAt)})");
+            return;
+        }
+        float last = dragon.Orbs[^1];
+        float rangeFrom = MathF.Min(dragon.At, dragon.FightAt) - dragon.Range;
+        if (rangeFrom < last + 2f)
+        {
+            Fail(read, $"the dragon's range starts at {N(rangeFrom)}, within reach of the last orb at {N(last)}: the runner must reach it only once every orb is smashed, so move the dragon on or shorten \"range\"");
+            return;
+        }
+        FightStretch(read, dragon.WakeAt, dragon.FightAt, placements);
+    }
+
+    /// <summary>A target's last blow sends the runner on to the finish by itself: nothing else may stand between.</summary>
+    private void LastOnTheTrack(Read read, BreakablePlacement target, List<Read> placements)
+    {
+        if (_finish is not null && target.At >= _finish.At - 4f)
+        {
+            Fail(read, $"a target stands before the finish line at {N(_finish.At)}, at least 4 before it");
+            return;
+        }
+        if (!IsStraight(target.At - FightMargin, target.At + 2f))
+        {
+            Fail(read, "a target needs straight, level ground in front of it, where the runner is held");
+            return;
+        }
+        foreach (Read other in placements)
+        {
+            if (ReferenceEquals(other.Placement, target) || other.Placement.At <= target.At - FightMargin) continue;
+            if (other.Placement is MarkerPlacement or LandingPlacement or CoinPlacement or LabelPlacement or CameraValuePlacement) continue;
+            Fail(read, $"{Describe(other)} comes after the target: breaking a target ends the level, so it is the last thing on the track");
+            return;
+        }
+    }
+
+    private void SentriesApart(Read read, DronePlacement drone)
+    {
+        if (drone.Targets[0] < drone.At)
+        {
+            Fail(read, "targets", $"the first sentry is at {N(drone.Targets[0])}, before the falcon joins at {N(drone.At)}");
+            return;
+        }
+        for (int i = 1; i < drone.Targets.Count; i++)
+        {
+            if (drone.Targets[i] - drone.Targets[i - 1] >= SentrySpacing) continue;
+            Fail(read, "targets", $"sentries at {N(drone.Targets[i - 1])} and {N(drone.Targets[i])} are closer than {N(SentrySpacing)}: the falcon needs a second over each");
+            return;
+        }
+    }
+
+    /// <summary>Whether every segment touching the stretch from <paramref name="from"/> to <paramref name="to"/> is a straight one.</summary>
+    private bool IsStraight(float from, float to)
+    {
+        float s = 0f;
+        foreach (SegmentSpec segment in _track.Segments)
+        {
+            float end = s + segment.PlanLength;
+            if (end > from && s < to && segment.Type != SegmentType.Straight) return false;
+            s = end;
+        }
+        return from >= 0f && to <= s;
     }
 
     // The finish

@@ -116,6 +116,7 @@ public static partial class RacerAnimation
             .State("KnockedBack", RacerClips.KnockedBack)
             .State("Victory", RacerClips.Victory)
             .State("Rescue", RacerClips.Rescue)
+            .State("Smash", RacerClips.Smash)
             .State("Carpet", RacerClips.CarpetRide);
 
         b.Transition("Fight", "Strike").WhenEquals("attack", 2).Blend(0.1f);
@@ -130,6 +131,14 @@ public static partial class RacerAnimation
         foreach (string fight in Fighting) b.Transition(fight, "Run").WhenNotEquals("stateNum", 5).Blend(0.2f);
 
         b.Transition("Rescue", "Run").WhenNotEquals("stateNum", 6).Blend(0.2f);
+
+        // Armed out of a fight (held before a target or an orb): strike until the blow is taken.
+        b.Transition("Rescue", "Smash").WhenEquals("attack", 1).Blend(0.1f);
+        foreach (string still in (ReadOnlySpan<string>)["Idle", "Jog", "Run", "StopShort", "StopLong"])
+            b.Transition(still, "Smash").WhenEquals("attack", 1).WhenEquals("stateNum", 0).Blend(0.1f);
+        b.Transition("Smash", "Fight").WhenEquals("stateNum", 5).Blend(0.2f);
+        b.Transition("Smash", "Rescue").WhenNotEquals("attack", 1).WhenEquals("stateNum", 6).Blend(0.15f);
+        b.Transition("Smash", "Idle").WhenNotEquals("attack", 1).WhenEquals("stateNum", 0).Blend(0.15f);
         b.Transition("Carpet", "Run").When("matAnimation", false).Blend(0.3f);
     }
 

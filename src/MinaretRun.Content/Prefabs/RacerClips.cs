@@ -92,14 +92,14 @@ internal static class RacerClips
     /// <summary>Where a move's clip calls its starter: just after it begins.</summary>
     private const float StarterAt = 0.02f;
 
-    private static AnimationClip Clip(string name, float seconds, bool loop, params (float At, Pose Pose)[] frames)
+    internal static AnimationClip Clip(string name, float seconds, bool loop, params (float At, Pose Pose)[] frames)
     {
         var clip = new AnimationClip(name, seconds, loop);
         foreach ((float at, Pose pose) in frames) pose.Key(clip, at * seconds);
         return clip;
     }
 
-    private static readonly Pose Stride = new()
+    internal static readonly Pose Stride = new()
     {
         Spine = new(12f, 0f, 0f), Neck = new(-8f, 0f, 0f),
         ThighL = new(-45f, 0f, 0f), ThighR = new(28f, 0f, 0f), ShinL = new(20f, 0f, 0f), ShinR = new(60f, 0f, 0f),
@@ -365,7 +365,7 @@ internal static class RacerClips
 
     // Fight and rescue
 
-    private static readonly Pose Guard = Pose.Stand with
+    internal static readonly Pose Guard = Pose.Stand with
     {
         Lift = new(0f, -0.12f, 0f), Hips = new(0f, 25f, 0f), Chest = new(0f, -15f, 0f), Spine = new(8f, 0f, 0f),
         ThighL = new(-30f, 0f, -8f), ThighR = new(20f, 0f, 8f), ShinL = new(30f, 0f, 0f), ShinR = new(30f, 0f, 0f),
@@ -398,6 +398,18 @@ internal static class RacerClips
         (0f, Pose.Stand with { ArmR = new(-10f, 0f, 165f), ForearmR = new(-10f, 0f, 0f), ArmL = new(0f, 0f, -20f), ForearmL = new(-90f, 0f, 0f) }),
         (0.5f, Pose.Stand with { Lift = new(0f, 0.05f, 0f), ArmR = new(-10f, 0f, 150f), ForearmR = new(-25f, 0f, 0f), ArmL = new(0f, 0f, -20f), ForearmL = new(-90f, 0f, 0f) }),
         (1f, Pose.Stand with { ArmR = new(-10f, 0f, 165f), ForearmR = new(-10f, 0f, 0f), ArmL = new(0f, 0f, -20f), ForearmL = new(-90f, 0f, 0f) }));
+
+    /// <summary>
+    /// The armed strike at a target held in front (<c>attack</c> 1 out of a fight): the blade drawn back
+    /// over the shoulder, then a lunge that cuts it down through the space ahead and back out. It loops
+    /// while the runner stays armed, so a cut that misses comes round again.
+    /// </summary>
+    public static readonly AnimationClip Smash = Clip("Smash", 0.9f, true,
+        (0f, Guard),
+        (0.35f, Guard with { Lift = new(0f, -0.05f, -0.15f), Spine = new(-8f, 0f, 0f), ArmR = new(-175f, 0f, 15f), ForearmR = new(-35f, 0f, 0f) }),
+        (0.55f, Guard with { Lift = new(0f, -0.22f, 0.4f), Spine = new(32f, 0f, 0f), ArmR = new(-95f, 0f, 0f), ForearmR = new(-5f, 0f, 0f), ThighL = new(-70f, 0f, 0f), ShinL = new(70f, 0f, 0f) }),
+        (0.72f, Guard with { Lift = new(0f, -0.24f, 0.4f), Spine = new(38f, 0f, 0f), ArmR = new(-45f, 0f, -10f), ForearmR = new(0f, 0f, 0f), ThighL = new(-70f, 0f, 0f), ShinL = new(70f, 0f, 0f) }),
+        (1f, Guard));
 
     /// <summary>Crouched with the arms held out to whoever is being freed.</summary>
     public static readonly AnimationClip Rescue = Clip("Rescue", 1.4f, true,

@@ -6,6 +6,7 @@ using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.Tweening;
 using MinaretRun.Game.Character;
+using MinaretRun.Game.Combat;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Content.Prefabs;
@@ -87,6 +88,7 @@ public static class RacerPrefabs
         state.movingCharacter = lane.Transform;
         state.targetToFollow = cameraTarget.Transform;
         state.sword = Gear.Sword(world, figure.HandR, figure.Body);
+        if (!opponent) Gear.SwordEdge(world, state.sword, driver);
         state.paracute = Gear.Parachute(world, figure.Root.Transform, outfit);
         state.runEffect = Gear.Dust(world, root.Transform, "RunDust", new Vector3(0f, 0.08f, -0.3f), loop: true);
         state.runStopEffect = Gear.Dust(world, root.Transform, "StopDust", new Vector3(0f, 0.08f, 0.35f), loop: false);
@@ -178,6 +180,21 @@ internal static class Gear
                 new Vector3(0f, 0.2f + i * 0.245f, -0.015f - i * i * 0.02f), new Vector3(-8f - i * 9f, 0f, 0f));
         d.Finish(world, body);
         return sword;
+    }
+
+    /// <summary>
+    /// The runner's weapon trigger along the blade: a breakable target it enters while the runner is
+    /// armed takes a blow. Off the ray casts, so the ground test never lands on it.
+    /// </summary>
+    public static void SwordEdge(World world, SceneObject sword, CharacterAnimController driver)
+    {
+        SceneObject edge = world.CreateObject("Edge", sword.Transform);
+        edge.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        edge.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.03f);
+        var blade = edge.AddBehaviour<BoxCollider>();
+        blade.IsTrigger = true;
+        blade.Size = new Vector3(0.12f, 0.75f, 0.12f);
+        edge.AddBehaviour<Attack>().characterAnimController = driver;
     }
 
     public static SceneObject Parachute(World world, Transform figure, Outfit outfit)

@@ -41,6 +41,9 @@ public sealed class BuiltTrack
 
     /// <summary>The boards of the level's labels, in placement order.</summary>
     public IReadOnlyList<LabelLookAt> Labels { get; init; } = [];
+
+    /// <summary>The guards and the dragon, in placement order.</summary>
+    public IReadOnlyList<Game.Combat.SwordEnemy> Fighters { get; init; } = [];
 }
 
 /// <summary>
@@ -93,6 +96,7 @@ public static class TrackBuilder
         TrapPieces.Build(world, root.Transform, path, level, palette, waypoints);
         MarkerPieces.Build(world, root.Transform, path, level, palette, chunks);
         List<LabelLookAt> labels = LabelPieces.Build(world, root.Transform, path, level, palette, chunks);
+        List<Game.Combat.SwordEnemy> fighters = CombatPieces.Build(world, root.Transform, path, level);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
         chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
 
@@ -110,6 +114,7 @@ public static class TrackBuilder
             Coins = coins,
             Actions = actions,
             Labels = labels,
+            Fighters = fighters,
         };
     }
 

@@ -13,8 +13,8 @@ namespace MinaretRun.Game.Combat;
 /// runner on to the finish and stops it with the rescue finish. No bomb can destroy it.
 /// </summary>
 /// <remarks>
-/// Content: as for any fighter (a top-level object, its range trigger first, the track running
-/// towards +x); <see cref="balls"/> are objects each carrying a <see cref="HealthHolder"/> with
+/// Content: as for any fighter (a top-level object, its range trigger first, its <c>fightLine</c> the
+/// way the track runs); <see cref="balls"/> are objects each carrying a <see cref="HealthHolder"/> with
 /// <see cref="HealthHolder.isDragonBall"/> set, hidden and scaled down until raised.
 /// </remarks>
 public class DragonHealth : SwordEnemy
@@ -88,8 +88,7 @@ public class DragonHealth : SwordEnemy
             if (RunnerStatus is { } status) status.inTrapZone = true;
             if (countBalls != 0)
             {
-                Vector3 at = Transform.Position;
-                World.Tweens.MoveTo(Owner, new Vector3(Transform.LocalPosition.X + 10f, at.Y, at.Z)).Time(0.25f).Ease(Ease.Linear);
+                World.Tweens.MoveTo(Owner, Transform.Position + fightLine * 10f).Time(0.25f).Ease(Ease.Linear);
             }
             CancelInvoke(nameof(DeactiveBallEffect));
             Invoke(nameof(DeactiveBallEffect), 1f);

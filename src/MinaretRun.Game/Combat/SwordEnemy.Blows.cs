@@ -26,7 +26,7 @@ public abstract partial class SwordEnemy
         yield return new WaitSeconds(health == 1 ? 0.85f : 0.5f);
 
         SceneObject? runner = Controller?.playerCar.car;
-        if (runner is null || !(Transform.Position.X > runner.Transform.Position.X))
+        if (runner is null || !(Vector3.Dot(Transform.Position - runner.Transform.Position, fightLine) > 0f))
         {
             attacked = false;
             yield break;
@@ -53,7 +53,7 @@ public abstract partial class SwordEnemy
             MovePlayerXValue(0f, x, 0.2f, true);
         }
         activeMode = -2;
-        hitPos = Transform.LocalPosition.X + 6f;
+        hitPos = Vector3.Dot(Transform.LocalPosition, fightLine) + 6f;
         attacked = false;
     }
 

@@ -22,9 +22,9 @@ namespace MinaretRun.Game.Combat;
 /// <remarks>
 /// <para>Content: put the fighter on a top-level object. The runner finds it on the root of the volume it
 /// touches, and distances are taken between local positions. The object's first collider is its range
-/// trigger (switched off when it dies). The stretch of track through a fight must run towards world +x:
-/// the fighter advances along −x, is knocked back along +x, and a blow only lands while it is still at
-/// a greater x than the runner.</para>
+/// trigger (switched off when it dies). <see cref="fightLine"/> is the way the track runs through the
+/// fight: the fighter advances against it, is knocked back along it, and a blow only lands while it is
+/// still ahead of the runner along it. The stretch should be straight, or the fighter leaves the path.</para>
 /// <para>This file holds the fields, the engagement, the every-frame advance and knock-back, the clash,
 /// the decision and the reactions; the blows, pushes, recovery and death are in <c>SwordEnemy.Blows.cs</c>.</para>
 /// </remarks>
@@ -50,6 +50,9 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>What is seen of the fighter (and any body volume that holds the runner): hidden when it dies.</summary>
     public SceneObject[] _renderers = Array.Empty<SceneObject>();
 
+    /// <summary>The way the track runs through the fight: a horizontal unit vector in world space, +x by default.</summary>
+    public Vector3 fightLine = Vector3.UnitX;
+
     /// <summary>Effect restarted on the fighter when the runner's blow lands.</summary>
     public SceneObject? hitSpark;
 
@@ -72,7 +75,7 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>The clang routine of the clash in progress.</summary>
     public Routine? sparkEff;
 
-    /// <summary>Local x at which a knock-back ends.</summary>
+    /// <summary>Place along <see cref="fightLine"/> at which a knock-back ends.</summary>
     public float hitPos;
 
     /// <summary>The runner has entered the range: the fight is on. Never clears.</summary>
@@ -165,12 +168,14 @@ public abstract partial class SwordEnemy : Behaviour
         if (activeMode == -2)
         {
             Vector3 local = self.LocalPosition;
-            if (local.X < hitPos)
+            float left = hitPos - Vector3.Dot(local, fightLine);
+            if (left > 0f)
             {
-                local.X = MathF.Min(hitPos, local.X + spd * 1.25f * frames);
-                self.LocalPosition = local;
+                float step = MathF.Min(left, spd * 1.25f * frames);
+                self.LocalPosition = local + fightLine * step;
+                left -= step;
             }
-            if (local.X >= hitPos)
+            if (left <= 0f)
             {
                 activeMode = -22;
                 CancelInvoke(nameof(AllowPlayerMove));
@@ -181,9 +186,7 @@ public abstract partial class SwordEnemy : Behaviour
         }
         else if (activeMode == 2 && distPlrOpp > reach)
         {
-            Vector3 local = self.LocalPosition;
-            local.X -= spd * frames;
-            self.LocalPosition = local;
+            self.LocalPosition -= fightLine * (spd * frames);
         }
 
         distPlrOpp = Vector3.Distance(self.LocalPosition, runner.Transform.LocalPosition);
@@ -288,8 +291,7 @@ public abstract partial class SwordEnemy : Behaviour
                 MovePlayerXValue(0.1f, x, 0.5f, false);
                 SetRunnerAttack(-3);
                 // The lunge: 2 units further along the line of approach.
-                Vector3 local = Transform.LocalPosition;
-                World.Tweens.MoveTo(Owner, new Vector3(local.X - 2f, local.Y, local.Z)).Time(0.2f).Ease(Ease.Linear).Local();
+                World.Tweens.MoveTo(Owner, Transform.LocalPosition - fightLine * 2f).Time(0.2f).Ease(Ease.Linear).Local();
             }
         }
         yield return new WaitSeconds(0.1f);

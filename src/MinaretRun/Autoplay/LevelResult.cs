@@ -29,6 +29,15 @@ internal sealed record LevelResult
     /// <summary>Parkour actions the player's runner performed.</summary>
     public int Actions { get; init; }
 
+    /// <summary>Guards and dragons killed.</summary>
+    public int EnemiesDefeated { get; init; }
+
+    /// <summary>The dragon's orbs broken.</summary>
+    public int OrbsSmashed { get; init; }
+
+    /// <summary>Health points the runner lost to fighters' blows.</summary>
+    public int BlowsTaken { get; init; }
+
     /// <summary>Behaviour callbacks that threw during the level.</summary>
     public int Exceptions { get; init; }
 
@@ -56,6 +65,9 @@ internal sealed record LevelResult
             json.WriteNumber("nearMisses", NearMisses);
             json.WriteNumber("perfects", Perfects);
             json.WriteNumber("actions", Actions);
+            json.WriteNumber("enemiesDefeated", EnemiesDefeated);
+            json.WriteNumber("orbsSmashed", OrbsSmashed);
+            json.WriteNumber("blowsTaken", BlowsTaken);
             json.WriteNumber("exceptions", Exceptions);
             json.WriteEndObject();
         }

@@ -1,5 +1,6 @@
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.UI;
+using MinaretRun.Game.Combat;
 using MinaretRun.Game.Flow;
 using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
@@ -60,6 +61,9 @@ internal sealed class PlaySession
     private int _nearMissesAtStart;
     private int _perfectsAtStart;
     private bool _warnedUnreachablePad;
+    private readonly List<SwordEnemy> _fighters = new();
+    private int _healthSeen;
+    private int _blowsTaken;
 
     public PlaySession(World world, Player player, float maxSeconds, int? levelLimit = null)
     {
@@ -190,6 +194,10 @@ internal sealed class PlaySession
         _firstFinisher = null;
         _nearMissesAtStart = UiManager.nearMissPops;
         _perfectsAtStart = UiManager.perfectPops;
+        _fighters.Clear();
+        _world.FindBehaviours(_fighters);
+        _healthSeen = -1;
+        _blowsTaken = 0;
     }
 
     private void WatchLevel()
@@ -210,6 +218,7 @@ internal sealed class PlaySession
             _phase = Phase.Racing;
         }
         if (_raceStarted && _firstFinisher is null) WatchFinish(race);
+        WatchHealth(race);
 
         if (hud.ResultControlsActive) End(ResultOutcome(hud, race));
         else if (Clock - _levelStart >= MaxSeconds) End(LevelOutcome.Timeout);
@@ -236,6 +245,29 @@ internal sealed class PlaySession
         _finishTime = _world.Time.Time;
     }
 
+    /// <summary>Counts the runner's health points lost; a fighter's death heals it, which is no blow.</summary>
+    private void WatchHealth(TweenController race)
+    {
+        int health = race.PlayerHealth;
+        if (_healthSeen >= 0 && health < _healthSeen) _blowsTaken += _healthSeen - health;
+        _healthSeen = health;
+    }
+
+    private (int Defeated, int Orbs) FightTally()
+    {
+        int defeated = 0, orbs = 0;
+        foreach (SwordEnemy fighter in _fighters)
+        {
+            if (fighter.IsDestroyed) continue;
+            // Dead with hit points left is the runner's death in the dragon's last blow, not the dragon's.
+            if (fighter.isDead && fighter.health <= 0) defeated++;
+            if (fighter is DragonHealth dragon)
+                foreach (Engine.Core.Transform ball in dragon.balls)
+                    if (ball?.Owner.GetBehaviour<HealthHolder>() is { health: <= 0f }) orbs++;
+        }
+        return (defeated, orbs);
+    }
+
     private static LevelOutcome ResultOutcome(UiManager hud, TweenController race)
     {
         if (hud.gameOverUI is { Owner.ActiveInHierarchy: true }) return LevelOutcome.Crashed;
@@ -246,6 +278,7 @@ internal sealed class PlaySession
     private void End(LevelOutcome outcome)
     {
         UiManager? hud = _hud;
+        (int Defeated, int Orbs) tally = FightTally();
         End(new LevelResult
         {
             Scene = hud is { IsDestroyed: false } ? hud.Owner.Scene?.Name ?? "none" : _world.Scenes.ActiveScene?.Name ?? "none",
@@ -256,6 +289,9 @@ internal sealed class PlaySession
             NearMisses = UiManager.nearMissPops - _nearMissesAtStart,
             Perfects = UiManager.perfectPops - _perfectsAtStart,
             Actions = TweenController.instance is { IsDestroyed: false } race ? race.playerCar.charState?.actionsPerformed ?? 0 : 0,
+            EnemiesDefeated = tally.Defeated,
+            OrbsSmashed = tally.Orbs,
+            BlowsTaken = _blowsTaken,
             Exceptions = ExceptionsSoFar,
         });
     }

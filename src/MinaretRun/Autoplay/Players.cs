@@ -1,3 +1,4 @@
+using MinaretRun.Game.Combat;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Autoplay;
@@ -16,7 +17,7 @@ internal abstract class Player
 
     /// <summary>The player the command line asks for: <c>--hold SPEC</c>, else the built-in one.</summary>
     public static Player For(Cli.GameOptions options)
-        => options.Hold is { } schedule ? new ScheduledPlayer(schedule) : new AutoPlayer(options.Continue);
+        => options.Hold is { } schedule ? new ScheduledPlayer(schedule) : new AutoPlayer(options.Continue, options.LoseFights);
 }
 
 /// <summary>Holds exactly when a schedule says, whatever happens on the track.</summary>
@@ -32,14 +33,19 @@ internal sealed class ScheduledPlayer(HoldSchedule schedule) : Player
 /// past the line or down. At traps it lets go short of the danger and holds again when the runner
 /// would be through within a clear spell of the trap's cycle, which it learns by watching
 /// (<see cref="TrapLookout"/>): a crossing right at the start of a spell brushes the near-miss volumes,
-/// one in the middle of it is a perfect one.
+/// one in the middle of it is a perfect one. In a sword fight it holds on, so every clash ends in the
+/// runner's blow and every orb in its way is struck; with <paramref name="losesFights"/> it lets go for
+/// the whole of each clash instead, and the fighter strikes the runner down.
 /// </summary>
-internal sealed class AutoPlayer(bool continues) : Player
+internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Player
 {
     private TrapLookout? _lookout;
     private float _holdSince = float.NaN;
+    private readonly List<SwordEnemy> _fighters = new();
 
     public override bool Continues { get; } = continues;
+
+    public bool LosesFights { get; } = losesFights;
 
     public override bool WantsHold(in RaceView view)
     {
@@ -50,11 +56,22 @@ internal sealed class AutoPlayer(bool continues) : Player
         {
             _lookout = new TrapLookout(view.Race);
             _holdSince = float.NaN;
+            _fighters.Clear();
+            view.Race.World.FindBehaviours(_fighters);
         }
         float held = float.IsNaN(_holdSince) ? 0f : view.RaceSeconds - _holdSince;
         bool hold = _lookout.SafeToHold(view.RaceSeconds, held);
+        if (Fight() is { } fighter) hold = !(LosesFights && fighter.attackFlag == 1);
         if (!hold) _holdSince = float.NaN;
         else if (float.IsNaN(_holdSince)) _holdSince = view.RaceSeconds;
         return hold;
+    }
+
+    /// <summary>The fighter the runner is fighting now, if any: its range entered and it still standing.</summary>
+    private SwordEnemy? Fight()
+    {
+        for (int i = 0; i < _fighters.Count; i++)
+            if (_fighters[i] is { inRange: true, isDead: false, IsDestroyed: false } f) return f;
+        return null;
     }
 }

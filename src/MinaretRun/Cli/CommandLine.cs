@@ -38,6 +38,7 @@ internal static class CommandLine
                                 "0-4.5,6-30", in game seconds since the race started; "" never holds
           --autoplay            the built-in player: starts the race and runs it to the finish
           --continue            with --autoplay: press continue on the level-complete screen and play on
+          --lose-fights         with --autoplay: let go at the end of every sword clash (the fights are lost)
           --levels K            with --continue: stop after K levels (default: to the last level)
           --max-seconds S       with --headless and a player: a level still running after S seconds of
                                 game clock ends as a timeout (default 300)
@@ -122,6 +123,9 @@ internal static class CommandLine
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
+                case "--lose-fights":
+                    options = options with { LoseFights = true };
+                    break;
                 case "--continue":
                     options = options with { Continue = true };
                     break;
@@ -156,6 +160,8 @@ internal static class CommandLine
     {
         if (options.Hold is not null && options.Autoplay)
             throw new CommandLineException("--hold and --autoplay are two players; choose one");
+        if (options.LoseFights && !options.Autoplay)
+            throw new CommandLineException("--lose-fights needs --autoplay");
         if (options.Continue && !options.Autoplay)
             throw new CommandLineException("--continue needs --autoplay");
         if (options.Levels is not null && !options.Continue)

@@ -45,6 +45,9 @@ internal sealed record GameOptions
     /// <summary>The built-in player.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The built-in player lets go at the end of every sword clash, so the fighters win.</summary>
+    public bool LoseFights { get; init; }
+
     /// <summary>The built-in player presses continue on the level-complete screen and plays the next level.</summary>
     public bool Continue { get; init; }
 

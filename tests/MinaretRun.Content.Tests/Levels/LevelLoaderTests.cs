@@ -122,6 +122,19 @@ public class LevelLoaderTests
         }
     }
 
+    [Theory]
+    [InlineData("    { \"type\": \"enemy\", \"at\": 92, \"range\": 10, \"health\": 2, \"stamina\": 2, \"patrol\": 0 }", "enemy")]
+    [InlineData("    { \"type\": \"breakable\", \"at\": 95, \"kind\": \"cage\" }", "breakable")]
+    [InlineData("    { \"type\": \"drone\", \"at\": 5, \"targets\": [30, 50] }", "drone")]
+    [InlineData("    { \"type\": \"dragon\", \"at\": 32, \"wakeAt\": 10, \"orbs\": [11, 14, 17], \"range\": 12 }", "dragon")]
+    public void Fights_targets_the_drone_and_the_dragon_are_read(string line, string kind)
+    {
+        LevelLoadResult result = Load(With(21, line));
+
+        Assert.True(result.Succeeded, result.ToString());
+        Assert.Equal(kind, Assert.Single(result.Level!.Placements).Kind);
+    }
+
     public static TheoryData<string, string, int, string, string> BadFiles => new()
     {
         { "wrong type", With(8, "    \"width\": \"wide\","), 8, "track.width", "must be a number" },
@@ -141,7 +154,7 @@ public class LevelLoaderTests
         { "syntax", With(16, "    \"playerSpeed\": 5"), 17, "", "not valid JSON" },
         { "duplicate field", With(16, "    \"playerSpeed\": 5, \"playerSpeed\": 6,"), 16, "", "given twice" },
         { "wrong type of placement", With(21, "    { \"type\": \"teleport\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
-        { "a kind the game cannot build yet", With(21, "    { \"type\": \"enemy\", \"at\": 30, \"health\": 3 }"), 21, "placements[0].type", "\"enemy\" placements are refused" },
+        { "a kind the game does not have", With(21, "    { \"type\": \"drift\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
         { "a trap by a marker", WithMoves(13, "    { \"type\": \"trap\", \"at\": 35, \"mechanism\": \"trap1\" },"), 13, "placements[0].at", "the trap is 10 from the marker at 45" },
         { "a row of pipes by a marker", WithMoves(13, "    { \"type\": \"trap\", \"at\": 28, \"mechanism\": \"trapPipe\", \"parts\": 3 },"), 13, "placements[0].at", "the trap is 13.6 from the marker" },
         { "a move too soon after a pulled one", WithMoves(17, "    { \"type\": \"action\", \"at\": 72.4, \"endAt\": 73.6, \"action\": \"RunState\", \"waypointMove\": true },"), 17, "placements[4].at", "at 72.6 or later" },
@@ -156,6 +169,16 @@ public class LevelLoaderTests
         { "a pacer that would set off alone", WithMoves(9, "    \"pacer\": { \"reach\": 2, \"lane\": -1 }, \"startPercentage\": 2 },"), 9, "racers.pacer.reach", "give at least 3.2" },
         { "a slow motion held off by drift zones", With(21, "    { \"type\": \"driftZone\", \"at\": 30 }, { \"type\": \"slowMotion\", \"at\": 60 }"), 21, "placements[1].type", "cannot share a level with drift zones" },
         { "a slow motion that stops time", With(21, "    { \"type\": \"slowMotion\", \"at\": 60, \"timeScale\": 0 }"), 21, "placements[0].timeScale", "must be between 0.1 and 1" },
+        { "a guard on the turn", With(21, "    { \"type\": \"enemy\", \"at\": 70 }"), 21, "placements[0].at", "a fight needs straight, level ground" },
+        { "a guard fought across the line", With(21, "    { \"type\": \"enemy\", \"at\": 96, \"range\": 10 }"), 21, "placements[0].at", "past the finish line at 100" },
+        { "a guard off the centre line", With(21, "    { \"type\": \"enemy\", \"at\": 92, \"range\": 10, \"offset\": 1 }"), 21, "placements[0].offset", "stands on the centre line" },
+        { "a guard over a trap", WithMoves(21, "    { \"type\": \"enemy\", \"at\": 30, \"range\": 10 }"), 21, "placements[8].at", "the trap at 20 (placements[0]) lies in the fight's stretch" },
+        { "a target with moves after it", WithMoves(13, "    { \"type\": \"breakable\", \"at\": 30, \"kind\": \"crystal\" },"), 13, "placements[0].at", "comes after the target" },
+        { "a target of no known kind", With(21, "    { \"type\": \"breakable\", \"at\": 95, \"kind\": \"vase\" }"), 21, "placements[0].kind", "must be one of" },
+        { "sentries too close", With(21, "    { \"type\": \"drone\", \"at\": 5, \"targets\": [30, 40] }"), 21, "placements[0].targets", "closer than 15" },
+        { "orbs out of order", With(21, "    { \"type\": \"dragon\", \"at\": 32, \"wakeAt\": 10, \"orbs\": [12, 11, 17], \"range\": 12 }"), 21, "placements[0].orbs", "must run in order" },
+        { "a first orb out of reach", With(21, "    { \"type\": \"dragon\", \"at\": 32, \"wakeAt\": 10, \"orbs\": [15, 16, 17], \"range\": 12 }"), 21, "placements[0].orbs", "1 to 3 past" },
+        { "a dragon within reach of its orbs", With(21, "    { \"type\": \"dragon\", \"at\": 28, \"wakeAt\": 10, \"orbs\": [11, 14, 17], \"range\": 12 }"), 21, "placements[0].at", "within reach of the last orb at 17" },
         { "a flat follow on a slope", WithMoves(4, "      { \"type\": \"slope\", \"direction\": \"up\", \"length\": 60, \"height\": 2 },"), 10, "camera.follow", "the track has a slope (track.segments[0])" },
     };
 

@@ -17,7 +17,7 @@ public class ParkourPieceTests
     /// <summary>
     /// Plays a level holding the screen all the way, in fever mode so the traps (not under test here) let the
     /// runner through; records the states the runner's animator went through, in order, and the longest
-    /// distance its root moved in one frame.
+    /// distance its root moved in one frame outside a sword fight.
     /// </summary>
     private static Played Play(int level, float frameSeconds = 1f / 60f)
     {
@@ -42,7 +42,8 @@ public class ParkourPieceTests
             string state = animator.GetCurrentStateInfo(0).Name;
             states.Add(state);
             if (sequence.Count == 0 || sequence[^1] != state) sequence.Add(state);
-            longest = MathF.Max(longest, Vector3.Distance(last, root.Position));
+            // A sword blow shoves the runner along the path on purpose: only the moves are measured.
+            if (TweenController.instance!.plrCollideFlag == 0) longest = MathF.Max(longest, Vector3.Distance(last, root.Position));
             last = root.Position;
             return ui.ResultControlsActive;
         }, 150f);
@@ -77,8 +78,8 @@ public class ParkourPieceTests
         Assert.Equal(moves, race.playerCar.charState!.actionsPerformed);
         foreach (string clip in clipStates.Split(',')) Assert.Contains(clip, play.States);
         Assert.Equal(bonus, race.playerCar.charState.characterAnimController!.gotScore);
-        // Level 2 ends on its ground landing short of the line; the others at the line, the runner first.
-        Assert.Equal(level == 2 ? "Player" : "Rank 1", race.playerCar.car!.Name);
+        // Level 2 ends on its ground landing short of the line and level 3 on its broken cage; the others at the line, the runner first.
+        Assert.Equal(level is 2 or 3 ? "Player" : "Rank 1", race.playerCar.car!.Name);
         Assert.InRange(play.LongestStep, 0f, 1.2f);
         Assert.Equal(0, play.Host.World.Log.ExceptionCount);
     }

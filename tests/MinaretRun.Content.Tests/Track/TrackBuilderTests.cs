@@ -102,7 +102,8 @@ public class TrackBuilderTests
     {
         (World world, LevelDefinition level, _) = Build(4);
 
-        int renderers = RenderingSystem.For(world).Renderers.Count;
+        // A fighter is a jointed figure, one renderer a joint: it is no static geometry.
+        int renderers = RenderingSystem.For(world).Renderers.Count(r => r.Owner.Transform.Root.Owner.GetBehaviour<Game.Combat.SwordEnemy>() is null);
         Assert.InRange(renderers, 1, 40 + 2 * (int)(level.Track.Length / TrackBuilder.ChunkLength) + level.Placements.OfType<CoinPlacement>().Sum(c => c.Count));
     }
 

@@ -68,6 +68,28 @@ public class EnemyFightTests
             "14.89 held=1", "14.89 enmAttack=3");
     }
 
+    /// <summary>
+    /// Tracks run every way: on a path along −z the guard advances up it, the held blow lands and
+    /// knocks it back along it, and it never leaves the path's line.
+    /// </summary>
+    [Fact]
+    public void A_fight_follows_a_path_that_does_not_run_along_x()
+    {
+        var line = new Vector3(0f, 0f, -1f);
+        FightRig rig = new FightRig(line: line).Started();
+        EnemyHealth guard = rig.Fighter<EnemyHealth>(FightRig.RunnerX + 15f);
+        rig.Step();
+        rig.Engage(guard);
+        rig.RunUntil(() => guard.attackFlag == 1, 4f);
+        Assert.InRange(rig.At(guard) - rig.RunnerAt, 7.3f, 7.5f);
+        rig.Pad.touchPadDown();
+        rig.RunUntil(() => guard.activeMode == -22, 5f);
+        rig.Pad.touchPadUp();
+        Assert.Equal(2, guard.health);
+        Assert.Equal(0f, guard.Transform.Position.X, 3);
+        Assert.True(rig.At(guard) - rig.RunnerAt > 7.5f + 2f, "the guard was knocked back up the path");
+    }
+
     /// <summary>A guard 5 units ahead: inside striking distance, so the clash begins with the fight.</summary>
     private static (FightRig Rig, EnemyHealth Guard) Clashing(Action<EnemyHealth>? dress = null)
     {

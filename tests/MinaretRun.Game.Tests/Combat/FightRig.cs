@@ -30,8 +30,10 @@ internal sealed class FightRig
 
     public static readonly AudioClip SwordHit = AudioClip.Silent("swordHit", 0.2f);
 
-    public FightRig(PrefsStore? prefs = null)
+    /// <param name="line">The way the path runs (a horizontal unit vector); +x when not given.</param>
+    public FightRig(PrefsStore? prefs = null, Vector3? line = null)
     {
+        Line = line ?? Vector3.UnitX;
         GameStatics.ResetForNewRun();
         World = new World(seed: 11);
         if (prefs is not null) World.Prefs = prefs;
@@ -42,7 +44,7 @@ internal sealed class FightRig
         for (int i = 0; i < Waypoints.Length; i++)
         {
             Waypoints[i] = World.CreateObject("WP" + i).Transform;
-            Waypoints[i].Position = new Vector3(i * 10f, 0f, 0f);
+            Waypoints[i].Position = Line * (i * 10f);
         }
 
         SceneObject camera = World.CreateObject("Main Camera", World.CreateObject("Rig").Transform);
@@ -79,6 +81,9 @@ internal sealed class FightRig
     }
 
     public World World { get; }
+
+    /// <summary>The way the path runs.</summary>
+    public Vector3 Line { get; }
 
     public RecordingAudioBackend Audio { get; }
 
@@ -166,13 +171,14 @@ internal sealed class FightRig
     public T Fighter<T>(float x, float range = 20f, bool voice = true) where T : SwordEnemy, new()
     {
         SceneObject root = World.CreateObject(typeof(T).Name);
-        root.Transform.Position = new Vector3(x, 0f, 0f);
+        root.Transform.Position = Line * x;
         BoxCollider trigger = root.AddBehaviour<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2f * range, 4f, 10f);
+        trigger.Size = MathF.Abs(Line.X) > MathF.Abs(Line.Z) ? new Vector3(2f * range, 4f, 10f) : new Vector3(10f, 4f, 2f * range);
         trigger.Enabled = false;
         if (voice) root.AddBehaviour<AudioSource>();
         T fighter = root.AddBehaviour<T>();
+        fighter.fightLine = Line;
         Animator animator = root.AddBehaviour<Animator>();
         animator.Controller = EnemyController;
         fighter.animator = animator;
@@ -192,8 +198,11 @@ internal sealed class FightRig
 
     public int EnmAttack(SwordEnemy fighter) => fighter.animator!.GetInteger("enmAttack");
 
-    /// <summary>The runner's x along the path line.</summary>
-    public float RunnerAt => Runner.Transform.Position.X;
+    /// <summary>The runner's place along the path line.</summary>
+    public float RunnerAt => Vector3.Dot(Runner.Transform.Position, Line);
+
+    /// <summary>A fighter's place along the path line.</summary>
+    public float At(SwordEnemy fighter) => Vector3.Dot(fighter.Transform.Position, Line);
 
     private SceneObject BuildRunner(World world)
     {

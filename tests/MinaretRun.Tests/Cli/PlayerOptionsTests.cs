@@ -47,6 +47,7 @@ public class PlayerOptionsTests
     [InlineData("unknown option '--autopilot'", "--headless", "--autopilot")]
     [InlineData("two players; choose one", "--headless", "--autoplay", "--hold", "0-1")]
     [InlineData("--continue needs --autoplay", "--headless", "--hold", "0-1", "--continue")]
+    [InlineData("--lose-fights needs --autoplay", "--headless", "--hold", "0-1", "--lose-fights")]
     [InlineData("--levels needs --continue", "--headless", "--autoplay", "--levels", "2")]
     [InlineData("--levels wants a positive whole number", "--headless", "--autoplay", "--continue", "--levels", "0")]
     [InlineData("--max-seconds wants a number of seconds above 0", "--headless", "--autoplay", "--max-seconds", "0")]

@@ -1,0 +1,68 @@
+using MinaretRun.Autoplay;
+using MinaretRun.Cli;
+using MinaretRun.Hosting;
+
+namespace MinaretRun.Tests.Autoplay;
+
+/// <summary>The hand-made fights played headless by the built-in player: won by holding through each clash, lost by letting go.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class FightPlayTests
+{
+    private static LevelResult Play(params string[] args)
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", .. args]), null, logToConsole: false);
+        return Assert.Single(play.Play());
+    }
+
+    [Fact]
+    public void Holding_through_every_clash_cuts_the_guard_down_and_the_level_is_won()
+    {
+        LevelResult result = Play("--level", "4", "--autoplay");
+
+        Assert.Equal((LevelOutcome.Completed, "player"), (result.Outcome, result.FirstFinisher));
+        Assert.Equal((1, 0), (result.EnemiesDefeated, result.BlowsTaken));
+        Assert.Equal(0, result.Exceptions);
+    }
+
+    /// <summary>Level 8: two guards cut down, and each archer on its post struck by the falcon's lightning as the runner comes by.</summary>
+    [Fact]
+    public void The_falcon_strikes_every_sentry_and_both_guards_fall()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "8", "--autoplay"]), null, logToConsole: false);
+        LevelResult result = Assert.Single(play.Play());
+
+        Assert.Equal((LevelOutcome.Completed, 2, 0), (result.Outcome, result.EnemiesDefeated, result.Exceptions));
+        var sentries = new List<Engine.Core.SceneObject>();
+        Engine.Core.Transform track = play.Host.World.FindObject("Track")!.Transform;
+        for (int i = 0; i < track.ChildCount; i++)
+            if (track.GetChild(i).Owner.Name == "Sentry") sentries.Add(track.GetChild(i).Owner);
+        Assert.Equal(3, sentries.Count);
+        Assert.All(sentries, s => Assert.False(s.ActiveSelf));
+    }
+
+    /// <summary>Level 12: the guard, then the three orbs smashed by holding, then the dragon, and the runner stops in the rescue finish.</summary>
+    [Fact]
+    public void The_dragon_falls_after_its_three_orbs_and_the_level_ends_in_the_rescue_finish()
+    {
+        using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "12", "--autoplay"]), null, logToConsole: false);
+        LevelResult result = Assert.Single(play.Play());
+
+        Assert.Equal((LevelOutcome.Completed, 2, 3, 0), (result.Outcome, result.EnemiesDefeated, result.OrbsSmashed, result.Exceptions));
+        Game.Race.TweenController race = Game.Race.TweenController.instance!;
+        Assert.True(race.moveToEnd);
+        Assert.True(race.playerCar.carPos!.inTrapZone);
+        Assert.InRange(race.playerCar.charState!.characterAnimController!.charAnimator!.GetInteger("danceNumber"), 1, 5);
+    }
+
+    [Fact]
+    public void A_finger_that_lets_go_at_every_clash_end_is_struck_down()
+    {
+        LevelResult result = Play("--level", "4", "--autoplay", "--lose-fights");
+
+        Assert.Equal(LevelOutcome.Crashed, result.Outcome);
+        Assert.Null(result.FirstFinisher);
+        // The runner's three health points, one blow each, and the guard still standing.
+        Assert.Equal((0, 3), (result.EnemiesDefeated, result.BlowsTaken));
+        Assert.Equal(0, result.Exceptions);
+    }
+}
