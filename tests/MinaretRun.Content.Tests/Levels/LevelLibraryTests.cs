@@ -51,13 +51,14 @@ public class LevelLibraryTests
     [Fact]
     public void Generated_levels_bring_in_the_traps_one_by_one_and_keep_them_clear_of_the_jumps()
     {
-        var levels = Enumerable.Range(5, 44).Select(n => LevelLibrary.Load(n).Level!).ToArray();
+        // Hand-made files replace their placeholders; the rest are generated.
+        var levels = Enumerable.Range(5, 44).Where(n => LevelLibrary.ReadFile(n) is null).Select(n => LevelLibrary.Load(n).Level!).ToArray();
         var kinds = levels.SelectMany(l => l.Placements.OfType<TrapPlacement>()).Select(t => t.Mechanism).ToHashSet();
         Assert.Equal(
             Enum.GetValues<TrapMechanism>().Where(m => m != TrapMechanism.DeathTrap).OrderBy(m => m),
             kinds.OrderBy(m => m));
         // The first generated set keeps to the doors and the portcullis that the first set taught.
-        Assert.All(levels.Take(4).SelectMany(l => l.Placements.OfType<TrapPlacement>()),
+        Assert.All(levels.Where(l => l.Set == 2).SelectMany(l => l.Placements.OfType<TrapPlacement>()),
             t => Assert.Contains(t.Mechanism, new[] { TrapMechanism.Trap1, TrapMechanism.Trap3 }));
         Assert.All(levels, l => Assert.Contains(l.Placements, p => p is TrapPlacement or ActionPlacement));
         foreach (LevelDefinition level in levels)
