@@ -118,7 +118,8 @@ public static class LevelScene
         race.finishPercentage = level.FinishPercentage ?? track.FinishFraction;
         race.moveToStartPoint = true;
         race.PlayerHealth = level.Racers.PlayerHealth;
-        race.flyingHeight = 15f;
+        // High enough to clear every trap piece, low enough that the camera keeps the runner and the track below in view.
+        race.flyingHeight = 5f;
 
         AnimationHandler finishFigure = BuildFinishFigure(world, level, track);
         IReadOnlyList<SceneObject> spectators = BuildSpectators(world, level, track);

@@ -24,7 +24,7 @@ internal sealed class PowerPlan
     public const int BombLevel = 5, CarpetLevel = 9;
 
     /// <summary>How far past the runner a descent marker may lie for a flight to be worth taking here.</summary>
-    public const float FlightReach = 120f;
+    public const float FlightReach = 70f;
 
     private readonly TweenController _race;
     private readonly float[] _descents;

@@ -1,7 +1,10 @@
 using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Content.Track;
+using System.Numerics;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Character;
 using MinaretRun.Game.Race;
 using MinaretRun.Hosting;
 
@@ -35,6 +38,39 @@ public class PowerPlayTests
             Assert.Contains(gates, g => g.Trap!.Owner.Name.Contains("trapPipe") && !HasLiveDeadlyPart(g));
             Assert.Contains(gates, g => !g.Trap!.Owner.Name.Contains("trapPipe") && HasLiveDeadlyPart(g));
             Assert.True(TweenController.instance!.playerCar.carPos!.trackFinished);
+        }
+    }
+
+    [Fact]
+    public void Level_nine_flies_from_the_boom_to_the_descent_marker_and_lands_on_foot()
+    {
+        var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "9", "--autoplay"]), null, logToConsole: false);
+        using (play)
+        {
+            World world = play.Host.World;
+            float takeOff = float.NaN, landing = float.NaN;
+            bool wasFlying = false;
+            world.TickEnded += () =>
+            {
+                if (TweenController.instance is not { IsDestroyed: false } race) return;
+                if (race.flyingPower == wasFlying) return;
+                wasFlying = race.flyingPower;
+                float at = race.playerCar.pathPercentage * PathCurve.ArcLength(race.waypoints);
+                if (wasFlying) takeOff = at;
+                else landing = at;
+            };
+            LevelResult result = Assert.Single(play.Play());
+
+            Assert.Equal(LevelOutcome.Completed, result.Outcome);
+            Assert.Equal("player", result.FirstFinisher);
+            Assert.Equal(1, result.Flights);
+            Assert.Equal(0, result.BombsUsed);
+            // Up short of the boom at 160; down from the marker at 205, 0.7 s of descent on: both traps were flown over.
+            Assert.InRange(takeOff, 130f, 158f);
+            Assert.InRange(landing, 205f, 216f);
+            CharStateScript runner = TweenController.instance!.playerCar.charState!;
+            Assert.Equal(Vector3.Zero, runner.FlyingCharacter!.Transform.LocalPosition);
+            Assert.False(runner.mat!.ActiveSelf);
         }
     }
 
