@@ -5,6 +5,7 @@ using System.Numerics;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Tweening;
 using MinaretRun.Game.Character;
+using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 using MinaretRun.Hosting;
 
@@ -23,9 +24,31 @@ public class PowerPlayTests
     [Fact]
     public void Level_five_blows_up_the_row_of_pipes_and_runs_on_through_where_it_stood()
     {
-        var (result, play) = PlayLevel(5);
+        // A player who has come this far: the companion shows by the furthest level reached.
+        string folder = Directory.CreateTempSubdirectory("mr-bomb-").FullName;
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), """{ "ints": { "currentLevel": 5 }, "floats": {}, "strings": {} }""");
+        var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "5", "--autoplay", "--data-dir", folder]), null, logToConsole: false);
         using (play)
         {
+            // The monkey's bomb in the air: the highest it rose over its launch, and where it came down.
+            float launchY = float.NaN, peak = float.NegativeInfinity;
+            Vector3 last = default;
+            var bombs = new List<ThrowBomb>();
+            bool monkeyShown = false;
+            play.Host.World.TickEnded += () =>
+            {
+                if (TweenController.instance is { IsDestroyed: false, race: true } r && r.oppCars.Length > 0)
+                    monkeyShown |= r.oppCars[0].charState?._monkey is { ActiveInHierarchy: true };
+                play.Host.World.FindBehaviours(bombs);
+                foreach (ThrowBomb b in bombs)
+                {
+                    if (b.grenade is not { } g) continue;
+                    if (float.IsNaN(launchY)) launchY = g.Position.Y;
+                    peak = MathF.Max(peak, g.Position.Y - launchY);
+                    last = g.Position;
+                }
+            };
+            LevelResult result = Assert.Single(play.Play());
             Assert.Equal(LevelOutcome.Completed, result.Outcome);
             Assert.Equal("player", result.FirstFinisher);
             Assert.Equal(1, result.BombsUsed);
@@ -38,7 +61,16 @@ public class PowerPlayTests
             Assert.Contains(gates, g => g.Trap!.Owner.Name.Contains("trapPipe") && !HasLiveDeadlyPart(g));
             Assert.Contains(gates, g => !g.Trap!.Owner.Name.Contains("trapPipe") && HasLiveDeadlyPart(g));
             Assert.True(TweenController.instance!.playerCar.carPos!.trackFinished);
+
+            // The monkey ran in the first record and threw: a lob, down on the pipes.
+            TweenController race = TweenController.instance!;
+            Assert.Same(MonkeyHolder.monkey!.Owner, race.oppCars[0].car);
+            Assert.True(monkeyShown);
+            Assert.InRange(peak, 2f, 40f);
+            TrapGate pipes = gates.First(g => g.Trap!.Owner.Name.Contains("trapPipe"));
+            Assert.InRange(Vector3.Distance(last, pipes.Trap!.Position), 0f, 8f);
         }
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
