@@ -122,6 +122,7 @@ public static class LevelScene
         // High enough to clear every trap piece, low enough that the camera keeps the runner and the track below in view.
         race.flyingHeight = 5f;
 
+        SkyCompanions.Build(world, track.SpawnPoint.Position);
         AnimationHandler finishFigure = BuildFinishFigure(world, level, track);
         IReadOnlyList<SceneObject> spectators = BuildSpectators(world, level, track);
         return new BuiltLevel
