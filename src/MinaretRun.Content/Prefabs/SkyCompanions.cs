@@ -36,7 +36,7 @@ public static class SkyCompanions
         SceneObject centre = world.CreateObject("FlyerCentre");
         centre.Transform.Position = start + new Vector3(0f, 8f, 20f);
         var follow = centre.AddBehaviour<FollowRunner>();
-        follow.Offset = new Vector3(0f, 8f, 18f);
+        follow.Offset = new Vector3(0f, 6f, 22f);
         follow.Rate = 2f;
         for (int i = 0; i < 5; i++)
         {
@@ -49,11 +49,13 @@ public static class SkyCompanions
             f.switchSeconds = 2f;
             f.idleRatio = bat ? 0.1f : 0.3f;
             f.animSpeedMinMax = bat ? new Vector2(1.4f, 2.2f) : new Vector2(0.8f, 1.5f);
-            f.moveSpeedMinMax = new Vector2(8f, 13f);
+            // Faster than the runner, so they keep up with the point they circle.
+            f.moveSpeedMinMax = new Vector2(13f, 19f);
             f.changeAnimEveryFromTo = new Vector2(1f, 3f);
             f.changeTargetEveryFromTo = new Vector2(2f, 5f);
             f.radiusMinMax = new Vector2(4f, 16f);
-            f.yMinMaxOriginal = new Vector2(2f, 30f);
+            // Kept 4 to 10 over the runner: a flyer turns back 10 inside either edge of its band.
+            f.yMinMaxOriginal = new Vector2(-6f, 20f);
             f.flyingTarget = centre.Transform;
             f.homeTarget = centre.Transform;
             f.delayStart = i * 0.3f;
