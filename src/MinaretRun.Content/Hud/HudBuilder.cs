@@ -1,4 +1,5 @@
 using System.Numerics;
+using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Engine.UI;
@@ -219,6 +220,8 @@ public static class HudBuilder
     {
         SceneObject powers = Rect(world, "PowerButtons", t, Right, new Vector2(-40f, 60f), new Vector2(200f, 440f));
         ui.powerButton = powers;
+        powers.AddBehaviour<Animator>().Controller = PowerPanelSlide.Controller();
+        powers.AddBehaviour<PowerPanelSlide>();
         var buttons = new Button?[2];
         var backs = new Transform?[2];
         string[] names = ["Bomb", "Carpet"];
@@ -226,8 +229,10 @@ public static class HudBuilder
         for (int i = 0; i < 2; i++)
         {
             SceneObject back = Rect(world, names[i] + "Back", powers.Transform, Top, new Vector2(0f, -i * 220f), new Vector2(200f, 200f));
-            Image(back, HudArt.Mark(open: true), Color.White);
+            Image(back, HudArt.Mark(open: false), Color.White);
             backs[i] = back.Transform;
+            // The badge stays when the button's own picture is switched off, so the resting panel still says what it holds.
+            Picture(world, names[i] + "Badge", back.Transform, Centre, Vector2.Zero, new Vector2(150f, 150f), i == 0 ? HudArt.Bomb(true) : HudArt.CarpetIcon(true), new Color(1f, 1f, 1f, 0.6f));
             SceneObject face = Rect(world, names[i] + "Button", back.Transform, Centre, Vector2.Zero, new Vector2(170f, 170f));
             Image icon = Image(face, i == 0 ? HudArt.Bomb(true) : HudArt.CarpetIcon(true), Color.White, catchesTouches: true);
             var button = face.AddBehaviour<Button>();
@@ -253,9 +258,10 @@ public static class HudBuilder
         ui.fevefillBar = bar;
         ui.blastPwrIndicator = [bombBar.Transform];
 
-        SceneObject alert = Rect(world, "PowerAlert", t, Centre, new Vector2(0f, -120f), new Vector2(1100f, 120f));
-        Image(alert, HudArt.Panel(1100, 120), Color.White);
-        ui.powerAlertText = Label(world, "Text", alert.Transform, "", 40, HudArt.Cream, Centre, Vector2.Zero, new Vector2(1040f, 100f), wrap: true);
+        // At the left edge over the city, clear of the runner in the middle and of the track ahead.
+        SceneObject alert = Rect(world, "PowerAlert", t, Left, new Vector2(36f, 40f), new Vector2(560f, 170f));
+        Image(alert, HudArt.Panel(560, 170), Color.White);
+        ui.powerAlertText = Label(world, "Text", alert.Transform, "", 40, HudArt.Cream, Centre, Vector2.Zero, new Vector2(510f, 150f), wrap: true);
         ui.powerAlert = alert.Transform;
         ui.bombArrow = Label(world, "BombArrow", t, ">", 90, HudArt.Gold, Right, new Vector2(-250f, 170f), new Vector2(100f, 100f)).Transform;
         ui.jetPackArrow = Label(world, "CarpetArrow", t, ">", 90, HudArt.Gold, Right, new Vector2(-250f, -50f), new Vector2(100f, 100f)).Transform;

@@ -494,6 +494,9 @@ internal sealed class LevelReader
         float spacing = o.Positive("spacing", 20f, 2.5f);
         if (_trackOk && o.Find("count") is { IsNumber: true } countNode && at + (count - 1) * spacing > length)
             o.Fail(countNode, "count", $"runs the row past the end of the track ({FieldReader.FormatNumber(at + (count - 1) * spacing)} > {FieldReader.FormatNumber(length)})");
+        // Only the runner picks coins up, and it runs on the centre line.
+        if (MathF.Abs(offset) > CoinPlacement.MaxOffset && o.Find("offset") is { } offsetNode)
+            o.Fail(offsetNode, "offset", $"must be within {FieldReader.FormatNumber(CoinPlacement.MaxOffset)} of the centre line, where the runner runs and picks coins up (got {FieldReader.FormatNumber(offset)})");
         return new CoinPlacement
         {
             At = at,

@@ -156,7 +156,8 @@ public static class PlaceholderLevels
                 w.WriteStartObject();
                 w.WriteString("type", "coins");
                 w.WriteNumber("at", MathF.Round(s));
-                w.WriteNumber("offset", MathF.Round(((float)random.NextDouble() * 4f - 2f) * 2f) / 2f);
+                // Drawn and dropped, so the rest of the level's scatter stays as it was: coins lie on the runner's line.
+                _ = random.NextDouble();
                 w.WriteNumber("count", 5);
                 w.WriteEndObject();
             }

@@ -144,9 +144,12 @@ public sealed class ObstaclePlacement : Placement
     public float Mass { get; init; } = 1f;
 }
 
-/// <summary>A row of coins along the track, each with a trigger sphere; nothing picks them up yet.</summary>
+/// <summary>A row of coins along the runner's line, each a trigger sphere the runner collects.</summary>
 public sealed class CoinPlacement : Placement
 {
+    /// <summary>How far from the centre line a row may lie and still pass through the runner's reach.</summary>
+    public const float MaxOffset = 0.5f;
+
     public override string Kind => "coins";
 
     public int Count { get; init; } = 1;

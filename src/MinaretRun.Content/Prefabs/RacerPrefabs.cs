@@ -69,7 +69,11 @@ public static class RacerPrefabs
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        SceneObject lane = world.CreateObject("Body", root.Transform);
+        // The flight lifts and banks this part, with the body and all it carries; the root stays on the
+        // path line, where the markers and the traps' volumes meet its collider.
+        SceneObject lifted = world.CreateObject("FlyingCharacter", root.Transform);
+        if (!opponent) lifted.AddBehaviour<CarpetBank>();
+        SceneObject lane = world.CreateObject("Body", lifted.Transform);
         var follow = root.AddBehaviour<LaneCollider>();
         follow.Capsule = capsule;
         follow.Body = lane.Transform;
@@ -103,8 +107,8 @@ public static class RacerPrefabs
         // Take-off and landing puffs: the state machine drops them in the world at the racer's feet.
         state.startJumpEff = Gear.Dust(world, root.Transform, "StartJumpDust", new Vector3(0f, 0.05f, 0f), loop: false);
         state.landEffect = Gear.Dust(world, root.Transform, "LandDust", new Vector3(0f, 0.05f, 0f), loop: false);
-        state.mat = Gear.Carpet(world, lane.Transform, "Mat", new Vector3(0f, 0.15f, 0f));
-        state.FlyingCharacter = Gear.Carpet(world, root.Transform, "FlyingCharacter", new Vector3(0f, 0.15f, 0f));
+        state.mat = Gear.Carpet(world, lane.Transform, "Mat", new Vector3(0f, 0.05f, 0f));
+        state.FlyingCharacter = lifted;
         state.crashBoxesPrefab = Gear.CrashBoxes();
 
         // Every part of the figure shares its body material, so fading that material fades the whole racer.

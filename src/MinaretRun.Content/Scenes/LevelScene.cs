@@ -116,12 +116,15 @@ public static class LevelScene
             initialPathPercentage = level.Racers.StartPercentage,
         };
         race.oppCars = BuildOpponents(world, level, track, out DuplicatePlayer? pacer);
+        AddCompanion(world, level, race);
         race.finishPercentage = level.FinishPercentage ?? track.FinishFraction;
         race.moveToStartPoint = true;
         race.PlayerHealth = level.Racers.PlayerHealth;
-        race.flyingHeight = 15f;
+        // High enough to clear every trap piece, low enough that the camera keeps the runner and the track below in view.
+        race.flyingHeight = 5f;
         EffectPieces.Build(world, level, track, hud.Manager);
 
+        SkyCompanions.Build(world, track.SpawnPoint.Position);
         AnimationHandler finishFigure = BuildFinishFigure(world, level, track);
         IReadOnlyList<SceneObject> spectators = BuildSpectators(world, level, track);
         return new BuiltLevel
@@ -173,6 +176,20 @@ public static class LevelScene
             }
         }
         return spectators;
+    }
+
+    /// <summary>
+    /// On the levels where the bomber monkey shows, one opponent record is left without a racer: the
+    /// monkey holder (made once, kept for the whole run) fills it with the monkey's racer when the race
+    /// controller starts.
+    /// </summary>
+    private static void AddCompanion(World world, LevelDefinition level, TweenController race)
+    {
+        if (!MonkeyHolder.CompanionShown(level.Level)) return;
+        race.oppCars = [.. race.oppCars, new TweenController.OppCar { carSpeed = level.Racers.PlayerSpeed * 0.85f }];
+        if (MonkeyHolder.instance is { IsDestroyed: false }) return;
+        var holder = world.CreateObject("MonkeyHolder").AddBehaviour<MonkeyHolder>();
+        holder.monkeyPrefab = CompanionPrefabs.MonkeyRacer();
     }
 
     /// <summary>The tag of the pacer's volume, as the runner's track status looks for it.</summary>

@@ -5,6 +5,7 @@ using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Rendering;
 using MinaretRun.Game.Character;
+using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Content.Track;
@@ -378,6 +379,7 @@ public static class TrackBuilder
         _ = palette;
         var coins = new List<SceneObject>();
         SceneObject parent = world.CreateObject("Coins", root);
+        parent.AddBehaviour<CoinGlint>().Shared = CoinMaterial.Value;
         foreach (Placement p in level.Placements)
         {
             if (p is not CoinPlacement row) continue;
@@ -389,12 +391,16 @@ public static class TrackBuilder
                 // Coins stay out of the ground test's and the start point's rays.
                 coin.Layer = PhysicsWorld.IgnoreRaycastLayer;
                 coin.Transform.SetPositionAndRotation(f.At(row.Offset, row.Height), Mathx.LookRotation(f.Forward));
-                var renderer = coin.AddBehaviour<MeshRenderer>();
-                renderer.Mesh = CoinMesh.Value;
-                renderer.SharedMaterial = CoinMaterial.Value;
                 var collider = coin.AddBehaviour<SphereCollider>();
                 collider.IsTrigger = true;
                 collider.Radius = 0.6f;
+                // The face spins on its own child, so the collected coin's own flight and turn stay the script's.
+                SceneObject face = world.CreateObject("Face", coin.Transform);
+                var renderer = face.AddBehaviour<MeshRenderer>();
+                renderer.Mesh = CoinMesh.Value;
+                renderer.SharedMaterial = CoinMaterial.Value;
+                face.AddBehaviour<CoinSpin>().Phase = i * 0.35f;
+                coin.AddBehaviour<CoinScript>().coin = face;
                 coins.Add(coin);
             }
         }

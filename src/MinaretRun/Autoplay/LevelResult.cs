@@ -19,12 +19,17 @@ internal sealed record LevelResult
     /// <summary>Game seconds from the race flag to the first finish contact; null without a finish.</summary>
     public float? RaceSeconds { get; init; }
 
-    /// <summary>What the score keeper's total grew by during the level.</summary>
+    /// <summary>What the score keeper's total grew by during the level: coins collected and the bonuses paid.</summary>
     public int Coins { get; init; }
 
     public int NearMisses { get; init; }
 
     public int Perfects { get; init; }
+
+    /// <summary>Bombs thrown and flying-carpet flights taken during the level.</summary>
+    public int BombsUsed { get; init; }
+
+    public int Flights { get; init; }
 
     /// <summary>Parkour actions the player's runner performed.</summary>
     public int Actions { get; init; }
@@ -64,6 +69,8 @@ internal sealed record LevelResult
             json.WriteNumber("coins", Coins);
             json.WriteNumber("nearMisses", NearMisses);
             json.WriteNumber("perfects", Perfects);
+            json.WriteNumber("bombsUsed", BombsUsed);
+            json.WriteNumber("flights", Flights);
             json.WriteNumber("actions", Actions);
             json.WriteNumber("enemiesDefeated", EnemiesDefeated);
             json.WriteNumber("orbsSmashed", OrbsSmashed);

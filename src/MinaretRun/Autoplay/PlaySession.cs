@@ -60,6 +60,8 @@ internal sealed class PlaySession
     private int _exceptionsAtStart;
     private int _nearMissesAtStart;
     private int _perfectsAtStart;
+    private int _bombsAtStart;
+    private int _flightsAtStart;
     private bool _warnedUnreachablePad;
     private readonly List<SwordEnemy> _fighters = new();
     private int _healthSeen;
@@ -153,7 +155,9 @@ internal sealed class PlaySession
     private void Steer()
     {
         if (_hud is not { IsDestroyed: false } || TweenController.instance is not { IsDestroyed: false } race) return;
-        bool wanted = _raceStarted && Player.WantsHold(new RaceView(race, _world.Time.Time - _raceFlagTime));
+        var view = new RaceView(race, _world.Time.Time - _raceFlagTime);
+        if (_raceStarted) PressPower(Player.PowerToPress(view, _hud));
+        bool wanted = _raceStarted && Player.WantsHold(view);
         if (!wanted)
         {
             _hands.Release();
@@ -171,6 +175,13 @@ internal sealed class PlaySession
             _warnedUnreachablePad = true;
             _world.Log.Warning("The player cannot reach the hold pad: it has no visible raycast target, or something covers it.");
         }
+    }
+
+    private void PressPower(Power power)
+    {
+        if (power == Power.None || _hud is null) return;
+        if (_hud.powerButtons is not { } buttons || (int)power >= buttons.Length || buttons[(int)power] is not { } button) return;
+        if (_hands.Press(button, allowEnter: false)) Player.PowerPressed();
     }
 
     /// <summary>The HUD of a level scene that has come up since the last level, once it has started.</summary>
@@ -198,6 +209,8 @@ internal sealed class PlaySession
         _world.FindBehaviours(_fighters);
         _healthSeen = -1;
         _blowsTaken = 0;
+        _bombsAtStart = UiManager.bombsUsed;
+        _flightsAtStart = UiManager.flights;
     }
 
     private void WatchLevel()
@@ -288,6 +301,8 @@ internal sealed class PlaySession
             Coins = _raceStarted && ScoreManager.instance is { IsDestroyed: false } keeper ? keeper.totalCoins - _coinsAtFlag : 0,
             NearMisses = UiManager.nearMissPops - _nearMissesAtStart,
             Perfects = UiManager.perfectPops - _perfectsAtStart,
+            BombsUsed = UiManager.bombsUsed - _bombsAtStart,
+            Flights = UiManager.flights - _flightsAtStart,
             Actions = TweenController.instance is { IsDestroyed: false } race ? race.playerCar.charState?.actionsPerformed ?? 0 : 0,
             EnemiesDefeated = tally.Defeated,
             OrbsSmashed = tally.Orbs,

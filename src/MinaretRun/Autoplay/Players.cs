@@ -1,5 +1,6 @@
 using MinaretRun.Game.Combat;
 using MinaretRun.Game.Race;
+using MinaretRun.Game.UI;
 
 namespace MinaretRun.Autoplay;
 
@@ -11,6 +12,12 @@ internal abstract class Player
 {
     /// <summary>Whether the finger should be on the hold pad for the coming frame; asked only once the race flag is set.</summary>
     public abstract bool WantsHold(in RaceView view);
+
+    /// <summary>The power button to press before the coming frame; asked while the race runs.</summary>
+    public virtual Power PowerToPress(in RaceView view, UiManager hud) => Power.None;
+
+    /// <summary>The press of the power last asked for took.</summary>
+    public virtual void PowerPressed() { }
 
     /// <summary>Presses continue on the level-complete screen and plays on.</summary>
     public virtual bool Continues => false;
@@ -40,6 +47,7 @@ internal sealed class ScheduledPlayer(HoldSchedule schedule) : Player
 internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Player
 {
     private TrapLookout? _lookout;
+    private PowerPlan? _powers;
     private float _holdSince = float.NaN;
     private readonly List<SwordEnemy> _fighters = new();
 
@@ -74,4 +82,13 @@ internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Pla
             if (_fighters[i] is { inRange: true, isDead: false, IsDestroyed: false } f) return f;
         return null;
     }
+
+    public override Power PowerToPress(in RaceView view, UiManager hud)
+    {
+        if (view.Race.playerCar.charState is { crashed: true }) return Power.None;
+        if (_powers?.Race != view.Race) _powers = new PowerPlan(view.Race);
+        return _powers.Choose(hud);
+    }
+
+    public override void PowerPressed() => _powers?.Pressed();
 }

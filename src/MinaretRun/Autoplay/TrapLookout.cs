@@ -42,6 +42,7 @@ internal sealed class TrapLookout
     private readonly TweenController _race;
     private readonly Gate[] _gates;
     private readonly List<Collider> _hits = new();
+    private readonly List<Collider> _parts = new();
     private readonly float _pathLength;
 
     public TrapLookout(TweenController race)
@@ -87,12 +88,25 @@ internal sealed class TrapLookout
             // Behind the runner, already being crossed, or far enough ahead to stop short of it on a
             // later frame: only watched.
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
+            // Blown up: nothing of it is left to wait for, whatever its cycle foretells.
+            if (Disarmed(gate.Marker)) continue;
             float enter = now + toEntry / (unitsPerSecond * 1.1f) - MarginSeconds;
             float leave = now + LatestArrival(toExit, unitsPerSecond * 0.9f, heldSeconds) + MarginSeconds;
             bool through = !(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave);
             if (!through) safe = false;
         }
         return safe;
+    }
+
+    private bool Disarmed(TrapGate marker)
+    {
+        if (marker.Trap is not { } trap) return false;
+        trap.Owner.GetBehavioursInChildren(_parts);
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            if (_parts[i].CompareTag("dead") && _parts[i].IsActiveAndEnabled) return false;
+        }
+        return true;
     }
 
     private static float FractionOf(Transform[] path, Vector3 point)

@@ -51,6 +51,7 @@ public class LevelLibraryTests
     [Fact]
     public void Generated_levels_bring_in_the_traps_one_by_one_and_keep_them_clear_of_the_jumps()
     {
+        // Hand-made files replace their placeholders; the rest are generated.
         var levels = Enumerable.Range(5, 44).Where(n => !LevelLibrary.HasFile(n)).Select(n => LevelLibrary.Load(n).Level!).ToArray();
         var kinds = levels.SelectMany(l => l.Placements.OfType<TrapPlacement>()).Select(t => t.Mechanism).ToHashSet();
         Assert.Equal(

@@ -147,6 +147,7 @@ public class LevelLoaderTests
         { "set of another level", With(5, "  \"set\": 3,"), 5, "set", "belongs to set 2" },
         { "finish past the track", With(19, "  \"finish\": { \"at\": 150 },"), 19, "finish.at", "leave 20 after the finish" },
         { "placement off the track", With(21, "    { \"type\": \"coins\", \"at\": 500, \"count\": 3 }"), 21, "placements[0].at", "off the track" },
+        { "coins off the runner's line", With(21, "    { \"type\": \"coins\", \"at\": 30, \"offset\": 1.5, \"count\": 3 }"), 21, "placements[0].offset", "within 0.5 of the centre line" },
         { "too many end points missing", With(19, "  \"finish\": { \"at\": 100, \"endPoints\": [ { \"ahead\": 8 } ] },"), 19, "finish.endPoints", "every racer needs one" },
         { "opponent in the hero's clothes", With(17, "    \"opponents\": [ { \"outfit\": \"hero\" } ]"), 17, "racers.opponents[0].outfit", "runner's own" },
         { "gap first", With(10, "      { \"type\": \"gap\", \"length\": 4 },"), 10, "track.segments[0].type", "cannot start with a gap" },

@@ -104,8 +104,11 @@ public class RacerPrefabTests
         SceneObject?[] effects =
         [
             state.runEffect, state.runStopEffect, state.spark, state.sparkDown, state.sparkHit, state.startJumpEff, state.landEffect,
-            state.paracute, state.sword, state.mat, state.FlyingCharacter, state._monkey,
+            state.paracute, state.sword, state.mat, state._monkey,
         ];
+        // What a flight lifts is not an effect: it stands between the root and the body, carrying the figure up.
+        Assert.Same(racer.Transform, state.FlyingCharacter!.Transform.Parent);
+        Assert.Same(state.FlyingCharacter.Transform, state.movingCharacter!.Parent);
         Assert.All(effects, e =>
         {
             Assert.NotNull(e);

@@ -11,10 +11,10 @@ public class LevelResultTests
         var result = new LevelResult
         {
             Scene = "Level1", Outcome = LevelOutcome.Completed, FirstFinisher = "player", RaceSeconds = 41.2f,
-            Coins = 3, NearMisses = 2, Perfects = 1, Actions = 4, EnemiesDefeated = 2, OrbsSmashed = 3, BlowsTaken = 1, Exceptions = 0,
+            Coins = 3, NearMisses = 2, Perfects = 1, BombsUsed = 2, Flights = 1, Actions = 4, EnemiesDefeated = 2, OrbsSmashed = 3, BlowsTaken = 1, Exceptions = 0,
         };
         Assert.Equal(
-            """{"scene":"Level1","outcome":"completed","firstFinisher":"player","raceSeconds":41.2,"coins":3,"nearMisses":2,"perfects":1,"actions":4,"enemiesDefeated":2,"orbsSmashed":3,"blowsTaken":1,"exceptions":0}""",
+            """{"scene":"Level1","outcome":"completed","firstFinisher":"player","raceSeconds":41.2,"coins":3,"nearMisses":2,"perfects":1,"bombsUsed":2,"flights":1,"actions":4,"enemiesDefeated":2,"orbsSmashed":3,"blowsTaken":1,"exceptions":0}""",
             result.ToJsonLine());
     }
 

@@ -18,7 +18,7 @@ public class HeadlessCommandTests : IDisposable
         Assert.True(exitCode == 0, errors);
         string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using JsonDocument json = JsonDocument.Parse(line);
-        string[] fields = ["scene", "outcome", "firstFinisher", "raceSeconds", "coins", "nearMisses", "perfects", "actions", "enemiesDefeated", "orbsSmashed", "blowsTaken", "exceptions"];
+        string[] fields = ["scene", "outcome", "firstFinisher", "raceSeconds", "coins", "nearMisses", "perfects", "bombsUsed", "flights", "actions", "enemiesDefeated", "orbsSmashed", "blowsTaken", "exceptions"];
         Assert.Equal(fields, json.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal("completed", json.RootElement.GetProperty("outcome").GetString());
         // Level 1 has a block to vault, and the built-in player holds through it.
