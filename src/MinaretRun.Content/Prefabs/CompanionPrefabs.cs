@@ -1,5 +1,6 @@
 using System.Numerics;
 using MinaretRun.Content.Levels;
+using MinaretRun.Content.Track;
 using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
@@ -84,30 +85,7 @@ public static class CompanionPrefabs
     });
 
     /// <summary>The bomb's blast where it lands: a fireball of embers and smoke, hidden until the thrower shows it.</summary>
-    private static SceneObject BombBlast(World world, Transform parent)
-    {
-        SceneObject blast = world.CreateObject("BombBlast", parent);
-        var embers = blast.AddBehaviour<ParticleBurst>();
-        embers.Count = 48;
-        embers.LifetimeSeconds = 0.7f;
-        embers.Speed = 8f;
-        embers.Gravity = 5f;
-        embers.Size = 0.5f;
-        embers.EndSize = 0.1f;
-        embers.Color = new Color(1f, 0.85f, 0.4f);
-        embers.EndColor = new Color(0.9f, 0.25f, 0.05f, 0f);
-        SceneObject smoke = world.CreateObject("Smoke", blast.Transform);
-        var puff = smoke.AddBehaviour<ParticleBurst>();
-        puff.Count = 16;
-        puff.LifetimeSeconds = 1.4f;
-        puff.Speed = 2.5f;
-        puff.ConeAngleDegrees = 70f;
-        puff.Size = 0.8f;
-        puff.EndSize = 2f;
-        puff.Color = new Color(0.35f, 0.3f, 0.28f, 0.8f);
-        blast.SetActive(false);
-        return blast;
-    }
+    private static SceneObject BombBlast(World world, Transform parent) => TrapParts.Blast(world, "BombBlast", parent, 1.35f);
 }
 
 /// <summary>

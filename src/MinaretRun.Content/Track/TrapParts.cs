@@ -95,29 +95,40 @@ internal static class TrapParts
     /// <summary>The blast a bomb leaves: a burst of embers and a puff of smoke, built hidden (the bomb shows it) and gone after 3 s.</summary>
     public static readonly Prefab Explosion = new("TrapBlast", world =>
     {
-        SceneObject blast = world.CreateObject("TrapBlast");
+        SceneObject blast = Blast(world, "TrapBlast", null, 1f);
+        blast.AddBehaviour<RemoveAfter>().Seconds = 3f;
+        return blast;
+    });
+
+    /// <summary>
+    /// A hidden fireball of embers and smoke under <paramref name="parent"/>; <paramref name="scale"/>
+    /// makes it bigger in count, size and reach alike (the monkey's own bomb is a size up).
+    /// </summary>
+    public static SceneObject Blast(World world, string name, Transform? parent, float scale)
+    {
+        SceneObject blast = world.CreateObject(name, parent);
+        float reach = MathF.Sqrt(scale);
         var embers = blast.AddBehaviour<ParticleBurst>();
-        embers.Count = 36;
+        embers.Count = (int)MathF.Round(36 * scale);
         embers.LifetimeSeconds = 0.8f;
-        embers.Speed = 7f;
+        embers.Speed = 7f * reach;
         embers.Gravity = 6f;
-        embers.Size = 0.35f;
-        embers.EndSize = 0.08f;
+        embers.Size = 0.35f * scale;
+        embers.EndSize = 0.08f * scale;
         embers.Color = new Color(1f, 0.8f, 0.35f);
         embers.EndColor = new Color(0.8f, 0.25f, 0.05f, 0f);
         SceneObject smoke = world.CreateObject("Smoke", blast.Transform);
         var puff = smoke.AddBehaviour<ParticleBurst>();
-        puff.Count = 14;
+        puff.Count = (int)MathF.Round(14 * scale);
         puff.LifetimeSeconds = 1.6f;
-        puff.Speed = 2f;
+        puff.Speed = 2f * reach;
         puff.ConeAngleDegrees = 70f;
-        puff.Size = 0.6f;
-        puff.EndSize = 1.6f;
+        puff.Size = 0.6f * scale;
+        puff.EndSize = 1.6f * scale;
         puff.Color = new Color(0.35f, 0.3f, 0.28f, 0.8f);
-        blast.AddBehaviour<RemoveAfter>().Seconds = 3f;
         blast.SetActive(false);
         return blast;
-    });
+    }
 
     // Objects
 
