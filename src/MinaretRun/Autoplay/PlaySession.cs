@@ -155,7 +155,7 @@ internal sealed class PlaySession
     private void Steer()
     {
         if (_hud is not { IsDestroyed: false } || TweenController.instance is not { IsDestroyed: false } race) return;
-        var view = new RaceView(race, _world.Time.Time - _raceFlagTime);
+        var view = new RaceView(race, _world.Time.Time - _raceFlagTime, _fighters);
         if (_raceStarted) PressPower(Player.PowerToPress(view, _hud));
         bool wanted = _raceStarted && Player.WantsHold(view);
         if (!wanted)

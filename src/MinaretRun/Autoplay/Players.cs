@@ -5,7 +5,8 @@ using MinaretRun.Game.UI;
 namespace MinaretRun.Autoplay;
 
 /// <summary>What a player sees of the race before each frame.</summary>
-internal readonly record struct RaceView(TweenController Race, float RaceSeconds);
+/// <summary>What a player sees of the race: the controller, the seconds since the race flag, and the level's fighters (found once, at level start).</summary>
+internal readonly record struct RaceView(TweenController Race, float RaceSeconds, IReadOnlyList<SwordEnemy> Fighters);
 
 /// <summary>A player of the hold-to-run game: decides, before each frame of the race, whether the screen is held.</summary>
 internal abstract class Player
@@ -49,7 +50,6 @@ internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Pla
     private TrapLookout? _lookout;
     private PowerPlan? _powers;
     private float _holdSince = float.NaN;
-    private readonly List<SwordEnemy> _fighters = new();
 
     public override bool Continues { get; } = continues;
 
@@ -64,22 +64,20 @@ internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Pla
         {
             _lookout = new TrapLookout(view.Race);
             _holdSince = float.NaN;
-            _fighters.Clear();
-            view.Race.World.FindBehaviours(_fighters);
         }
         float held = float.IsNaN(_holdSince) ? 0f : view.RaceSeconds - _holdSince;
         bool hold = _lookout.SafeToHold(view.RaceSeconds, held);
-        if (Fight() is { } fighter) hold = !(LosesFights && fighter.attackFlag == 1);
+        if (Fight(view.Fighters) is { } fighter) hold = !(LosesFights && fighter.attackFlag == 1);
         if (!hold) _holdSince = float.NaN;
         else if (float.IsNaN(_holdSince)) _holdSince = view.RaceSeconds;
         return hold;
     }
 
     /// <summary>The fighter the runner is fighting now, if any: its range entered and it still standing.</summary>
-    private SwordEnemy? Fight()
+    private static SwordEnemy? Fight(IReadOnlyList<SwordEnemy> fighters)
     {
-        for (int i = 0; i < _fighters.Count; i++)
-            if (_fighters[i] is { inRange: true, isDead: false, IsDestroyed: false } f) return f;
+        for (int i = 0; i < fighters.Count; i++)
+            if (fighters[i] is { inRange: true, isDead: false, IsDestroyed: false } f) return f;
         return null;
     }
 
