@@ -40,7 +40,7 @@ public sealed class LevelDefinition
     public int RacerCount => 1 + Racers.Opponents.Count + (Racers.Pacer is null ? 0 : 1);
 }
 
-public enum LevelTheme { Palace, Bazaar, Rooftops, Garden, Desert, Dungeon }
+public enum LevelTheme { Palace, Bazaar, Rooftops, Garden, Desert, Dungeon, Ruins, Oasis, Observatory, Mirage, Tower, Royal }
 
 public sealed class TrackSpec
 {

@@ -228,7 +228,7 @@ public sealed class EnemyPlacement : Placement
     public float Patrol { get; init; } = 1.5f;
 }
 
-public enum BreakableKind { Crystal, Cage }
+public enum BreakableKind { Crystal, Cage, Chest, Lamp, Wand, Elixir, Globe }
 
 /// <summary>A breakable target at the end of a track (<c>HealthHolder</c>): the runner is held before it and strikes it open.</summary>
 public sealed class BreakablePlacement : Placement

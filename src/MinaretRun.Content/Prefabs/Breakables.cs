@@ -34,7 +34,7 @@ internal static class Breakables
         holder.health = health;
         var look = new MeshBatch(root.Name);
         SceneObject body = world.CreateObject("Body", root.Transform);
-        if (kind == BreakableKind.Crystal)
+        if (kind != BreakableKind.Cage)
         {
             StrikeVolume(root, 1.2f, 0.9f);
             look.Box(new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 1f), Quaternion.Identity, TrapParts.DarkWood);
