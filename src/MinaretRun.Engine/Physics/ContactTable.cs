@@ -43,8 +43,11 @@ internal struct ContactEvent
 /// </summary>
 internal sealed class ContactTable
 {
-    private readonly Dictionary<PairKey, int> _index = new();
-    private Record[] _records = new Record[16];
+    // Sized for a level's worth of pairs, so the race does not grow them a step at a time.
+    private const int InitialPairs = 256;
+
+    private readonly Dictionary<PairKey, int> _index = new(InitialPairs);
+    private Record[] _records = new Record[InitialPairs];
     private int _count;
     private int _stamp;
 

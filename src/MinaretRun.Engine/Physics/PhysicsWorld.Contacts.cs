@@ -6,8 +6,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly ContactTable _triggerContacts = new();
     private readonly ContactTable _collisionContacts = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Collider> _candidates = new();
+    private readonly List<ContactEvent> _events = new(256);
+    private readonly List<Collider> _candidates = new(64);
     private readonly Collision _collision = new();
     private readonly uint[] _layerIgnores = new uint[32];
     private int _layerIgnoreCount;

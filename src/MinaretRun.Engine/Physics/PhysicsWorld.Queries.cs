@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the placements up to date before a query; any change since is the only cost.</summary>
     public void SyncTransforms() => SyncColliders();
 
-    private readonly List<Collider> _queryCandidates = new();
+    private readonly List<Collider> _queryCandidates = new(64);
 
     private bool BeginRay(Vector3 direction, float maxDistance, out Vector3 unit, out Vector3 inverse)
     {

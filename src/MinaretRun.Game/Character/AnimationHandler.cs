@@ -19,10 +19,21 @@ public class AnimationHandler : Behaviour
     /// <summary>The figure that plays the clip; it carries a <see cref="ClipPlayer"/>.</summary>
     public Prefab? finishPointChar;
 
+    // Made at level start and kept switched off: building a figure is the costliest thing a finish does.
+    private SceneObject? _ready;
+
+    protected override void OnStart()
+    {
+        if (finishPointChar is null) return;
+        _ready = Instantiate(finishPointChar, Vector3.Zero, Quaternion.Identity);
+        _ready.SetActive(false);
+    }
+
     public void PlayAnimOnChar(bool won)
     {
         if (finishPointChar is null) return;
-        SceneObject figure = Instantiate(finishPointChar, Vector3.Zero, Quaternion.Identity);
+        SceneObject figure = _ready is { IsDestroyed: false } ready ? ready : Instantiate(finishPointChar, Vector3.Zero, Quaternion.Identity);
+        _ready = null;
         figure.SetActive(false);
         if (endPosition is not null) figure.Transform.SetPositionAndRotation(endPosition.Position, endPosition.Rotation);
         charMesh?.Owner.Transform.Parent?.Owner.SetActive(false);

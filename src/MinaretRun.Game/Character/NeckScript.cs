@@ -1,4 +1,3 @@
-using System.Collections;
 using MinaretRun.Engine.Tweening;
 
 namespace MinaretRun.Game.Character;
@@ -11,8 +10,8 @@ namespace MinaretRun.Game.Character;
 public class NeckScript : Behaviour
 {
     private const float NodDegrees = 20f;
-    private static readonly WaitSeconds SwingOut = new(0.55f);
-    private static readonly WaitSeconds EaseBack = new(1f);
+    private const float SwingOutSeconds = 0.55f;
+    private const float EaseBackSeconds = 1f;
 
     /// <summary>The last one created.</summary>
     public static NeckScript? instance;
@@ -23,7 +22,10 @@ public class NeckScript : Behaviour
     /// <summary>Easing back to rest, after every frame.</summary>
     public bool resetRotation;
 
-    private Routine? resetRoutine;
+    // The pending delayResetRotation as two times on the game clock (NaN: none). Spectators nod all
+    // race long, and a timer costs nothing where a routine is built for every nod.
+    private float _easeFrom = float.NaN;
+    private float _restAt = float.NaN;
 
     protected override void OnCreate()
     {
@@ -51,26 +53,36 @@ public class NeckScript : Behaviour
         if (neck is null) return;
         stopReset();
         World.Tweens.RotateTo(neck.Owner, x: degrees + neck.LocalRotation.X).Local().Time(0.5f).Ease(Ease.EaseOutElastic);
-        resetRoutine = StartRoutine(delayResetRotation());
+        _easeFrom = Time.Time + SwingOutSeconds;
+        _restAt = _easeFrom + EaseBackSeconds;
     }
 
-    private IEnumerator delayResetRotation()
+    /// <summary>The return after a nod: easing back from the end of the swing, at rest a second later.</summary>
+    private void delayResetRotation()
     {
-        yield return SwingOut;
-        resetRotation = true;
-        yield return EaseBack;
-        resetRotation = false;
-        if (neck is not null) neck.LocalRotation = initialLocalRotation;
+        if (float.IsNaN(_restAt)) return;
+        float now = Time.Time;
+        if (now >= _restAt)
+        {
+            _easeFrom = _restAt = float.NaN;
+            resetRotation = false;
+            if (neck is not null) neck.LocalRotation = initialLocalRotation;
+        }
+        else if (now >= _easeFrom && !resetRotation)
+        {
+            resetRotation = true;
+        }
     }
 
     /// <summary>A new nod takes over: the swing in progress and the pending return are dropped.</summary>
     private void stopReset()
     {
         if (neck is not null) World.Tweens.StopAll(neck.Owner);
-        StopRoutine(resetRoutine);
-        resetRoutine = null;
+        _easeFrom = _restAt = float.NaN;
         resetRotation = false;
     }
+
+    protected override void OnUpdate() => delayResetRotation();
 
     protected override void OnAfterUpdate()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Game.Flow;
 
@@ -14,7 +13,11 @@ namespace MinaretRun.Game.Hazards;
 /// </remarks>
 public class CoinScript : Behaviour
 {
-    private static readonly WaitSeconds ShowAfterCollect = new(0.5f);
+    private const float ShowAfterCollectSeconds = 0.5f;
+
+    // When the collected coin hides (NaN: not yet collected, or hidden). A timer rather than a routine a
+    // coin: a race collects dozens.
+    private float _hideAt = float.NaN;
 
     /// <summary>The visible coin, hidden half a second after the collection.</summary>
     public SceneObject? coin;
@@ -37,25 +40,30 @@ public class CoinScript : Behaviour
     // Every touch asks; the routine itself lets only the first one count.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) StartRoutine(Collect());
+        if (other.CompareTag("Player")) Collect();
     }
 
-    private IEnumerator Collect()
+    private void Collect()
     {
-        if (collected) yield break;
+        if (collected) return;
         SoundManager.PlayConeSfx(SoundManager.instance?.Fx_CoinCollect, 0.25f);
         ScoreManager.instance?.updateTotalScore(1);
         collected = true;
         World.Services.Haptics.Light();
-        yield return ShowAfterCollect;
-        // Asked before the hide: hiding this very object would end the routine.
-        Destroy(Owner, 2f);
-        coin?.SetActive(false);
+        _hideAt = Time.Time + ShowAfterCollectSeconds;
     }
 
     protected override void OnAfterUpdate()
     {
         if (!collected) return;
+        if (Time.Time >= _hideAt)
+        {
+            _hideAt = float.NaN;
+            // Asked before the hide: hiding this very object ends its updates.
+            Destroy(Owner, 2f);
+            coin?.SetActive(false);
+            if (!Owner.ActiveInHierarchy) return;
+        }
         float dt = Time.DeltaTime;
         Transform.Position = Vector3.Lerp(Transform.Position, finalPos, Mathx.Clamp01(dt * 5f * lerpCount));
         Transform.Rotate(new Vector3(0f, Transform.EulerAngles.Y - 10f, 0f));

@@ -211,6 +211,7 @@ internal sealed class PlaySession
         _blowsTaken = 0;
         _bombsAtStart = UiManager.bombsUsed;
         _flightsAtStart = UiManager.flights;
+        if (TweenController.instance is { } race) Player.LevelBegins(race);
     }
 
     private void WatchLevel()

@@ -20,6 +20,9 @@ internal abstract class Player
     /// <summary>The press of the power last asked for took.</summary>
     public virtual void PowerPressed() { }
 
+    /// <summary>A level's scene is up and started, before its race flag: the time to look the level over.</summary>
+    public virtual void LevelBegins(TweenController race) { }
+
     /// <summary>Presses continue on the level-complete screen and plays on.</summary>
     public virtual bool Continues => false;
 
@@ -54,6 +57,15 @@ internal sealed class AutoPlayer(bool continues, bool losesFights = false) : Pla
     public override bool Continues { get; } = continues;
 
     public bool LosesFights { get; } = losesFights;
+
+    // Looked over before the race flag, so the race's own frames build nothing.
+    public override void LevelBegins(TweenController race)
+    {
+        _lookout = new TrapLookout(race);
+        _lookout.Prepare();
+        _powers = new PowerPlan(race);
+        _holdSince = float.NaN;
+    }
 
     public override bool WantsHold(in RaceView view)
     {

@@ -63,6 +63,16 @@ internal sealed class TrapLookout
 
     public TweenController Race => _race;
 
+    /// <summary>Looks at every gate once without learning from it, so the gates' samples and the scratch lists are ready before the race.</summary>
+    public void Prepare()
+    {
+        for (int i = 0; i < _gates.Length; i++)
+        {
+            _gates[i].Marker.IsBlocked(_hits);
+            Disarmed(_gates[i].Marker);
+        }
+    }
+
     public int GateCount => _gates.Length;
 
     /// <summary>The watch of gate <paramref name="index"/>, in the order the level's gates were found.</summary>
@@ -101,6 +111,8 @@ internal sealed class TrapLookout
     private bool Disarmed(TrapGate marker)
     {
         if (marker.Trap is not { } trap) return false;
+        // The lookup appends: without the clear the list grew by the trap's parts every frame.
+        _parts.Clear();
         trap.Owner.GetBehavioursInChildren(_parts);
         for (int i = 0; i < _parts.Count; i++)
         {
