@@ -123,6 +123,9 @@ public sealed class GameSounds
     /// <summary>The level map's own tune, built the first time the map asks for it.</summary>
     public AudioClip MapMusic => _mapMusic.Value;
 
+    /// <summary>The map's tune for <paramref name="world"/>: the quiet stand-in where nobody hears it.</summary>
+    public static AudioClip MapMusicFor(World world) => AudioSystem.For(world).Inaudible ? UnheardMusic : Instance.MapMusic;
+
     private readonly Lazy<AudioClip> _mapMusic = new(() => Clip("Music_Map", MapTune(), MusicLevel, loop: true));
 
     /// <summary>The set (0 to 11) of level <paramref name="level"/>: levels come in sets of four.</summary>
@@ -225,13 +228,17 @@ public sealed class GameSounds
             int level = LevelNumberOf(scene);
             // The shared scene comes in beside a level already loaded.
             for (int i = 0; level == 0 && i < world.Scenes.Loaded.Count; i++) level = LevelNumberOf(world.Scenes.Loaded[i]);
-            if (level > 0) s.ChooseMusic(sound, level);
+            // Nobody hears a world with no sound device: a second of quiet stands in for the composed music.
+            if (AudioSystem.For(world).Inaudible) { if (level > 0) sound.Bg1 = UnheardMusic; }
+            else if (level > 0) s.ChooseMusic(sound, level);
             // At start-up and on the map: the level the player goes to next builds its music meanwhile.
             else s.PrefetchLevelMusic(SetOf(world.Prefs.GetInt(StoredLevelKey, 1)));
         };
         world.Scenes.SceneLoaded += handler;
         return sound;
     }
+
+    private static readonly AudioClip UnheardMusic = AudioClip.Silent("Music_Unheard", 1f);
 
     /// <summary>The level music for level <paramref name="level"/>, and the next set's on its way.</summary>
     private void ChooseMusic(SoundManager sound, int level)

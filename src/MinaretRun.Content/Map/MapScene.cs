@@ -117,7 +117,7 @@ public static class MapScene
         map.backButton = browse;
         map.popLockedDialog = dialog;
         map.focusMarker = focus;
-        map.mapMusic = GameSounds.Instance.MapMusic;
+        map.mapMusic = GameSounds.MapMusicFor(world);
     }
 
     private static LP_PointerScript Stop(World world, Transform root, int index)

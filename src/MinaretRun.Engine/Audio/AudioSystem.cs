@@ -28,6 +28,12 @@ public sealed class AudioSystem
         set => _backend = value ?? NullAudioBackend.Instance;
     }
 
+    /// <summary>
+    /// Nothing this world plays is ever heard: a host with no sound device (headless play) says so, and
+    /// content may then spare itself sound that takes long to make, such as composed music.
+    /// </summary>
+    public bool Inaudible { get; set; }
+
     /// <summary>Every source created and not yet destroyed, in creation order.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 

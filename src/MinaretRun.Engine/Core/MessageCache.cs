@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace MinaretRun.Engine.Core;
 
 /// <summary>
-/// Methods found by name, compiled once per (type, name) into direct calls so that messages, calls by
-/// name and tween callbacks neither reflect nor box on every call.
+/// Methods found by name, bound once per (type, name) into direct calls so that messages, calls by
+/// name and tween callbacks neither reflect nor box on every call. Bound as open delegates, not
+/// compiled: compiled code leaves a finalizer behind for every method, visited by every collection.
 /// </summary>
 internal static class MessageCache
 {
@@ -20,9 +20,25 @@ internal static class MessageCache
     {
         MethodInfo? method = FindMethod(type, name, static m => m.GetParameters().Length == 0);
         if (method is null) return null;
-        ParameterExpression target = Expression.Parameter(typeof(object), "target");
-        Expression call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method);
-        return Expression.Lambda<Action<object>>(call, target).Compile();
+        MethodInfo bind = method.ReturnType == typeof(void)
+            ? BindVoid.MakeGenericMethod(method.DeclaringType!)
+            : BindValued.MakeGenericMethod(method.DeclaringType!, method.ReturnType);
+        return (Action<object>)bind.Invoke(null, [method])!;
+    }
+
+    private static readonly MethodInfo BindVoid = typeof(MessageCache).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo BindValued = typeof(MessageCache).GetMethod(nameof(BindDiscarding), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object> Bind<TTarget>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Action<TTarget>>();
+        return target => call((TTarget)target);
+    }
+
+    private static Action<object> BindDiscarding<TTarget, TResult>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Func<TTarget, TResult>>();
+        return target => call((TTarget)target);
     }
 
     internal static MethodInfo? FindMethod(Type type, string name, Func<MethodInfo, bool> accept)
@@ -53,11 +69,39 @@ internal static class MessageCache<T>
             return p.Length == 1 && p[0].ParameterType.IsAssignableFrom(typeof(T));
         });
         if (method is null) return null;
-        ParameterExpression target = Expression.Parameter(typeof(object), "target");
-        ParameterExpression argument = Expression.Parameter(typeof(T), "argument");
         Type parameterType = method.GetParameters()[0].ParameterType;
-        Expression arg = parameterType == typeof(T) ? argument : Expression.Convert(argument, parameterType);
-        Expression call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method, arg);
-        return Expression.Lambda<Action<object, T>>(call, target, argument).Compile();
+        Type result = method.ReturnType == typeof(void) ? typeof(Nothing) : method.ReturnType;
+        MethodInfo bind = parameterType == typeof(T)
+            ? BindSame.MakeGenericMethod(method.DeclaringType!, result)
+            : BindWidening.MakeGenericMethod(method.DeclaringType!, parameterType, result);
+        return (Action<object, T>)bind.Invoke(null, [method])!;
+    }
+
+    private sealed class Nothing;
+
+    private static readonly MethodInfo BindSame = typeof(MessageCache<T>).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo BindWidening = typeof(MessageCache<T>).GetMethod(nameof(BindAs), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object, T> Bind<TTarget, TResult>(MethodInfo method)
+    {
+        if (typeof(TResult) == typeof(Nothing))
+        {
+            var call = method.CreateDelegate<Action<TTarget, T>>();
+            return (target, argument) => call((TTarget)target, argument);
+        }
+        var valued = method.CreateDelegate<Func<TTarget, T, TResult>>();
+        return (target, argument) => valued((TTarget)target, argument);
+    }
+
+    // The parameter takes a T as a wider type (object, an interface, a base class): converted per call.
+    private static Action<object, T> BindAs<TTarget, TParameter, TResult>(MethodInfo method)
+    {
+        if (typeof(TResult) == typeof(Nothing))
+        {
+            var call = method.CreateDelegate<Action<TTarget, TParameter>>();
+            return (target, argument) => call((TTarget)target, (TParameter)(object)argument!);
+        }
+        var valued = method.CreateDelegate<Func<TTarget, TParameter, TResult>>();
+        return (target, argument) => valued((TTarget)target, (TParameter)(object)argument!);
     }
 }

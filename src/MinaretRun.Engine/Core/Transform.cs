@@ -251,9 +251,16 @@ public sealed class Transform
 
     internal void RemoveChild(Transform child) => _children.Remove(child);
 
+    /// <summary>
+    /// Counts placement changes of every transform (a clean-to-dirty change each): unchanged between two
+    /// reads means no transform anywhere moved. Shared by all worlds, so it can only over-report.
+    /// </summary>
+    internal static int PlacementChanges;
+
     private void MarkDirty()
     {
         if (_dirty) return;
+        PlacementChanges++;
         _dirty = true;
         // Only a clean-to-dirty change counts; Version refreshes on read, so every later change counts again.
         _version++;

@@ -70,8 +70,12 @@ public sealed partial class PhysicsWorld
 
     // Registration, from the colliders' and bodies' enable and disable callbacks
 
+    // The placement count as of the last full sync; any registration forgets it.
+    private int _syncedChanges = int.MinValue;
+
     internal void AddCollider(Collider c)
     {
+        _syncedChanges = int.MinValue;
         if (c.IsRegistered) return;
         if (c.Id == 0) c.Id = ++_nextColliderId;
         c.IsRegistered = true;
@@ -85,6 +89,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        _syncedChanges = int.MinValue;
         if (!c.IsRegistered) return;
         c.IsRegistered = false;
         RemoveFromList(c);
@@ -93,6 +98,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(RigidBody body)
     {
+        _syncedChanges = int.MinValue;
         if (body.IsRegistered) return;
         body.IsRegistered = true;
         body.ListIndex = _bodies.Count;
@@ -103,6 +109,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveBody(RigidBody body)
     {
+        _syncedChanges = int.MinValue;
         if (!body.IsRegistered) return;
         body.IsRegistered = false;
         int last = _bodies.Count - 1;
@@ -121,6 +128,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncColliders()
     {
+        // Queries come in runs (a trap gate asks a dozen spheres in a row): with nothing moved,
+        // registered or resized since the last sync, there is nothing to bring in line.
+        int changes = Transform.PlacementChanges;
+        if (changes == _syncedChanges && !_treeDirty && !_treeNeedsRefit) return;
+        _syncedChanges = changes;
         // Backwards, so a collider that changes list lands where it is still visited or was already.
         for (int i = _moving.Count - 1; i >= 0; i--) SyncCollider(_moving[i]);
         for (int i = _statics.Count - 1; i >= 0; i--) SyncCollider(_statics[i]);

@@ -14,6 +14,9 @@ public sealed class MainThreadQueue
     private List<Action> _pending = new();
     private List<Action> _running = new();
     private bool _pumping;
+    // Posts so far, read without the lock: most frames nothing was posted, and those need not take it.
+    private int _posted;
+    private int _pumped;
 
     public MainThreadQueue(Log log)
     {
@@ -33,7 +36,11 @@ public sealed class MainThreadQueue
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_gate) _pending.Add(action);
+        lock (_gate)
+        {
+            _pending.Add(action);
+            Volatile.Write(ref _posted, _posted + 1);
+        }
     }
 
     /// <summary>
@@ -43,9 +50,10 @@ public sealed class MainThreadQueue
     /// </summary>
     public int Pump()
     {
-        if (_pumping) return 0;
+        if (_pumping || Volatile.Read(ref _posted) == _pumped) return 0;
         lock (_gate)
         {
+            _pumped = _posted;
             if (_pending.Count == 0) return 0;
             (_pending, _running) = (_running, _pending);
         }

@@ -26,6 +26,7 @@ internal sealed class HeadlessPlay : IDisposable
         Host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
         if (logToConsole) Host.World.Log.AddSink(Log.ConsoleSink);
         DesktopServices.UseHeadlessAds(Host.World);
+        Engine.Audio.AudioSystem.For(Host.World).Inaudible = true;
         if (options.DataDir is not null) _services = DesktopServices.Attach(Host.World, options.DataDir, online: false);
         Session = new PlaySession(Host.World, Player.For(options), options.MaxSeconds ?? GameOptions.DefaultMaxSeconds, options.Levels);
     }
