@@ -251,16 +251,16 @@ public sealed class Transform
 
     internal void RemoveChild(Transform child) => _children.Remove(child);
 
-    /// <summary>
-    /// Counts placement changes of every transform (a clean-to-dirty change each): unchanged between two
-    /// reads means no transform anywhere moved. Shared by all worlds, so it can only over-report.
-    /// </summary>
-    internal static int PlacementChanges;
+    /// <summary>Colliders of this object registered with the physics, which hears of every move of this transform.</summary>
+    internal int RegisteredColliders;
+
+    /// <summary>Waiting in the physics' list of moved transforms.</summary>
+    internal bool QueuedForPhysics;
 
     private void MarkDirty()
     {
         if (_dirty) return;
-        PlacementChanges++;
+        if (RegisteredColliders > 0) Owner.World.Physics.NoteMoved(this);
         _dirty = true;
         // Only a clean-to-dirty change counts; Version refreshes on read, so every later change counts again.
         _version++;

@@ -116,7 +116,7 @@ public abstract class Collider : Behaviour
     private protected void SettingsChanged()
     {
         _settingsVersion++;
-        Transform.PlacementChanges++;
+        if (IsRegistered) World.Physics.NoteMoved(Transform);
         if (IsRegistered && Body is not null) Body.ShapesDirty = true;
     }
 

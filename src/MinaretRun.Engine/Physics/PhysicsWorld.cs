@@ -70,15 +70,22 @@ public sealed partial class PhysicsWorld
 
     // Registration, from the colliders' and bodies' enable and disable callbacks
 
-    // The placement count as of the last full sync; any registration forgets it.
-    private int _syncedChanges = int.MinValue;
+    private readonly List<Transform> _moved = new(256);
+
+    /// <summary>A transform with registered colliders moved, or one of its colliders changed shape: synced before the next query or step.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        if (t.QueuedForPhysics) return;
+        t.QueuedForPhysics = true;
+        _moved.Add(t);
+    }
 
     internal void AddCollider(Collider c)
     {
-        _syncedChanges = int.MinValue;
         if (c.IsRegistered) return;
         if (c.Id == 0) c.Id = ++_nextColliderId;
         c.IsRegistered = true;
+        c.Transform.RegisteredColliders++;
         c.Body = FindBody(c);
         c.IsMoving = c.Body is not null;
         c.BodyLookupVersion = c.Transform.Version;
@@ -89,16 +96,15 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
-        _syncedChanges = int.MinValue;
         if (!c.IsRegistered) return;
         c.IsRegistered = false;
+        c.Transform.RegisteredColliders--;
         RemoveFromList(c);
         if (c.Body is not null) c.Body.ShapesDirty = true;
     }
 
     internal void AddBody(RigidBody body)
     {
-        _syncedChanges = int.MinValue;
         if (body.IsRegistered) return;
         body.IsRegistered = true;
         body.ListIndex = _bodies.Count;
@@ -109,7 +115,6 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveBody(RigidBody body)
     {
-        _syncedChanges = int.MinValue;
         if (!body.IsRegistered) return;
         body.IsRegistered = false;
         int last = _bodies.Count - 1;
@@ -128,14 +133,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncColliders()
     {
-        // Queries come in runs (a trap gate asks a dozen spheres in a row): with nothing moved,
-        // registered or resized since the last sync, there is nothing to bring in line.
-        int changes = Transform.PlacementChanges;
-        if (changes == _syncedChanges && !_treeDirty && !_treeNeedsRefit) return;
-        _syncedChanges = changes;
-        // Backwards, so a collider that changes list lands where it is still visited or was already.
-        for (int i = _moving.Count - 1; i >= 0; i--) SyncCollider(_moving[i]);
-        for (int i = _statics.Count - 1; i >= 0; i--) SyncCollider(_statics[i]);
+        // Only colliders whose transforms moved (or whose settings changed) since the last sync: a level
+        // holds thousands of colliders that never move, and queries come many a frame.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            Transform t = _moved[i];
+            t.QueuedForPhysics = false;
+            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            for (int b = 0; b < behaviours.Count; b++)
+                if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
+        }
+        _moved.Clear();
         if (_treeDirty)
         {
             _tree.Build(_statics);
