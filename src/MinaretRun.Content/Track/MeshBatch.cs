@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MinaretRun.Engine.Rendering;
 
 namespace MinaretRun.Content.Track;
@@ -35,23 +36,47 @@ public sealed class MeshBatch
         Vector3[] n = mesh.Normals;
         Color32[] c = mesh.Colors;
         Vector2[] uv = mesh.Uvs;
-        for (int i = 0; i < p.Length; i++)
+        int count = p.Length;
+        // Written in place: a level's scenery is hundreds of thousands of vertices.
+        Span<Vector3> positions = Grow(_positions, count);
+        Span<Vector3> normals = Grow(_normals, count);
+        Span<Color32> colors = Grow(_colors, count);
+        Span<Vector2> uvs = Grow(_uvs, count);
+        bool hasNormals = n.Length == count, hasColors = c.Length == count, hasUvs = uv.Length == count;
+        // Pieces are mostly of one colour: the tinted colour is worked out once per run of equal ones.
+        Color32 lastSource = hasColors && count > 0 ? c[0] : Color32.White;
+        Color32 lastTinted = ((hasColors && count > 0 ? lastSource.ToColor() : Color.White) * tint).ToColor32();
+        for (int i = 0; i < count; i++)
         {
-            _positions.Add(Vector3.Transform(p[i], placement));
-            _normals.Add(n.Length == p.Length ? SafeNormalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY);
-            Color source = c.Length == p.Length ? c[i].ToColor() : Color.White;
-            _colors.Add((source * tint).ToColor32());
-            _uvs.Add(uv.Length == p.Length ? uv[i] : Vector2.Zero);
+            positions[i] = Vector3.Transform(p[i], placement);
+            normals[i] = hasNormals ? SafeNormalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
+            if (hasColors && !c[i].Equals(lastSource))
+            {
+                lastSource = c[i];
+                lastTinted = (lastSource.ToColor() * tint).ToColor32();
+            }
+            colors[i] = lastTinted;
+            uvs[i] = hasUvs ? uv[i] : Vector2.Zero;
         }
         int[] t = mesh.Triangles;
         // A mirroring placement turns the faces inside out; swap two corners to keep them facing out.
         bool mirrored = placement.GetDeterminant() < 0f;
+        Span<int> triangles = Grow(_triangles, t.Length / 3 * 3);
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            _triangles.Add(first + t[i]);
-            _triangles.Add(first + (mirrored ? t[i + 2] : t[i + 1]));
-            _triangles.Add(first + (mirrored ? t[i + 1] : t[i + 2]));
+            triangles[i] = first + t[i];
+            triangles[i + 1] = first + (mirrored ? t[i + 2] : t[i + 1]);
+            triangles[i + 2] = first + (mirrored ? t[i + 1] : t[i + 2]);
         }
+    }
+
+    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new tail to fill.</summary>
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        int start = list.Count;
+        if (list.Capacity < start + count) list.Capacity = Math.Max(start + count, list.Capacity * 2);
+        CollectionsMarshal.SetCount(list, start + count);
+        return CollectionsMarshal.AsSpan(list).Slice(start, count);
     }
 
     public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint)

@@ -92,9 +92,11 @@ internal sealed class TrapLookout
         for (int i = 0; i < _gates.Length; i++)
         {
             Gate gate = _gates[i];
-            gate.Watch.Observe(now, gate.Marker.IsBlocked(_hits));
             float toEntry = (gate.Entry - at) * _pathLength - Reach;
             float toExit = (gate.Exit - at) * _pathLength + Reach;
+            // A gate left behind is never asked about again: no need to keep watching it.
+            if (toExit < 0f) continue;
+            gate.Watch.Observe(now, gate.Marker.IsBlocked(_hits));
             // Behind the runner, already being crossed, or far enough ahead to stop short of it on a
             // later frame: only watched.
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
