@@ -48,10 +48,45 @@ internal sealed class Dynamics : IBroadPhaseFilter
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], moving, dt);
 
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstepSeconds - 1e-3f));
-        for (int i = 0; i < substeps; i++) _world.Step(dt / substeps, multiThread: false);
+        if (AnySolidDynamicBody(bodies))
+        {
+            for (int i = 0; i < substeps; i++) _world.Step(dt / substeps, multiThread: false);
+        }
+        else
+        {
+            // Nothing that moves can touch anything (birds and the like have no solid shape): the
+            // simulation would only carry them along their velocities, without its collision passes.
+            for (int i = 0; i < bodies.Count; i++) Carry(bodies[i], dt / substeps, substeps);
+        }
 
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         for (int i = 0; i < bodies.Count; i++) ReportContacts(bodies[i], contacts);
+    }
+
+    private static bool AnySolidDynamicBody(List<RigidBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsKinematic && bodies[i].Native is { Shapes.Count: > 0 }) return true;
+        return false;
+    }
+
+    /// <summary>Moves a shapeless dynamic body as the simulation's integration would: velocity (with gravity), then position, each substep.</summary>
+    private void Carry(RigidBody body, float h, int substeps)
+    {
+        if (body.IsKinematic || body.Native is not { IsActive: true } native) return;
+        JVector gravity = native.AffectedByGravity ? _world.Gravity : JVector.Zero;
+        for (int s = 0; s < substeps; s++)
+        {
+            native.Velocity += gravity * h;
+            native.Position += native.Velocity * h;
+            JVector w = native.AngularVelocity;
+            float angle = w.Length() * h;
+            if (angle > 0f)
+            {
+                Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(ToNumerics(w)), angle);
+                native.Orientation = ToJitter(Quaternion.Normalize(turn * ToNumerics(native.Orientation)));
+            }
+        }
     }
 
     /// <summary>Takes a body out of the simulation, keeping its velocity for a later return.</summary>
