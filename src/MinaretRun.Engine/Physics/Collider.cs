@@ -30,6 +30,9 @@ public abstract class Collider : Behaviour
     /// <summary>The shape generation the static tree last saw.</summary>
     internal int TreeGeneration;
 
+    /// <summary>Where the static tree keeps this collider, as of its last build.</summary>
+    internal int TreeSlot = -1;
+
     /// <summary>Transform version at which <see cref="Body"/> was last looked up.</summary>
     internal int BodyLookupVersion;
 

@@ -153,10 +153,15 @@ public sealed partial class PhysicsWorld
         }
         else if (_treeNeedsRefit)
         {
-            _tree.Refit();
+            // A few moved (a trap's blade, a door): only their branches; many: the whole tree in one pass.
+            if (_refits.Count * 8 > _statics.Count) _tree.Refit();
+            else for (int i = 0; i < _refits.Count; i++) _tree.RefitItem(_refits[i].TreeSlot);
             _treeNeedsRefit = false;
         }
+        _refits.Clear();
     }
+
+    private readonly List<Collider> _refits = new(64);
 
     private void SyncCollider(Collider c)
     {
@@ -166,6 +171,7 @@ public sealed partial class PhysicsWorld
         {
             c.TreeGeneration = c.ShapeGeneration;
             _treeNeedsRefit = true;
+            _refits.Add(c);
         }
     }
 

@@ -13,6 +13,8 @@ internal sealed class StaticTree
     private Collider[] _items = Array.Empty<Collider>();
     private float[] _keys = Array.Empty<float>();
     private Node[] _nodes = Array.Empty<Node>();
+    private int[] _parents = Array.Empty<int>();
+    private int[] _leafOf = Array.Empty<int>();
     private readonly int[] _stack = new int[64];
     private int _count;
     private int _nodeCount;
@@ -36,15 +38,42 @@ internal sealed class StaticTree
             _items = new Collider[capacity];
             _keys = new float[capacity];
             _nodes = new Node[capacity * 2];
+            _parents = new int[capacity * 2];
+            _leafOf = new int[capacity];
         }
         else if (_nodes.Length == 0)
         {
             _nodes = new Node[2];
+            _parents = new int[2];
         }
         for (int i = 0; i < _count; i++) _items[i] = colliders[i];
         Array.Clear(_items, _count, _items.Length - _count);
         _nodeCount = 0;
-        if (_count > 0) BuildRange(0, _count);
+        if (_count > 0) BuildRange(0, _count, parent: -1);
+        for (int n = 0; n < _nodeCount; n++)
+        {
+            ref Node node = ref _nodes[n];
+            for (int i = node.Start; i < node.Start + node.Count; i++)
+            {
+                _leafOf[i] = n;
+                _items[i].TreeSlot = i;
+            }
+        }
+    }
+
+    /// <summary>Refits the boxes from the leaf holding item <paramref name="slot"/> up, stopping where a box does not change.</summary>
+    public void RefitItem(int slot)
+    {
+        if ((uint)slot >= (uint)_count) return;
+        int index = _leafOf[slot];
+        while (index >= 0)
+        {
+            ref Node node = ref _nodes[index];
+            Bounds refitted = node.Count > 0 ? ItemBounds(node.Start, node.Count) : Bounds.Union(_nodes[index + 1].Bounds, _nodes[node.Right].Bounds);
+            if (refitted.Min == node.Bounds.Min && refitted.Max == node.Bounds.Max) return;
+            node.Bounds = refitted;
+            index = _parents[index];
+        }
     }
 
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
@@ -101,9 +130,10 @@ internal sealed class StaticTree
         }
     }
 
-    private int BuildRange(int start, int count)
+    private int BuildRange(int start, int count, int parent)
     {
         int index = _nodeCount++;
+        _parents[index] = parent;
         Bounds bounds = ItemBounds(start, count);
         if (count <= LeafSize)
         {
@@ -115,8 +145,8 @@ internal sealed class StaticTree
         for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_items[i].Shape.Bounds.Center, axis);
         int half = count / 2;
         SelectNth(start, start + count - 1, start + half);
-        BuildRange(start, half);
-        int right = BuildRange(start + half, count - half);
+        BuildRange(start, half, index);
+        int right = BuildRange(start + half, count - half, index);
         _nodes[index] = new Node { Bounds = bounds, Start = start, Count = 0, Right = right };
         return index;
     }
