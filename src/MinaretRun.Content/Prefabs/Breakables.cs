@@ -77,16 +77,12 @@ internal static class Breakables
         return holder;
     }
 
-    /// <summary>
-    /// The volume the blade must enter. It reaches high above the target: a racer ahead that passes the
-    /// pre-finish marker starts the runner's glide, which lifts the figure (and its blade) while the
-    /// finger is down, and the runner held here must still be able to strike.
-    /// </summary>
+    /// <summary>How high the volume the blade must enter reaches: over the runner's raised blade.</summary>
+    public const float StrikeHeight = 4f;
+
+    /// <summary>The volume the blade must enter, from the ground up past the runner's strike.</summary>
     private static void StrikeVolume(SceneObject root, float width, float depth)
-    {
-        const float height = 24f;
-        TrapParts.Trigger(root, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, depth));
-    }
+        => TrapParts.Trigger(root, new Vector3(0f, StrikeHeight * 0.5f, 0f), new Vector3(width, StrikeHeight, depth));
 
     private static readonly Lazy<Engine.Animation.AnimatorController> Cheer = new(() =>
         new Engine.Animation.AnimatorControllerBuilder("Freed").State("Cheer", RacerClips.Victory).Build());

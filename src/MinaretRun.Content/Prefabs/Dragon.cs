@@ -89,8 +89,7 @@ internal static class Dragon
         SceneObject orb = world.CreateObject("Orb " + (index + 1), parent);
         orb.Transform.SetPositionAndRotation(f.Position, Mathx.LookRotation(-f.Forward));
         orb.Tag = "enemy";
-        // Tall, as a target's is: the blade must reach it even while a glide has lifted the figure.
-        TrapParts.Trigger(orb, new Vector3(0f, 12f, 0f), new Vector3(1.2f, 24f, 1.2f), "enemy");
+        TrapParts.Trigger(orb, new Vector3(0f, Breakables.StrikeHeight * 0.5f, 0f), new Vector3(1.2f, Breakables.StrikeHeight, 1.2f), "enemy");
         var holder = orb.AddBehaviour<HealthHolder>();
         holder.isDragonBall = true;
         holder.health = 1f;
