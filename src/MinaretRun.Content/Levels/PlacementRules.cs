@@ -223,7 +223,20 @@ internal sealed class PlacementRules
             Fail(read, $"the dragon's range starts at {N(rangeFrom)}, within reach of the last orb at {N(last)}: the runner must reach it only once every orb is smashed, so move the dragon on or shorten \"range\"");
             return;
         }
+        if (GlideBefore(dragon.Orbs[^1], placements) is { } glide)
+        {
+            Fail(read, $"{Describe(glide)} comes before the last orb: the glide it starts lifts the held runner's blade off the orbs, so put it after the fight");
+            return;
+        }
         FightStretch(read, dragon.WakeAt, dragon.FightAt, placements);
+    }
+
+    /// <summary>A "PreFinished" marker before <paramref name="at"/>, if any.</summary>
+    private static Read? GlideBefore(float at, List<Read> placements)
+    {
+        foreach (Read other in placements)
+            if (other.Placement is MarkerPlacement { Tag: "PreFinished" } marker && marker.At < at) return other;
+        return null;
     }
 
     /// <summary>A target's last blow sends the runner on to the finish by itself: nothing else may stand between.</summary>
@@ -237,6 +250,11 @@ internal sealed class PlacementRules
         if (!IsStraight(target.At - FightMargin, target.At + 2f))
         {
             Fail(read, "a target needs straight, level ground in front of it, where the runner is held");
+            return;
+        }
+        if (GlideBefore(target.At, placements) is { } glide)
+        {
+            Fail(read, $"{Describe(glide)} comes before the target: the glide it starts lifts the held runner's blade off the target, so put it after");
             return;
         }
         foreach (Read other in placements)

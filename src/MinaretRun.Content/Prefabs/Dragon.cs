@@ -29,6 +29,9 @@ internal static class Dragon
 
     private static readonly Lazy<AnimatorController> Controller = new(BuildController);
 
+    /// <summary>How far before the dragon the opponents stop: behind the runner, who clashes at 10.</summary>
+    public const float LairWaitAt = 14f;
+
     public static DragonHealth Build(World world, Transform parent, TrackPath path, DragonPlacement p)
     {
         TrackFrame f = path.FrameAt(p.At);
@@ -41,6 +44,9 @@ internal static class Dragon
         range.Size = new Vector3(8f, 6f, p.Range);
         range.Center = new Vector3(0f, 3f, p.Range * 0.5f);
         root.AddBehaviour<AudioSource>();
+        // The other runners dare not pass the dragon: they wait a few strides behind where the runner
+        // fights it, alive or slain, so the level is the runner's to win.
+        TrapParts.Volume(world, root.Transform, "OpponentsWait", new Vector3(0f, 2f, LairWaitAt), new Vector3(f.Width + 4f, 4f, 1f), TrapParts.TrapTag);
 
         SceneObject model = BuildModel(world, root.Transform);
         var animator = model.AddBehaviour<Animator>();
@@ -83,8 +89,7 @@ internal static class Dragon
         SceneObject orb = world.CreateObject("Orb " + (index + 1), parent);
         orb.Transform.SetPositionAndRotation(f.Position, Mathx.LookRotation(-f.Forward));
         orb.Tag = "enemy";
-        // Tall, as a target's is: the blade must reach it even while a glide has lifted the figure.
-        TrapParts.Trigger(orb, new Vector3(0f, 12f, 0f), new Vector3(1.2f, 24f, 1.2f), "enemy");
+        TrapParts.Trigger(orb, new Vector3(0f, Breakables.StrikeHeight * 0.5f, 0f), new Vector3(1.2f, Breakables.StrikeHeight, 1.2f), "enemy");
         var holder = orb.AddBehaviour<HealthHolder>();
         holder.isDragonBall = true;
         holder.health = 1f;

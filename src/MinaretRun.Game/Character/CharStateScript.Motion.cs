@@ -174,7 +174,8 @@ public partial class CharStateScript
             Log.Info("goDown..............");
             if (tweenCar is not null) UiManager.instance?.DeActivateFlyingPower(tweenCar);
         }
-        else if (volume.CompareTag("PreFinished")) PreFinish(controller);
+        // The glide, the companion's swap and the camera are the runner's: racers ahead pass the marker first.
+        else if (volume.CompareTag("PreFinished") && Owner.CompareTag("Player")) PreFinish(controller);
 
         if (!Owner.CompareTag("Player")) LaneVolume(volume);
         ForwardToDriver(other, 0);

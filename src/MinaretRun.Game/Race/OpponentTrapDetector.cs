@@ -38,11 +38,15 @@ public class OpponentTrapDetector : Behaviour
         }
     }
 
-    /// <summary>The stumble ends: twice the speed the opponent has now, so 0.8 to 1.0 of what it had before the bump.</summary>
+    /// <summary>
+    /// The stumble ends: twice the speed the opponent has now, so 0.8 to 1.0 of what it had before the
+    /// bump. A move that brought its speed back meanwhile must not be doubled on top: never past its
+    /// own running speed.
+    /// </summary>
     public void ResetSpdFlag()
     {
         speedSlowFlag = false;
-        if (oppCarRef is not null) oppCarRef.carSpeed *= 2f;
+        if (oppCarRef is not null) oppCarRef.carSpeed = MathF.Min(oppCarRef.carSpeed * 2f, MathF.Max(oppCarRef.actualSpeed, oppCarRef.carSpeed));
     }
 
     protected override void OnTriggerExit(Collider other)

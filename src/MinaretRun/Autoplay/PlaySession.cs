@@ -241,6 +241,7 @@ internal sealed class PlaySession
     /// <summary>
     /// The first racer past the line. Frames here are shorter than a physics step, so two first contacts
     /// in one frame are two racers in one step: the line's "Rank 1" name settles it, else the player.
+    /// A level completed with nobody past the line was finished by the runner where it stands.
     /// </summary>
     private void WatchFinish(TweenController race)
     {
@@ -254,7 +255,13 @@ internal sealed class PlaySession
             opponent = true;
             if (pos.Transform.Root.Owner.Name == "Rank 1") opponentRankOne = true;
         }
-        if (!player && !opponent) return;
+        if (!player && !opponent)
+        {
+            // Nobody over the line yet the level complete: the runner's own win, a boss or a last
+            // target cut down, which finishes the race where the runner stands.
+            if (!race.isLevelComplete) return;
+            player = true;
+        }
         _firstFinisher = player && !opponentRankOne ? "player" : "opponent";
         _finishTime = _world.Time.Time;
     }

@@ -175,6 +175,8 @@ public class LevelLoaderTests
         { "a guard off the centre line", With(21, "    { \"type\": \"enemy\", \"at\": 92, \"range\": 10, \"offset\": 1 }"), 21, "placements[0].offset", "stands on the centre line" },
         { "a guard over a trap", WithMoves(21, "    { \"type\": \"enemy\", \"at\": 30, \"range\": 10 }"), 21, "placements[8].at", "the trap at 20 (placements[0]) lies in the fight's stretch" },
         { "a target with moves after it", WithMoves(13, "    { \"type\": \"breakable\", \"at\": 30, \"kind\": \"crystal\" },"), 13, "placements[0].at", "comes after the target" },
+        { "a glide before a target", With(21, "    { \"type\": \"marker\", \"at\": 90, \"tag\": \"PreFinished\" }, { \"type\": \"breakable\", \"at\": 95, \"kind\": \"cage\" }"), 21, "placements[1].at", "the marker at 90 (placements[0]) comes before the target" },
+        { "a glide before the last orb", With(21, "    { \"type\": \"marker\", \"at\": 15, \"tag\": \"PreFinished\" }, { \"type\": \"dragon\", \"at\": 32, \"wakeAt\": 10, \"orbs\": [11, 14, 17], \"range\": 12 }"), 21, "placements[1].at", "comes before the last orb" },
         { "a target of no known kind", With(21, "    { \"type\": \"breakable\", \"at\": 95, \"kind\": \"vase\" }"), 21, "placements[0].kind", "must be one of" },
         { "sentries too close", With(21, "    { \"type\": \"drone\", \"at\": 5, \"targets\": [30, 40] }"), 21, "placements[0].targets", "closer than 15" },
         { "orbs out of order", With(21, "    { \"type\": \"dragon\", \"at\": 32, \"wakeAt\": 10, \"orbs\": [12, 11, 17], \"range\": 12 }"), 21, "placements[0].orbs", "must run in order" },

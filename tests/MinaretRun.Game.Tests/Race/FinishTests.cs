@@ -121,4 +121,32 @@ public class FinishTests
         Assert.Equal(at, level.Player.pathPercentage);
         Assert.False(level.PlayerAnimator.GetBool("moveChar"));
     }
+
+    /// <summary>Opponents run through the marker first; only the runner's own passage starts its glide and swaps the first opponent for the companion.</summary>
+    [Fact]
+    public void Only_the_runner_passing_the_pre_finish_marker_starts_its_glide()
+    {
+        RaceLevel level = LineUp(opponents: 2, endPoints: 3, player: 0.3f, 0.55f, 0.56f);
+        SceneObject marker = level.World.CreateObject("PreFinish");
+        marker.Tag = "PreFinished";
+        marker.Transform.Position = new Vector3(0f, 1f, 60f);
+        BoxCollider box = marker.AddBehaviour<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(40f, 4f, 1f);
+        Transform body = level.Player.charState!.characterAnimController!.Transform;
+
+        level.Run(1.2f);
+
+        Assert.Contains(level.Opponents, o => o.car!.Transform.Position.Z > 62f);
+        Assert.Equal(0, level.Player.isPrefinished);
+        Assert.Equal(0f, body.LocalPosition.Y);
+        Assert.True(level.Controller.oppCars[0].car!.ActiveSelf);
+
+        level.Player.pathPercentage = 0.58f;
+        level.RunUntil(() => level.Player.isPrefinished == 1, 1f);
+        level.Run(0.3f);
+
+        Assert.True(body.LocalPosition.Y > 0.5f, "the held runner does not rise in its glide");
+        Assert.False(level.Controller.oppCars[0].car!.ActiveSelf);
+    }
 }

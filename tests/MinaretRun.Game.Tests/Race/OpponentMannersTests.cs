@@ -113,8 +113,13 @@ public class OpponentMannersTests
         else Assert.Equal(speed, opp.carSpeed);
     }
 
-    [Fact]
-    public void A_second_bump_during_a_stumble_does_nothing_and_the_stumble_ends_by_doubling_the_speed_it_then_has()
+    /// <summary>A speed brought back during the stumble (a landing's tween, say) is not doubled past the opponent's own.</summary>
+    [Theory]
+    [InlineData(1.5f, 3f)]
+    [InlineData(2.125f, 4.25f)]
+    [InlineData(3f, 4.25f)]
+    [InlineData(4.25f, 4.25f)]
+    public void A_second_bump_during_a_stumble_does_nothing_and_the_stumble_ends_by_doubling_the_speed_it_then_has(float then, float after)
     {
         var (level, opp) = StandingOpponent();
         opp.pathPercentage = 0.5f;
@@ -131,9 +136,10 @@ public class OpponentMannersTests
         Assert.Equal(slowed, opp.carSpeed);
 
         runner.SetActive(false);
-        opp.carSpeed = 3f;
+        Assert.Equal(4.25f, opp.actualSpeed);
+        opp.carSpeed = then;
         level.Run(1.1f);
-        Assert.Equal(6f, opp.carSpeed);
+        Assert.Equal(after, opp.carSpeed);
     }
 
     [Fact]

@@ -40,18 +40,23 @@ public class FightPlayTests
         Assert.All(sentries, s => Assert.False(s.ActiveSelf));
     }
 
-    /// <summary>Level 12: the guard, then the three orbs smashed by holding, then the dragon, and the runner stops in the rescue finish.</summary>
+    /// <summary>
+    /// Level 12: the guard, then the three orbs smashed by holding, then the dragon, and the runner stops
+    /// in the rescue finish. The others wait behind it at the dragon, so none crosses the line while the
+    /// runner dances: the win is the runner's.
+    /// </summary>
     [Fact]
     public void The_dragon_falls_after_its_three_orbs_and_the_level_ends_in_the_rescue_finish()
     {
         using var play = new HeadlessPlay(CommandLine.Parse(["--headless", "--level", "12", "--autoplay"]), null, logToConsole: false);
         LevelResult result = Assert.Single(play.Play());
 
-        Assert.Equal((LevelOutcome.Completed, 2, 3, 0), (result.Outcome, result.EnemiesDefeated, result.OrbsSmashed, result.Exceptions));
+        Assert.Equal((LevelOutcome.Completed, "player", 2, 3, 0), (result.Outcome, result.FirstFinisher, result.EnemiesDefeated, result.OrbsSmashed, result.Exceptions));
         Game.Race.TweenController race = Game.Race.TweenController.instance!;
         Assert.True(race.moveToEnd);
         Assert.True(race.playerCar.carPos!.inTrapZone);
         Assert.InRange(race.playerCar.charState!.characterAnimController!.charAnimator!.GetInteger("danceNumber"), 1, 5);
+        Assert.All(race.oppCars, o => Assert.True(!o.carPos!.trackFinished && o.pathPercentage < race.playerCar.pathPercentage));
     }
 
     [Fact]
