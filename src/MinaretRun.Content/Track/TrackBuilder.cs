@@ -45,6 +45,12 @@ public sealed class BuiltTrack
 
     /// <summary>The guards and the dragon, in placement order.</summary>
     public IReadOnlyList<Game.Combat.SwordEnemy> Fighters { get; init; } = [];
+
+    /// <summary>The level's own light in its theme's time of day; the renderer takes the first light, which this is.</summary>
+    public SceneObject? Sun { get; init; }
+
+    /// <summary>The level's seed, for the sky's stars and the storm's lightning.</summary>
+    public int Seed { get; init; }
 }
 
 /// <summary>
@@ -83,6 +89,9 @@ public static class TrackBuilder
         float groundY = minY - DeckHeight;
 
         SceneObject root = world.CreateObject("Track");
+        // First of the level's lights, so it, not the shared evening sun, lights the level.
+        SceneObject sun = world.Instantiate(Prefabs.ScenePrefabs.Sun(palette));
+        if (sun.GetBehaviour<StormLight>() is { } storm) storm.Seed = level.Seed;
         Transform[] waypoints = BuildWaypoints(world, path);
         var chunks = new Chunks(world, root.Transform, path.Length);
 
@@ -116,6 +125,8 @@ public static class TrackBuilder
             Actions = actions,
             Labels = labels,
             Fighters = fighters,
+            Sun = sun,
+            Seed = level.Seed,
         };
     }
 
