@@ -77,7 +77,6 @@ public static class TrackBuilder
     /// <summary>Walkway laid behind the start for the waiting racers and the camera.</summary>
     private const float StartApron = 14f;
 
-    private static readonly Lazy<Material> PavingMaterial = new(() => new Material("Paving") { MainTexture = DemoProps.PavingTexture() });
     private static readonly Lazy<Material> SandMaterial = new(() => new Material("Sand") { MainTexture = DemoProps.SandTexture() });
     private static readonly Lazy<Material> StoneMaterial = new(() => new Material("Stone"));
 
@@ -108,7 +107,7 @@ public static class TrackBuilder
         List<LabelLookAt> labels = LabelPieces.Build(world, root.Transform, path, level, palette, chunks);
         List<Game.Combat.SwordEnemy> fighters = CombatPieces.Build(world, root.Transform, path, level);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
-        chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
+        chunks.Finish(StoneMaterial.Value, PavingTextures.For(palette.Pattern));
 
         float finishFraction = Engine.Tweening.PathCurve.NearestFraction(waypoints, finish.Transform.Position, 0.0002f);
         return new BuiltTrack
@@ -238,7 +237,12 @@ public static class TrackBuilder
             TrackFrame f = path.FrameAt(s);
             int side = ((int)(s / 12f) % 2 == 0) ? 1 : -1;
             Vector3 foot = f.At(side * (f.Width * 0.5f + ParapetThickness * 0.5f), MathF.Max(spec.WallHeight, 0.2f) + 0.12f);
-            Props.Lantern(chunks.Stone(s), foot, f.Yaw, palette.Curb, palette.LanternGlass);
+            switch (palette.Lights)
+            {
+                case ParapetLight.Torch: ThemeDressing.Torch(chunks.Stone(s), chunks.Glow, foot, f.Yaw, palette); break;
+                case ParapetLight.Crystal: ThemeDressing.ParapetCrystal(chunks.Stone(s), chunks.Glow, foot, f.Yaw, palette); break;
+                default: Props.Lantern(chunks.Stone(s), foot, f.Yaw, palette.Curb, palette.LanternGlass); break;
+            }
         }
     }
 
@@ -444,6 +448,9 @@ public static class TrackBuilder
 
         public MeshBatch Paving(float s) => _paving[Index(s)];
 
+        /// <summary>Everything of the level that glows (flames, crystals, glass), drawn unlit in one piece.</summary>
+        public MeshBatch Glow { get; } = new("Glow", unlit: true);
+
         private readonly List<MeshBatch> _pieces = new();
 
         /// <summary>A stone piece of its own, not merged into its stretch: the camera hides it when it stands between it and the runner.</summary>
@@ -465,6 +472,7 @@ public static class TrackBuilder
                 if (!_stone[i].IsEmpty) AddRenderer(chunk, "Stone", _stone[i], stone);
                 if (!_paving[i].IsEmpty) AddRenderer(chunk, "Paving", _paving[i], paving);
             }
+            if (!Glow.IsEmpty) AddRenderer(_world.CreateObject("Glowing", _root), "Glow", Glow, stone);
             if (_pieces.Count == 0) return;
             SceneObject pieces = _world.CreateObject("SeeThrough", _root);
             foreach (MeshBatch piece in _pieces)
