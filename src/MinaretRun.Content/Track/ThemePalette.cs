@@ -376,11 +376,11 @@ public sealed record ThemePalette(
     /// <summary>The oasis on a clear turquoise day: cream walls, palms in plenty, pools of water.</summary>
     public static readonly ThemePalette Oasis = Palace with
     {
-        Paving = new Color(0.98f, 0.94f, 0.84f),
+        Paving = new Color(0.8f, 0.92f, 0.88f),
         Pattern = PavingPattern.Tiles,
         Curb = new Color(0.15f, 0.55f, 0.58f),
-        Wall = new Color(0.98f, 0.9f, 0.74f),
-        WallTop = new Color(1f, 0.97f, 0.9f),
+        Wall = new Color(0.9f, 0.74f, 0.52f),
+        WallTop = new Color(0.2f, 0.66f, 0.68f),
         Niche = new Color(0.1f, 0.4f, 0.45f),
         Trim = new Color(0.08f, 0.62f, 0.66f),
         Dome = new Color(0.1f, 0.7f, 0.72f),
@@ -396,9 +396,9 @@ public sealed record ThemePalette(
         BodyElevation = 42f,
         BodySize = 2.4f,
         Sun = new Color(1f, 0.97f, 0.9f),
-        SunIntensity = 1.3f,
+        SunIntensity = 1.1f,
         SunPitch = 50f,
-        AmbientSky = new Color(0.5f, 0.65f, 0.75f),
+        AmbientSky = new Color(0.42f, 0.55f, 0.62f),
         AmbientGround = new Color(0.5f, 0.45f, 0.32f),
         Foliage = new Color(0.22f, 0.62f, 0.25f),
         Water = new Color(0.1f, 0.72f, 0.78f),
@@ -561,7 +561,7 @@ public sealed record ThemePalette(
     /// <summary>The palace where the princess is held, at sunrise: white marble, gold domes and urns.</summary>
     public static readonly ThemePalette Royal = Palace with
     {
-        Paving = new Color(0.99f, 0.98f, 0.95f),
+        Paving = new Color(0.95f, 0.92f, 0.88f),
         Pattern = PavingPattern.Marble,
         Curb = new Color(0.95f, 0.74f, 0.28f),
         Wall = new Color(0.97f, 0.95f, 0.92f),
@@ -583,10 +583,10 @@ public sealed record ThemePalette(
         BodyElevation = 6f,
         BodySize = 4.5f,
         Sun = new Color(1f, 0.84f, 0.64f),
-        SunIntensity = 1.3f,
+        SunIntensity = 1.1f,
         SunPitch = 14f,
         SunYaw = 10f,
-        AmbientSky = new Color(0.6f, 0.58f, 0.7f),
+        AmbientSky = new Color(0.5f, 0.48f, 0.6f),
         AmbientGround = new Color(0.55f, 0.42f, 0.32f),
         Metal = new Color(1f, 0.78f, 0.3f),
         FogStart = 50f,
