@@ -270,15 +270,61 @@ internal static class ThemeDressing
         }
     }
 
-    /// <summary>A torch on the parapet: an iron bracket, a bowl and a flame.</summary>
+    /// <summary>A torch on the parapet: an iron bracket, a bowl and a flickering-shaped flame.</summary>
     public static void Torch(MeshBatch b, MeshBatch glow, Vector3 foot, float yaw, ThemePalette p)
     {
         Quaternion r = Yaw(yaw);
         b.Add(Post, foot + new Vector3(0f, 0.6f, 0f), r, new Vector3(0.1f, 1.2f, 0.1f), p.Metal);
-        b.Add(Cone, foot + new Vector3(0f, 1.3f, 0f), Mathx.FromEuler(180f, 0f, 0f), new Vector3(0.4f, 0.3f, 0.4f), p.Metal);
-        glow.Add(Cone, foot + new Vector3(0f, 1.7f, 0f), r, new Vector3(0.36f, 0.7f, 0.36f), p.LanternGlass);
-        glow.Add(Ball, foot + new Vector3(0f, 1.55f, 0f), r, new Vector3(0.3f, 0.3f, 0.3f), Color.Lerp(p.LanternGlass, Color.White, 0.5f));
+        b.Add(Cone, foot + new Vector3(0f, 1.32f, 0f), Mathx.FromEuler(180f, 0f, 0f), new Vector3(0.42f, 0.26f, 0.42f), Color.Lerp(p.Metal, Color.Black, 0.3f));
+        // Tongues of flame round a bright heart.
+        Color outer = Color.Lerp(p.LanternGlass, new Color(0.9f, 0.25f, 0.05f), 0.35f);
+        for (int i = 0; i < 3; i++)
+        {
+            Quaternion lean = r * Mathx.FromEuler(14f, i * 120f, 0f);
+            glow.Add(Gem, foot + new Vector3(0f, 1.62f, 0f) + Vector3.Transform(new Vector3(0f, 0f, 0.06f), Yaw(yaw + i * 120f)), lean, new Vector3(0.2f, 0.55f - i * 0.08f, 0.2f), outer);
+        }
+        glow.Add(Gem, foot + new Vector3(0f, 1.66f, 0f), r, new Vector3(0.2f, 0.6f, 0.2f), p.LanternGlass);
+        glow.Add(Ball, foot + new Vector3(0f, 1.46f, 0f), r, new Vector3(0.26f, 0.18f, 0.26f), Color.Lerp(p.LanternGlass, Color.White, 0.6f));
     }
+
+    /// <summary>
+    /// The market's pennants: poles on both parapets with a line of coloured flags strung from each to
+    /// the next, wherever the walkway runs on unbroken.
+    /// </summary>
+    public static void Pennants(TrackBuilder.Chunks chunks, TrackPath path, ThemePalette p, float top, float parapet)
+    {
+        const float spacing = 6f, pole = 2.4f;
+        Color[] flags = [p.Awning, p.AwningStripe, p.Dome, p.DomeBand, p.Trim];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int flag = side > 0 ? 2 : 0;
+            for (float s = 6f; s + spacing < path.Length - 3f; s += spacing)
+            {
+                if (!path.HasGround(s) || !path.HasGround(s + spacing * 0.5f) || !path.HasGround(s + spacing)) continue;
+                TrackFrame a = path.FrameAt(s), c = path.FrameAt(s + spacing);
+                Vector3 from = a.At(side * (a.Width * 0.5f + parapet * 0.5f), top), to = c.At(side * (c.Width * 0.5f + parapet * 0.5f), top);
+                MeshBatch b = chunks.Stone(s);
+                Quaternion r = Yaw(a.Yaw);
+                b.Add(Post, from + Vector3.UnitY * (pole * 0.5f), r, new Vector3(0.08f, pole, 0.08f), p.Curb);
+                b.Add(Ball, from + Vector3.UnitY * (pole + 0.05f), r, new Vector3(0.16f, 0.16f, 0.16f), p.DomeBand);
+                Vector3 hang = Vector3.UnitY * (pole - 0.1f);
+                Vector3 along = to - from;
+                Quaternion line = Mathx.LookRotation(Vector3.Normalize(along));
+                // The line sags a little between its poles.
+                const int pieces = 6;
+                for (int i = 0; i < pieces; i++)
+                {
+                    float t0 = i / (float)pieces, t1 = (i + 1) / (float)pieces, tm = (t0 + t1) * 0.5f;
+                    Vector3 p0 = from + along * t0 + hang - Vector3.UnitY * Sag(t0), p1 = from + along * t1 + hang - Vector3.UnitY * Sag(t1);
+                    b.Box((p0 + p1) * 0.5f, new Vector3(0.03f, 0.03f, Vector3.Distance(p0, p1)), Mathx.LookRotation(Vector3.Normalize(p1 - p0)), p.Curb);
+                    Vector3 at = from + along * tm + hang - Vector3.UnitY * (Sag(tm) + 0.2f);
+                    b.Box(at, new Vector3(0.02f, 0.34f, 0.34f), line * Mathx.FromEuler(45f, 0f, 0f), flags[flag++ % flags.Length]);
+                }
+            }
+        }
+    }
+
+    private static float Sag(float t) => 0.5f * 4f * t * (1f - t);
 
     /// <summary>A crystal on the parapet, glinting.</summary>
     public static void ParapetCrystal(MeshBatch b, MeshBatch glow, Vector3 foot, float yaw, ThemePalette p)

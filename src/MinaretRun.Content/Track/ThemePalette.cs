@@ -12,8 +12,8 @@ public enum DomeShape { Onion, Round, Pointed, Broken, Flat }
 /// <summary>The pattern laid on the walkway, under the theme's paving colour.</summary>
 public enum PavingPattern { Sandstone, Tiles, Flagstones, Marble }
 
-/// <summary>What stands on the parapets every few steps.</summary>
-public enum ParapetLight { Lantern, Torch, Crystal }
+/// <summary>What stands on the parapets every few steps: lights, or the market's lines of pennants.</summary>
+public enum ParapetLight { Lantern, Torch, Crystal, Pennants }
 
 /// <summary>The pieces of scenery a part of the city has of its own, set on its roofs and at its feet.</summary>
 [Flags]
@@ -180,22 +180,22 @@ public sealed record ThemePalette(
     /// <summary>The stores and the market in a warm, bright afternoon: ochre walls, awnings and carpets on lines.</summary>
     public static readonly ThemePalette Bazaar = Palace with
     {
-        Paving = new Color(0.98f, 0.8f, 0.66f),
+        Paving = new Color(0.9f, 0.72f, 0.62f),
         Pattern = PavingPattern.Tiles,
-        Curb = new Color(0.62f, 0.3f, 0.2f),
-        Wall = new Color(0.93f, 0.68f, 0.36f),
-        WallTop = new Color(0.99f, 0.9f, 0.68f),
+        Curb = new Color(0.55f, 0.25f, 0.18f),
+        Wall = new Color(0.84f, 0.44f, 0.3f),
+        WallTop = new Color(0.98f, 0.88f, 0.72f),
         Niche = new Color(0.45f, 0.2f, 0.12f),
         Trim = new Color(0.72f, 0.16f, 0.2f),
-        Dome = new Color(0.86f, 0.4f, 0.22f),
+        Dome = new Color(0.16f, 0.55f, 0.6f),
         DomeBand = new Color(0.98f, 0.85f, 0.45f),
-        FarWall = new Color(0.92f, 0.74f, 0.52f),
-        Sand = new Color(0.9f, 0.7f, 0.45f),
+        FarWall = new Color(0.86f, 0.6f, 0.48f),
+        Sand = new Color(0.78f, 0.5f, 0.36f),
         Awning = new Color(0.78f, 0.12f, 0.18f),
         AwningStripe = new Color(0.98f, 0.92f, 0.72f),
         SkyTop = new Color(0.3f, 0.52f, 0.85f),
-        SkyBand = new Color(0.72f, 0.8f, 0.88f),
-        Horizon = new Color(1f, 0.86f, 0.62f),
+        SkyBand = new Color(0.62f, 0.74f, 0.9f),
+        Horizon = new Color(0.98f, 0.8f, 0.64f),
         Body = SkyBody.Sun,
         BodyColor = new Color(1f, 0.97f, 0.82f),
         BodyElevation = 30f,
@@ -211,6 +211,7 @@ public sealed record ThemePalette(
         Stalls = 0.95f,
         Palms = 0.6f,
         Domes = DomeShape.Round,
+        Lights = ParapetLight.Pennants,
         Props = ThemeProps.Carpets | ThemeProps.Urns,
         RoofProps = 0.7f,
     };

@@ -231,6 +231,11 @@ public static class TrackBuilder
                 Props.ArchPanel(chunks.Stone(s), foot, outward, 3f, archHeight, palette.Niche, palette.WallTop);
             }
         }
+        if (palette.Lights == ParapetLight.Pennants)
+        {
+            ThemeDressing.Pennants(chunks, path, palette, MathF.Max(spec.WallHeight, 0.2f) + 0.12f, ParapetThickness);
+            return;
+        }
         for (float s = 10f; s < path.Length - 4f; s += 12f)
         {
             if (!path.HasGround(s)) continue;
