@@ -95,15 +95,7 @@ internal static class ContactSheet
         }
         LevelDefinition definition = load.Level!;
 
-        GameStatics.ResetForNewRun();
-        BuildList buildList = GameSetup.CreateBuildList();
-        var world = new World(buildList, options.Seed);
-        world.Log.AddSink(Log.ConsoleSink);
-        DesktopServices.UseHeadlessAds(world);
-        var session = new PlaySession(world, Player.For(options with { Autoplay = true }), float.PositiveInfinity, 1);
-        world.Scenes.Load(GameSetup.StartIndex(buildList, options with { Level = level }));
-
-        while (!session.Finished && world.Time.UnscaledTime < GiveUpSeconds && !HalfWay()) world.Frame(FrameSeconds);
+        World world = HalfWayThrough(options, level);
 
         using var scene = new SceneRenderer();
         scene.GroundProbe = UiInputSink.GroundHeight;
@@ -127,12 +119,36 @@ internal static class ContactSheet
         return new LevelShot(level, definition.Set, definition.Name, definition.Theme.ToString().ToLowerInvariant(), path);
     }
 
-    /// <summary>The player's runner is racing and has covered half the way from its start to the finish.</summary>
-    private static bool HalfWay()
+    /// <summary>
+    /// A fresh world with level <paramref name="level"/> played to half-way. A runner that crashes before
+    /// it gets there tries again with the next seed and a shot a little earlier in the race, twice at
+    /// most, so the shot shows the race and not a result.
+    /// </summary>
+    private static World HalfWayThrough(GameOptions options, int level)
+    {
+        const int tries = 3;
+        for (int attempt = 0; ; attempt++)
+        {
+            GameStatics.ResetForNewRun();
+            BuildList buildList = GameSetup.CreateBuildList();
+            var world = new World(buildList, unchecked(options.Seed + attempt));
+            world.Log.AddSink(Log.ConsoleSink);
+            DesktopServices.UseHeadlessAds(world);
+            var session = new PlaySession(world, Player.For(options with { Autoplay = true }), float.PositiveInfinity, 1);
+            world.Scenes.Load(GameSetup.StartIndex(buildList, options with { Level = level }));
+            float part = 0.5f - 0.12f * attempt;
+            while (!session.Finished && world.Time.UnscaledTime < GiveUpSeconds && !Reached(part)) world.Frame(FrameSeconds);
+            if (!session.Finished || attempt == tries - 1) return world;
+        }
+    }
+
+    /// <summary>The player's runner is racing, on its feet, and has covered <paramref name="part"/> of the way from its start to the finish.</summary>
+    private static bool Reached(float part)
     {
         if (TweenController.instance is not { IsDestroyed: false, race: true } race || race.playerCar is not { } player) return false;
+        if (player.charState is { crashed: true }) return false;
         float start = player.initialPathPercentage / 100f;
-        return player.pathPercentage >= start + (race.finishPercentage - start) * 0.5f;
+        return player.pathPercentage >= start + (race.finishPercentage - start) * part;
     }
 
     /// <summary>The set's shots two by two on one image the size of a shot, each labelled, with the set's title over them.</summary>
