@@ -174,9 +174,18 @@ internal static class Props
                 b.Add(Ball, foot + new Vector3(0f, domeBase + radius * 2.85f, 0f), r, new Vector3(radius * 0.18f, radius * 0.18f, radius * 0.18f), band);
                 break;
             case DomeShape.Broken:
-                // The crown has fallen in: a low shell round a dark hole, and its pieces on the base.
-                b.Add(Onion, foot + new Vector3(0f, domeBase, 0f), r, new Vector3(radius * 2f, radius * 1.1f, radius * 2f), dome);
-                b.Add(Drum, foot + new Vector3(radius * 0.15f, domeBase + radius * 0.45f, 0f), Mathx.FromEuler(8f, 0f, 12f), new Vector3(radius * 1.1f, radius * 0.12f, radius * 1.1f), Color.Lerp(wall, Color.Black, 0.7f));
+                // The crown has fallen in: a ring of shell fragments standing round the dark hollow of the
+                // drum, some tall, some snapped low, and their pieces lying on the base.
+                b.Add(Drum, foot + new Vector3(0f, domeBase + 0.02f, 0f), r, new Vector3(radius * 1.9f, 0.04f, radius * 1.9f), Color.Lerp(wall, Color.Black, 0.75f));
+                for (int i = 0; i < 9; i++)
+                {
+                    float a = i / 9f * MathF.Tau;
+                    float h = radius * (i % 3 == 0 ? 1.05f : i % 3 == 1 ? 0.55f : 0.8f);
+                    Vector3 at = new(MathF.Sin(a) * radius * 0.82f, domeBase + h * 0.45f, MathF.Cos(a) * radius * 0.82f);
+                    // Each piece leans in as the dome's curve did.
+                    Quaternion lean = Yaw(a * Mathx.Rad2Deg) * Mathx.FromEuler(-16f - h / radius * 14f, 0f, 0f);
+                    b.Box(foot + at, new Vector3(radius * 0.62f, h, radius * 0.22f), lean, dome);
+                }
                 b.Box(foot + new Vector3(radius * 1.1f, radius * 0.95f, radius * 0.9f), new Vector3(radius * 0.7f, radius * 0.3f, radius * 0.5f), Mathx.FromEuler(20f, 30f, 10f), dome);
                 b.Box(foot + new Vector3(-radius * 0.9f, radius * 0.98f, radius * 1.1f), new Vector3(radius * 0.5f, radius * 0.25f, radius * 0.4f), Mathx.FromEuler(-15f, 70f, 25f), dome);
                 return;

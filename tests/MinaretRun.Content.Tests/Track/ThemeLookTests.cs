@@ -62,7 +62,13 @@ public class ThemeLookTests
         SkyLook sky = camera.Owner.GetBehaviour<SkyLook>()!;
         Assert.Equal((palette.SkyTop, palette.FogColor), (camera.ClearColor, camera.FogColor));
         Assert.Equal((palette.Body, palette.Stars, palette.Storm), (sky.Body, sky.Stars, sky.Storm));
-        if (sky.Body != SkyBody.None) Assert.True(sky.BodyDirection.Y > 0.05f, "the sun or moon is below the horizon");
+        if (sky.Body != SkyBody.None)
+        {
+            // Up in the sky and ahead of the racers as they set off, where the camera looks.
+            Vector3 start = world.FindObject("SpawnPoint")!.Transform.Forward;
+            Assert.True(sky.BodyDirection.Y > 0.05f, "the sun or moon is below the horizon");
+            Assert.True(Vector3.Dot(Vector3.Normalize(sky.BodyDirection with { Y = 0f }), Vector3.Normalize(start with { Y = 0f })) > 0.7f, "the sun or moon is behind the camera");
+        }
 
         // The runner a few steps ahead of the camera and a trap coming up stay clear of the fog.
         Assert.True(camera.FogAmount(15f) <= 0.02f, $"fog {camera.FogAmount(15f):0.00} at the runner");
