@@ -30,6 +30,7 @@ internal static class Program
 
         try
         {
+            if (options.ContactSheetDir is not null) return ContactSheet.Run(options);
             return options.Headless ? HeadlessRun.Run(options) : WindowHost.Run(options);
         }
         catch (StartupException e)

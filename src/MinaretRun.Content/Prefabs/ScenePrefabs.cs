@@ -55,9 +55,12 @@ public static class ScenePrefabs
         camera.FarClip = 700f;
         camera.ClearColor = palette.SkyTop;
         camera.Fog = FogMode.Linear;
-        camera.FogColor = palette.Horizon;
-        camera.FogStart = 40f;
-        camera.FogEnd = 300f;
+        camera.FogColor = palette.FogColor;
+        camera.FogStart = palette.FogStart;
+        camera.FogEnd = palette.FogEnd;
+        var sky = cameraObject.AddBehaviour<SkyLook>();
+        sky.Apply(palette, spawn.Forward, track.Seed);
+        if (track.Sun?.GetBehaviour<StormLight>() is { } storm) storm.Sky = sky;
         path.mainCamTransform = cameraObject.Transform;
 
         switch (spec.Follow)
@@ -98,17 +101,23 @@ public static class ScenePrefabs
         return rigObject;
     });
 
-    /// <summary>The low evening sun and the ambient light of the dusk sky, in the theme's colours.</summary>
+    /// <summary>The theme's sun (or moon, or torchlight) and the ambient light of its sky.</summary>
     public static Prefab Sun(ThemePalette palette) => new("Sun", world =>
     {
         SceneObject sun = world.CreateObject("Sun");
-        // Low and behind the racers as every track starts out, so the camera sees lit faces of the city.
-        sun.Transform.EulerAngles = new Vector3(32f, 35f, 0f);
+        // Behind the racers as every track starts out, so the camera sees lit faces of the city.
+        sun.Transform.EulerAngles = new Vector3(palette.SunPitch, palette.SunYaw, 0f);
         var light = sun.AddBehaviour<DirectionalLight>();
         light.Color = palette.Sun;
-        light.Intensity = 1.15f;
+        light.Intensity = palette.SunIntensity;
         light.AmbientSky = palette.AmbientSky;
         light.AmbientGround = palette.AmbientGround;
+        if (palette.Storm)
+        {
+            var storm = sun.AddBehaviour<StormLight>();
+            storm.Light = light;
+            storm.BaseIntensity = palette.SunIntensity;
+        }
         return sun;
     });
 

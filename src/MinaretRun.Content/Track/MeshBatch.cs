@@ -18,7 +18,14 @@ public sealed class MeshBatch
     private readonly List<Vector2> _uvs = new();
     private readonly List<int> _triangles = new();
 
-    public MeshBatch(string name) => Name = name;
+    public MeshBatch(string name, bool unlit = false)
+    {
+        Name = name;
+        Unlit = unlit;
+    }
+
+    /// <summary>Glowing pieces (flames, glass, crystals): the mesh leaves its normals out, which draws it unlit.</summary>
+    public bool Unlit { get; }
 
     public string Name { get; }
 
@@ -108,7 +115,7 @@ public sealed class MeshBatch
     public Mesh ToMesh()
     {
         var mesh = new Mesh(Name);
-        mesh.SetData(_positions.ToArray(), _triangles.ToArray(), _normals.ToArray(), _colors.ToArray(), _uvs.ToArray());
+        mesh.SetData(_positions.ToArray(), _triangles.ToArray(), Unlit ? null : _normals.ToArray(), _colors.ToArray(), _uvs.ToArray());
         return mesh;
     }
 

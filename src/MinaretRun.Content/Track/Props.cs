@@ -149,8 +149,8 @@ internal static class Props
     private static readonly Mesh Shaft = MeshShapes.Cylinder(0.5f, 1f, Color32.White, 12, Shading.Flat);
     private static readonly Mesh Cap = MeshShapes.Cone(0.5f, 1f, Color32.White, 12, Shading.Flat);
 
-    /// <summary>A round hall: a square base, a drum, a band and an onion dome drawn to a point with a finial.</summary>
-    public static void DomeHall(MeshBatch b, Vector3 foot, float radius, Color wall, Color dome, Color band)
+    /// <summary>A round hall: a square base, a drum, a band and a dome of the theme's shape with a finial.</summary>
+    public static void DomeHall(MeshBatch b, Vector3 foot, float radius, Color wall, Color dome, Color band, DomeShape shape = DomeShape.Onion)
     {
         Quaternion r = Quaternion.Identity;
         float drum = radius * 1.3f;
@@ -158,28 +158,98 @@ internal static class Props
         b.Add(Drum, foot + new Vector3(0f, radius * 0.9f + drum * 0.5f, 0f), r, new Vector3(radius * 2f, drum, radius * 2f), wall);
         b.Add(Drum, foot + new Vector3(0f, radius * 0.9f + drum, 0f), r, new Vector3(radius * 2.1f, radius * 0.15f, radius * 2.1f), band);
         float domeBase = radius * 0.9f + drum;
-        b.Add(Onion, foot + new Vector3(0f, domeBase + radius * 0.55f, 0f), r, new Vector3(radius * 2.1f, radius * 2.42f, radius * 2.1f), dome);
-        b.Add(Spire, foot + new Vector3(0f, domeBase + radius * 1.85f, 0f), r, new Vector3(radius * 0.9f, radius * 1.2f, radius * 0.9f), dome);
-        b.Add(Ball, foot + new Vector3(0f, domeBase + radius * 2.5f, 0f), r, new Vector3(radius * 0.24f, radius * 0.24f, radius * 0.24f), band);
+        switch (shape)
+        {
+            case DomeShape.Onion:
+                b.Add(Onion, foot + new Vector3(0f, domeBase + radius * 0.55f, 0f), r, new Vector3(radius * 2.1f, radius * 2.42f, radius * 2.1f), dome);
+                b.Add(Spire, foot + new Vector3(0f, domeBase + radius * 1.85f, 0f), r, new Vector3(radius * 0.9f, radius * 1.2f, radius * 0.9f), dome);
+                b.Add(Ball, foot + new Vector3(0f, domeBase + radius * 2.5f, 0f), r, new Vector3(radius * 0.24f, radius * 0.24f, radius * 0.24f), band);
+                break;
+            case DomeShape.Round:
+                b.Add(Onion, foot + new Vector3(0f, domeBase, 0f), r, new Vector3(radius * 2f, radius * 2f, radius * 2f), dome);
+                b.Add(Ball, foot + new Vector3(0f, domeBase + radius * 1.08f, 0f), r, new Vector3(radius * 0.2f, radius * 0.2f, radius * 0.2f), band);
+                break;
+            case DomeShape.Pointed:
+                b.Add(Spire, foot + new Vector3(0f, domeBase + radius * 1.4f, 0f), r, new Vector3(radius * 2.05f, radius * 2.8f, radius * 2.05f), dome);
+                b.Add(Ball, foot + new Vector3(0f, domeBase + radius * 2.85f, 0f), r, new Vector3(radius * 0.18f, radius * 0.18f, radius * 0.18f), band);
+                break;
+            case DomeShape.Broken:
+                // The crown has fallen in: a ring of shell fragments standing round the dark hollow of the
+                // drum, some tall, some snapped low, and their pieces lying on the base.
+                b.Add(Drum, foot + new Vector3(0f, domeBase + 0.02f, 0f), r, new Vector3(radius * 1.9f, 0.04f, radius * 1.9f), Color.Lerp(wall, Color.Black, 0.75f));
+                for (int i = 0; i < 9; i++)
+                {
+                    float a = i / 9f * MathF.Tau;
+                    float h = radius * (i % 3 == 0 ? 1.05f : i % 3 == 1 ? 0.55f : 0.8f);
+                    Vector3 at = new(MathF.Sin(a) * radius * 0.82f, domeBase + h * 0.45f, MathF.Cos(a) * radius * 0.82f);
+                    // Each piece leans in as the dome's curve did.
+                    Quaternion lean = Yaw(a * Mathx.Rad2Deg) * Mathx.FromEuler(-16f - h / radius * 14f, 0f, 0f);
+                    b.Box(foot + at, new Vector3(radius * 0.62f, h, radius * 0.22f), lean, dome);
+                }
+                b.Box(foot + new Vector3(radius * 1.1f, radius * 0.95f, radius * 0.9f), new Vector3(radius * 0.7f, radius * 0.3f, radius * 0.5f), Mathx.FromEuler(20f, 30f, 10f), dome);
+                b.Box(foot + new Vector3(-radius * 0.9f, radius * 0.98f, radius * 1.1f), new Vector3(radius * 0.5f, radius * 0.25f, radius * 0.4f), Mathx.FromEuler(-15f, 70f, 25f), dome);
+                return;
+            case DomeShape.Flat:
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i / 10f * MathF.Tau;
+                    b.Box(foot + new Vector3(MathF.Sin(a) * radius * 0.92f, domeBase + radius * 0.25f, MathF.Cos(a) * radius * 0.92f), new Vector3(radius * 0.35f, radius * 0.5f, radius * 0.35f), Yaw(a * Mathx.Rad2Deg), wall);
+                }
+                break;
+        }
         // Four small corner turrets on the base.
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1f : 1f) * radius * 1.15f, z = (i < 2 ? -1f : 1f) * radius * 1.15f;
             b.Add(Shaft, foot + new Vector3(x, radius * 0.9f + radius * 0.3f, z), r, new Vector3(radius * 0.3f, radius * 0.6f, radius * 0.3f), wall);
-            b.Add(Cap, foot + new Vector3(x, radius * 1.5f + radius * 0.2f, z), r, new Vector3(radius * 0.36f, radius * 0.4f, radius * 0.36f), dome);
+            if (shape != DomeShape.Flat)
+                b.Add(Cap, foot + new Vector3(x, radius * 1.5f + radius * 0.2f, z), r, new Vector3(radius * 0.36f, radius * 0.4f, radius * 0.36f), dome);
         }
     }
 
-    /// <summary>A slim tower with a balcony, an upper storey and a pointed cap.</summary>
-    public static void Minaret(MeshBatch b, Vector3 foot, float height, Color wall, Color cap, Color band)
+    /// <summary>A slim tower with a balcony, an upper storey and a cap of the theme's shape.</summary>
+    public static void Minaret(MeshBatch b, Vector3 foot, float height, Color wall, Color cap, Color band, DomeShape shape = DomeShape.Onion)
     {
         Quaternion r = Quaternion.Identity;
+        if (shape == DomeShape.Broken)
+        {
+            // Snapped off above the balcony, its top course ragged.
+            float h = height * 0.62f;
+            b.Add(Shaft, foot + new Vector3(0f, h * 0.5f, 0f), r, new Vector3(1.8f, h, 1.8f), wall);
+            b.Add(Shaft, foot + new Vector3(0f, height * 0.4f, 0f), r, new Vector3(2f, 0.3f, 2f), band);
+            for (int i = 0; i < 5; i++)
+            {
+                float a = i / 5f * MathF.Tau;
+                b.Box(foot + new Vector3(MathF.Sin(a) * 0.7f, h + 0.3f + (i % 2) * 0.4f, MathF.Cos(a) * 0.7f), new Vector3(0.5f, 0.6f + (i % 3) * 0.4f, 0.5f), Yaw(a * Mathx.Rad2Deg), wall);
+            }
+            return;
+        }
         b.Add(Shaft, foot + new Vector3(0f, height * 0.5f, 0f), r, new Vector3(1.8f, height, 1.8f), wall);
         b.Add(Shaft, foot + new Vector3(0f, height * 0.4f, 0f), r, new Vector3(2f, 0.3f, 2f), band);
         b.Add(Shaft, foot + new Vector3(0f, height * 0.78f, 0f), r, new Vector3(2.7f, 0.35f, 2.7f), band);
         b.Add(Shaft, foot + new Vector3(0f, height * 1.09f, 0f), r, new Vector3(1.4f, height * 0.18f, 1.4f), wall);
-        b.Add(Cap, foot + new Vector3(0f, height * 1.18f + 1.3f, 0f), r, new Vector3(1.9f, 2.6f, 1.9f), cap);
-        b.Add(Ball, foot + new Vector3(0f, height * 1.18f + 2.75f, 0f), r, new Vector3(0.35f, 0.35f, 0.35f), band);
+        float top = height * 1.18f;
+        switch (shape)
+        {
+            case DomeShape.Round:
+                b.Add(Onion, foot + new Vector3(0f, top, 0f), r, new Vector3(1.6f, 1.8f, 1.6f), cap);
+                b.Add(Ball, foot + new Vector3(0f, top + 1f, 0f), r, new Vector3(0.3f, 0.3f, 0.3f), band);
+                break;
+            case DomeShape.Pointed:
+                b.Add(Cap, foot + new Vector3(0f, top + 3f, 0f), r, new Vector3(1.7f, 6f, 1.7f), cap);
+                break;
+            case DomeShape.Flat:
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i / 6f * MathF.Tau;
+                    b.Box(foot + new Vector3(MathF.Sin(a) * 0.65f, top + 0.2f, MathF.Cos(a) * 0.65f), new Vector3(0.45f, 0.6f, 0.45f), Yaw(a * Mathx.Rad2Deg), wall);
+                }
+                break;
+            default:
+                b.Add(Cap, foot + new Vector3(0f, top + 1.3f, 0f), r, new Vector3(1.9f, 2.6f, 1.9f), cap);
+                b.Add(Ball, foot + new Vector3(0f, top + 2.75f, 0f), r, new Vector3(0.35f, 0.35f, 0.35f), band);
+                break;
+        }
     }
 
     /// <summary>A coin standing on its edge, facing along <paramref name="yaw"/>.</summary>

@@ -45,6 +45,12 @@ public sealed class BuiltTrack
 
     /// <summary>The guards and the dragon, in placement order.</summary>
     public IReadOnlyList<Game.Combat.SwordEnemy> Fighters { get; init; } = [];
+
+    /// <summary>The level's own light in its theme's time of day; the renderer takes the first light, which this is.</summary>
+    public SceneObject? Sun { get; init; }
+
+    /// <summary>The level's seed, for the sky's stars and the storm's lightning.</summary>
+    public int Seed { get; init; }
 }
 
 /// <summary>
@@ -71,7 +77,6 @@ public static class TrackBuilder
     /// <summary>Walkway laid behind the start for the waiting racers and the camera.</summary>
     private const float StartApron = 14f;
 
-    private static readonly Lazy<Material> PavingMaterial = new(() => new Material("Paving") { MainTexture = DemoProps.PavingTexture() });
     private static readonly Lazy<Material> SandMaterial = new(() => new Material("Sand") { MainTexture = DemoProps.SandTexture() });
     private static readonly Lazy<Material> StoneMaterial = new(() => new Material("Stone"));
 
@@ -83,6 +88,9 @@ public static class TrackBuilder
         float groundY = minY - DeckHeight;
 
         SceneObject root = world.CreateObject("Track");
+        // First of the level's lights, so it, not the shared evening sun, lights the level.
+        SceneObject sun = world.Instantiate(Prefabs.ScenePrefabs.Sun(palette));
+        if (sun.GetBehaviour<StormLight>() is { } storm) storm.Seed = level.Seed;
         Transform[] waypoints = BuildWaypoints(world, path);
         var chunks = new Chunks(world, root.Transform, path.Length);
 
@@ -99,7 +107,7 @@ public static class TrackBuilder
         List<LabelLookAt> labels = LabelPieces.Build(world, root.Transform, path, level, palette, chunks);
         List<Game.Combat.SwordEnemy> fighters = CombatPieces.Build(world, root.Transform, path, level);
         Scenery.Build(world, root.Transform, path, level, palette, groundY, chunks);
-        chunks.Finish(StoneMaterial.Value, PavingMaterial.Value);
+        chunks.Finish(StoneMaterial.Value, PavingTextures.For(palette.Pattern));
 
         float finishFraction = Engine.Tweening.PathCurve.NearestFraction(waypoints, finish.Transform.Position, 0.0002f);
         return new BuiltTrack
@@ -116,6 +124,8 @@ public static class TrackBuilder
             Actions = actions,
             Labels = labels,
             Fighters = fighters,
+            Sun = sun,
+            Seed = level.Seed,
         };
     }
 
@@ -221,13 +231,23 @@ public static class TrackBuilder
                 Props.ArchPanel(chunks.Stone(s), foot, outward, 3f, archHeight, palette.Niche, palette.WallTop);
             }
         }
+        if (palette.Lights == ParapetLight.Pennants)
+        {
+            ThemeDressing.Pennants(chunks, path, palette, MathF.Max(spec.WallHeight, 0.2f) + 0.12f, ParapetThickness);
+            return;
+        }
         for (float s = 10f; s < path.Length - 4f; s += 12f)
         {
             if (!path.HasGround(s)) continue;
             TrackFrame f = path.FrameAt(s);
             int side = ((int)(s / 12f) % 2 == 0) ? 1 : -1;
             Vector3 foot = f.At(side * (f.Width * 0.5f + ParapetThickness * 0.5f), MathF.Max(spec.WallHeight, 0.2f) + 0.12f);
-            Props.Lantern(chunks.Stone(s), foot, f.Yaw, palette.Curb, palette.LanternGlass);
+            switch (palette.Lights)
+            {
+                case ParapetLight.Torch: ThemeDressing.Torch(chunks.Stone(s), chunks.Glow, foot, f.Yaw, palette); break;
+                case ParapetLight.Crystal: ThemeDressing.ParapetCrystal(chunks.Stone(s), chunks.Glow, foot, f.Yaw, palette); break;
+                default: Props.Lantern(chunks.Stone(s), foot, f.Yaw, palette.Curb, palette.LanternGlass); break;
+            }
         }
     }
 
@@ -433,6 +453,9 @@ public static class TrackBuilder
 
         public MeshBatch Paving(float s) => _paving[Index(s)];
 
+        /// <summary>Everything of the level that glows (flames, crystals, glass), drawn unlit in one piece.</summary>
+        public MeshBatch Glow { get; } = new("Glow", unlit: true);
+
         private readonly List<MeshBatch> _pieces = new();
 
         /// <summary>A stone piece of its own, not merged into its stretch: the camera hides it when it stands between it and the runner.</summary>
@@ -454,6 +477,7 @@ public static class TrackBuilder
                 if (!_stone[i].IsEmpty) AddRenderer(chunk, "Stone", _stone[i], stone);
                 if (!_paving[i].IsEmpty) AddRenderer(chunk, "Paving", _paving[i], paving);
             }
+            if (!Glow.IsEmpty) AddRenderer(_world.CreateObject("Glowing", _root), "Glow", Glow, stone);
             if (_pieces.Count == 0) return;
             SceneObject pieces = _world.CreateObject("SeeThrough", _root);
             foreach (MeshBatch piece in _pieces)

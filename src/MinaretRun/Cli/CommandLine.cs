@@ -43,6 +43,10 @@ internal static class CommandLine
           --max-seconds S       with --headless and a player: a level still running after S seconds of
                                 game clock ends as a timeout (default 300)
           --fps N               with --headless: frames of 1/N s of game clock (1 to 1000, default 60)
+          --contact-sheet DIR   in the window: play each level with the built-in player to half-way and save
+                                a screenshot of it into DIR (levelNN.png), then one picture per set with its
+                                four levels (setNN.png); all 48 levels, or --level N alone, or --levels K
+                                levels from --level N (default 1)
           --seed N              seed of the game's random source (default 1)
           --no-focus-pause      keep running and playing sound when the window loses focus
           --help                show this text
@@ -108,6 +112,9 @@ internal static class CommandLine
                 case "--screenshot":
                     options = options with { ScreenshotPath = ParseScreenshotPath(Value(args, ref i)) };
                     break;
+                case "--contact-sheet":
+                    options = options with { ContactSheetDir = ParseSheetFolder(Value(args, ref i)) };
+                    break;
                 case "--frames":
                     options = options with { Frames = ParseInt(arg, Value(args, ref i), 1, int.MaxValue) };
                     break;
@@ -149,7 +156,8 @@ internal static class CommandLine
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (options.CompareBare && options.Headless)
             throw new CommandLineException("--compare-bare needs a window; it cannot be used with --headless");
-        CheckPlayer(options);
+        if (options.ContactSheetDir is not null) CheckContactSheet(options);
+        else CheckPlayer(options);
         if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
         if (options.Headless && !options.HasPlayer && options.Frames is null) options = options with { Frames = DefaultHeadlessFrames };
         return options;
@@ -176,6 +184,41 @@ internal static class CommandLine
             throw new CommandLineException("--fps sets the stepped clock of --headless runs; the window runs at the display's rate");
         if (options.Headless && options.HasPlayer && options.Frames is not null)
             throw new CommandLineException("--frames does not apply when a player plays headless; use --max-seconds");
+    }
+
+    /// <summary>The contact sheet plays and shoots by itself; only the levels, the seed and the size are its to choose.</summary>
+    private static void CheckContactSheet(GameOptions options)
+    {
+        string? clash = options switch
+        {
+            { Headless: true } => "--headless",
+            { ScreenshotPath: not null } => "--screenshot",
+            { Hold: not null } => "--hold",
+            { Autoplay: true } => "--autoplay",
+            { Continue: true } => "--continue",
+            { LoseFights: true } => "--lose-fights",
+            { Scene: not null } => "--scene",
+            { Frames: not null } => "--frames",
+            { Stats: true } => "--stats",
+            { MaxSeconds: not null } => "--max-seconds",
+            { FpsGiven: true } => "--fps",
+            { Fullscreen: true } => "--fullscreen",
+            _ => null,
+        };
+        if (clash is not null)
+            throw new CommandLineException($"--contact-sheet plays each level with the built-in player by itself; {clash} does not go with it");
+        if (options.Levels is { } count && (options.Level ?? 1) + count - 1 > 48)
+            throw new CommandLineException($"--levels {count} from level {options.Level ?? 1} goes past level 48");
+    }
+
+    private static string ParseSheetFolder(string text)
+    {
+        string full = FullPath("--contact-sheet", text);
+        if (File.Exists(full)) throw new CommandLineException($"--contact-sheet '{text}' is a file, not a folder");
+        string? parent = Path.GetDirectoryName(full.TrimEnd(Path.DirectorySeparatorChar));
+        if (parent is not null && !Directory.Exists(parent))
+            throw new CommandLineException($"--contact-sheet: the folder that would hold '{text}' does not exist");
+        return full;
     }
 
     private static int ParseLevel(string text)

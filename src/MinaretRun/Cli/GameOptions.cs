@@ -26,6 +26,9 @@ internal sealed record GameOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>The folder the contact sheet's shots and set pictures go to (made when missing).</summary>
+    public string? ContactSheetDir { get; init; }
+
     /// <summary>Also draw the same meshes with a bare Raylib loop and print the frame-time ratio.</summary>
     public bool CompareBare { get; init; }
 

@@ -89,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (; i < _count && _items[i].Queue < Material.TransparentQueueStart; i++) DrawItem(ref _items[i]);
         SetColorBlend(true);
         SkyGradient.Draw(camera, view, projection, viewProjection, width, height);
+        // The sky may leave Raylib's alpha blend set; the next blended draw sets its own again.
+        _lastSrc = _lastDst = -1;
         DrawCalls += _shadows.Draw(world, rendering, this);
         for (; i < _count; i++) DrawItem(ref _items[i]);
         ResetState();
