@@ -70,7 +70,7 @@ internal sealed class LevelReader
         int errorsBeforePlacements = _r.Errors.Count;
         var placements = new List<Placement>();
         var read = new List<PlacementRules.Read>();
-        List<(JsonTreeNode Node, string Path)> listed = top.Array("placements", 0, 2000, required: false);
+        List<(JsonTreeNode Node, string Path)> listed = top.Array("placements", 0, LevelBounds.MaxPlacements, required: false);
         for (int i = 0; i < listed.Count; i++)
         {
             (JsonTreeNode node, string path) = listed[i];
@@ -80,6 +80,7 @@ internal sealed class LevelReader
             placements.Add(p);
             read.Add(new PlacementRules.Read(p, scope));
         }
+        if (_trackOk) LevelBounds.CheckPlacements(top, top.Find("placements"), read, length);
         top.End();
 
         // The spacing rules compare sound values only: a placement read with errors holds fallbacks.
@@ -113,6 +114,7 @@ internal sealed class LevelReader
         foreach ((JsonTreeNode node, string path) in o.Array("segments", 1, 300, required: true))
             segments.Add(ReadSegment(_r.Object(node, path)));
         o.End();
+        LevelBounds.CheckTrack(_r, o, segments);
 
         for (int i = 0; i < segments.Count; i++)
         {

@@ -377,7 +377,8 @@ public partial class CharStateScript : Behaviour
         if ((posture == AnimStates.HANG_BRACED || posture == AnimStates.HANG_FREE) && movingCharacter is { } body)
         {
             Vector3 local = body.LocalPosition;
-            World.Tweens.MoveTo(body.Owner, new Vector3(local.X, HangDrop, local.Z)).Time(moveTime).Delay(0f).Local();
+            if (oppXmovemntScript is not null) oppXmovemntScript.SlideHeight(HangDrop, moveTime);
+            else World.Tweens.MoveTo(body.Owner, new Vector3(local.X, HangDrop, local.Z)).Time(moveTime).Delay(0f).Local();
         }
         rotateSpeed = rotSpeed;
         directionToFace = wallTrans.EulerAngles + new Vector3(0f, faceDirection * 90f, 0f);
@@ -399,7 +400,8 @@ public partial class CharStateScript : Behaviour
         if (Posture != AnimStates.HANG_BRACED && movingCharacter is { } body)
         {
             Vector3 local = body.LocalPosition;
-            if (local.Y != 0f) World.Tweens.MoveTo(body.Owner, new Vector3(local.X, 0f, local.Z)).Time(0.3f).Delay(0f).Local();
+            if (oppXmovemntScript is not null) oppXmovemntScript.SlideHeight(0f, 0.3f);
+            else if (local.Y != 0f) World.Tweens.MoveTo(body.Owner, new Vector3(local.X, 0f, local.Z)).Time(0.3f).Delay(0f).Local();
         }
     }
 

@@ -30,12 +30,19 @@ public class OpponentTrapDetector : Behaviour
             TweenController.instance?.stopOppMovement(oppCarRef!, false);
             inTriggerRange = true;
         }
-        else if (volume.CompareTag("Player") && oppCarRef!.pathPercentage > 0.2f && !speedSlowFlag)
-        {
-            oppCarRef.carSpeed *= Random.Range(0.4f, 0.5f);
-            speedSlowFlag = true;
-            Invoke(nameof(ResetSpdFlag), 2f);
-        }
+        else if (volume.CompareTag("Player")) Bumped();
+    }
+
+    /// <summary>
+    /// The runner met the opponent's body: a contact, or the lane giving way to the runner on the line
+    /// (the bodies are kept apart, so the sidestep is the bump). Past 0.2 of the path it stumbles.
+    /// </summary>
+    public void Bumped()
+    {
+        if (!Reacts || oppCarRef!.pathPercentage <= 0.2f || speedSlowFlag) return;
+        oppCarRef.carSpeed *= Random.Range(0.4f, 0.5f);
+        speedSlowFlag = true;
+        Invoke(nameof(ResetSpdFlag), 2f);
     }
 
     /// <summary>

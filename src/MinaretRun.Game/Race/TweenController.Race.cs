@@ -12,11 +12,33 @@ public partial class TweenController
     /// <summary>Every physics step once the countdown has set <see cref="race"/>: the runner, then the opponents.</summary>
     protected override void OnPhysicsStep()
     {
-        if (!race) return;
+        if (!race)
+        {
+            PlaceLanes();
+            return;
+        }
         float step = Time.DeltaTime;
         StepPlayer(step);
         StepOpponents(step);
+        PlaceLanes();
     }
+
+    /// <summary>Once every racer has moved: each opponent's body takes its lane place, clear of the others.</summary>
+    private void PlaceLanes()
+    {
+        if (laneRacers.Length != oppCars.Length + 1)
+        {
+            laneRacers = new TweenCar[oppCars.Length + 1];
+        }
+        laneRacers[0] = playerCar;
+        for (int i = 0; i < oppCars.Length; i++) laneRacers[i + 1] = oppCars[i];
+        for (int i = 0; i < oppCars.Length; i++)
+            if (oppCars[i].charState?.oppXmovemntScript is { } lane) lane.Place(laneRacers, laneRacers.Length);
+    }
+
+    // Racers held off the line behind another ease off to this share of their pace, to fall in behind it.
+    private const float HeldBackPace = 0.7f;
+    private TweenCar[] laneRacers = System.Array.Empty<TweenCar>();
 
     private void StepPlayer(float step)
     {
@@ -104,7 +126,8 @@ public partial class TweenController
             {
                 opp.carStartLerp = pos.allowMove ? 1f : 0f;
                 // A fight holds the whole field: opponents run on the main path at the player's segment pace.
-                if (plrCollideFlag == 0) moveCar(waypoints, opp, playerCar.speedControlFactor);
+                float pace = opp.charState?.oppXmovemntScript is { HeldBack: true } ? HeldBackPace : 1f;
+                if (plrCollideFlag == 0) moveCar(waypoints, opp, playerCar.speedControlFactor * pace);
             }
             else if (opp.carStartLerp > 0.5f)
             {

@@ -211,6 +211,7 @@ public class OpponentMannersTests
         lane.LocalPosition = new Vector3(-1.5f, 0.7f, 0.4f);
         level.Started();
         level.Controller.race = false;
+        AwayFromTheRunner(level);
         OppXmovementScript mover = lane.Owner.GetBehaviour<OppXmovementScript>()!;
 
         switch (operation)
@@ -236,6 +237,7 @@ public class OpponentMannersTests
         lane.LocalPosition = new Vector3(-1.5f, 0.7f, 0.4f);
         level.Started();
         level.Controller.race = false;
+        AwayFromTheRunner(level);
 
         // A merge volume passed through, as the state machine hears it (staying in one would merge again on every step).
         SceneObject merge = Box(level, "Merge", "merge", At(opp), new Vector3(3f, 3f, 3f));
@@ -250,6 +252,50 @@ public class OpponentMannersTests
         level.Run(0.3f);
         Assert.Equal(new Vector3(-1.5f, 0f, 0.4f), lane.LocalPosition);
     }
+
+    [Fact]
+    public void An_action_start_or_a_hang_during_a_merge_leaves_the_sideways_move_running()
+    {
+        RaceLevel level = new RaceLevel(opponents: 1);
+        Transform lane = level.Opponents[0].car!.GetBehaviour<CharStateScript>()!.movingCharacter!;
+        lane.LocalPosition = new Vector3(-1.5f, 0f, 0.4f);
+        level.Started();
+        level.Controller.race = false;
+        AwayFromTheRunner(level);
+        OppXmovementScript mover = lane.Owner.GetBehaviour<OppXmovementScript>()!;
+
+        mover.MergeOpponent();
+        level.Run(0.1f);
+        mover.SetZValueZero();
+        mover.SlideHeight(-3f, 0.1f);
+        level.Run(0.3f);
+
+        Assert.Equal(new Vector3(0f, -3f, 0f), lane.LocalPosition);
+    }
+
+    [Fact]
+    public void Merging_level_with_the_runner_stops_a_body_width_off_the_line_and_counts_as_a_bump()
+    {
+        RaceLevel level = new RaceLevel(opponents: 1);
+        TweenController.OppCar opp = level.Opponents[0];
+        Transform lane = opp.car!.GetBehaviour<CharStateScript>()!.movingCharacter!;
+        lane.LocalPosition = new Vector3(-1.5f, 0f, 0f);
+        level.Started();
+        level.Controller.race = false;
+        opp.car.Transform.Position = level.Runner.Transform.Position;
+        opp.car.Transform.Rotation = level.Runner.Transform.Rotation;
+        opp.pathPercentage = 0.5f;
+        float speed = opp.carSpeed;
+
+        lane.Owner.GetBehaviour<OppXmovementScript>()!.MergeOpponent();
+        level.Run(0.5f);
+
+        Assert.Equal(-OppXmovementScript.SideGap, lane.LocalPosition.X, 3);
+        Assert.InRange(opp.carSpeed, speed * 0.4f, speed * 0.5f);
+    }
+
+    /// <summary>The runner far off along the path, so no body is in the way of the lane moves.</summary>
+    private static void AwayFromTheRunner(RaceLevel level) => level.Runner.Transform.Position += new Vector3(0f, 0f, 40f);
 
     // The pacer
 
