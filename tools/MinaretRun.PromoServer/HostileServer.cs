@@ -15,7 +15,7 @@ namespace MinaretRun.PromoServer;
 /// <item><c>truncgif</c>, <c>truncpng</c>, <c>absurdgif</c>, <c>manyframes</c>, <c>bigframes</c>, <c>notimage</c>
 /// run a sound service whose artwork is cut short, absurdly large, thousands of frames, too many pixels, or not a picture;</item>
 /// <item><c>redirectloop</c> redirects to itself; <c>redirectfile</c>, <c>redirectjs</c> redirect to file: and javascript: addresses;</item>
-/// <item><c>badid</c> promotes an app whose identifier is a javascript: address.</item>
+/// <item><c>badid</c> promotes an app whose identifier is a javascript: address; <c>nolist</c> fails only the app list.</item>
 /// </list>
 /// </summary>
 public sealed class HostileServer : IAsyncDisposable
@@ -24,7 +24,7 @@ public sealed class HostileServer : IAsyncDisposable
     [
         "slow", "never", "hugelength", "endless", "reset", "garbage", "malformed",
         "truncgif", "truncpng", "absurdgif", "manyframes", "bigframes", "notimage",
-        "redirectloop", "redirectfile", "redirectjs", "badid",
+        "redirectloop", "redirectfile", "redirectjs", "badid", "nolist",
     ];
 
     private readonly LoopbackServer _server;
@@ -111,7 +111,7 @@ public sealed class HostileServer : IAsyncDisposable
         {
             "registernewappid" or "registerappiddeviceid" or "getisadenabledfromappid" => "1",
             "getcategoryidfromourappid" => "\"games\"",
-            "getallappidsfromdeviceid" => "[\"" + app + "\"]",
+            "getallappidsfromdeviceid" when mode != "nolist" => "[\"" + app + "\"]",
             "getimagefromappid" => "\"" + BaseUrl + mode + "/art" + (mode == "truncpng" ? ".png" : ".gif") + "\"",
             "getorientationfromappid" => "\"Landscape\"",
             "appidimpressioncount" or "appidclickcount" or "appiddeviceidconversioncount" => "1",

@@ -168,10 +168,10 @@ public class AppPromoTransform : Behaviour
 
     // Frames and layout, shared with the overlay's menu display
 
-    internal static SceneObject? Frame(int index)
+    public static SceneObject? Frame(int index)
         => appPromoFramesStatic is { } frames && index >= 0 && index < frames.Length ? frames[index] : null;
 
-    internal static AppPromoButton? Slot(int index) => Frame(index)?.GetBehaviourInChildren<AppPromoButton>(includeInactive: true);
+    public static AppPromoButton? Slot(int index) => Frame(index)?.GetBehaviourInChildren<AppPromoButton>(includeInactive: true);
 
     internal static void MoveSlots(SceneObject?[]? frames, Vector3 worldPosition)
     {
@@ -183,7 +183,7 @@ public class AppPromoTransform : Behaviour
     }
 
     /// <summary>The centre of an anchor in canvas space (its world position), brought up to date with the layout.</summary>
-    internal static Vector3 Anchor(Transform? anchor)
+    public static Vector3 Anchor(Transform? anchor)
     {
         if (anchor is null) return AppPromoButton.OffScreen;
         if (anchor.Owner.GetBehaviour<UiRect>() is { } rect)
