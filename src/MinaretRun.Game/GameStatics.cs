@@ -70,5 +70,6 @@ public static class GameStatics
         AdNetworkHandler.ResetStatics();
         AppPromoButton.ResetStatics();
         AppPromoTransform.ResetStatics();
+        ChangeScene.ResetStatics();
     }
 }

@@ -147,6 +147,7 @@ public class GameStaticsTests
             ParameterExpression[] args = type.GetMethod("Invoke")!.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
             return Expression.Lambda(type, Expression.Empty(), args).Compile();
         }
+        if (type.IsArray && atStart is null) return Array.CreateInstance(type.GetElementType()!, 1);
         if (type.IsClass && !type.IsAbstract && atStart is null) return RuntimeHelpers.GetUninitializedObject(type);
         return null;
     }

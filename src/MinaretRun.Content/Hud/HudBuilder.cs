@@ -180,6 +180,7 @@ public static class HudBuilder
 
         Button button = Button(world, "StartButton", t, "START", BottomLeft, new Vector2(110f, 60f), new Vector2(560f, 150f),
             manager, nameof(UiManager.startButtonPressed), new Color(0.9f, 0.3f, 0.15f), new Color(0.6f, 0.1f, 0.1f), isDefault: true, fontSize: 80);
+        Prefabs.PromoPrefab.Placeholder(world, t);
         HudSettings.Build(world, t, ui, manager);
         return button;
     }

@@ -1,4 +1,5 @@
 using MinaretRun.Engine.Platform;
+using MinaretRun.Engine.UI;
 
 namespace MinaretRun.Game.Monetization;
 
@@ -20,7 +21,14 @@ public class AppPromoButton : Behaviour
 
     public static event adReady? adReadyEvent;
 
+    /// <summary>Where slots wait while not on show: far outside any screen.</summary>
+    public static readonly Vector3 OffScreen = new(3453f, 3453f, 3455f);
+
     public int adNumber;
+    public RawImage? RimagePortrait;
+    public RawImage? RimageLandScape;
+    public Graphic? RimageLandScapeBackground;
+    public Graphic? RimagePortraitBackground;
     public SceneObject? portraitButton;
     public SceneObject? LandScapeButton;
     public bool isGifReady;
@@ -36,14 +44,27 @@ public class AppPromoButton : Behaviour
     public string imageURL = "";
     public int PromoAppDetailsIndex1;
     public bool didOpenURL;
+    public Transform? currentTransform;
+    public string savePath = "";
 
     private string _deviceId = "";
+    private bool _artworkOnItsWay;
+    private bool _orientationKnown;
+    private (string Url, byte[] Bytes)? _pendingArtwork;
+    private float _width;
+    private float _height;
 
-    /// <summary>The artwork bytes last downloaded for this slot (decoding and display are the canvas's).</summary>
-    public byte[]? artworkBytes;
+    /// <summary>The artwork is on one of the slot's raw images: the panel may show this slot.</summary>
+    public bool IsReady => Player(RimagePortrait)?.FrameTexture is not null || Player(RimageLandScape)?.FrameTexture is not null;
+
+    private static GifPlayer? Player(RawImage? image) => image?.Owner.GetBehaviour<GifPlayer>();
 
     protected override void OnStart()
     {
+        currentTransform = Transform;
+        Transform.Position = OffScreen;
+        SizeParts();
+
         PromoSettings settings = World.Services.Promo;
         BaseUrl = AppPromoTransform.isAppAndroid ? settings.AndroidBaseUrl : settings.IosBaseUrl;
         BaseUrlForApp = AppPromoTransform.isAppAndroid ? settings.AndroidStorePrefix : settings.IosStorePrefix;
@@ -149,7 +170,8 @@ public class AppPromoButton : Behaviour
             if (apps.Count > 1) apps.RemoveAt(k);
             if (ClickedAppID.Length > 0 && ClickedAppID != "0") GetImageURL(ClickedAppID, adNumber);
             GetOrientation(ClickedAppID, adNumber);
-            resultString = BaseUrlForApp + FromWire(ClickedAppID);
+            // Escaped, so an identifier from the service can only ever be the page's identifier.
+            resultString = BaseUrlForApp + Uri.EscapeDataString(FromWire(ClickedAppID));
             World.Prefs.SetString(savedURLKey, resultString);
         }, ("DeviceID", _deviceId), ("CategoryID", CategoryID));
     }
@@ -166,30 +188,113 @@ public class AppPromoButton : Behaviour
     {
         Get("getorientationfromappid", result =>
         {
-            if (!result.Succeeded) return;
-            isPortrait = result.Text!.Replace("\"", "") == "Portrait";
-            portraitButton?.SetActive(isPortrait);
-            LandScapeButton?.SetActive(!isPortrait);
+            // Without an answer the artwork shows as landscape.
+            if (result.Succeeded)
+            {
+                isPortrait = result.Text!.Replace("\"", "") == "Portrait";
+                portraitButton?.SetActive(isPortrait);
+                LandScapeButton?.SetActive(!isPortrait);
+            }
+            _orientationKnown = true;
+            if (_pendingArtwork is { } pending)
+            {
+                _pendingArtwork = null;
+                ApplyArtwork(pending.Url, pending.Bytes);
+            }
         }, ("PromoAppID", APPID));
     }
 
-    /// <summary>Downloads the artwork; an address that is not http or https is refused by the web client.</summary>
+    /// <summary>
+    /// Downloads the artwork and hands it to the GIF player of the raw image for its orientation (a still
+    /// goes to both). Whether the bytes are a GIF is told by their signature, not by the address; an
+    /// address that is not http or https is refused by the web client. One download at a time per slot.
+    /// </summary>
     public void GetTexture(string URL, int PromoAppDetailsIndex)
     {
         imageURL = URL;
         PromoAppDetailsIndex1 = PromoAppDetailsIndex;
+        if (_artworkOnItsWay || string.IsNullOrEmpty(URL)) return;
+        _artworkOnItsWay = true;
         World.Services.Web.GetBytes(URL, result =>
         {
+            _artworkOnItsWay = false;
             if (IsDestroyed || !result.Succeeded) return;
-            artworkBytes = result.Bytes;
-            isGifReady = GifSignature(result.Bytes!);
-            adReadyEvent?.Invoke(adNumber);
+            // The orientation decides which image shows the artwork; it may still be on its way.
+            if (_orientationKnown) ApplyArtwork(URL, result.Bytes!);
+            else _pendingArtwork = (URL, result.Bytes!);
         });
     }
 
-    /// <summary>Bytes are a GIF by their signature, whatever the address says.</summary>
-    public static bool GifSignature(ReadOnlySpan<byte> bytes)
-        => bytes.Length >= 6 && bytes[0] == 'G' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == '8' && (bytes[4] == '7' || bytes[4] == '9') && bytes[5] == 'a';
+    private void ApplyArtwork(string url, byte[] bytes)
+    {
+        ShowImages(true);
+        isGifReady = ImageDecoder.IsGif(bytes);
+        if (isGifReady)
+        {
+            SetUp(isPortrait ? RimagePortrait : RimageLandScape, url, bytes);
+        }
+        else
+        {
+            // A still shows on both images; only one is ever in sight.
+            SetUp(RimagePortrait, url, bytes);
+            SetUp(RimageLandScape, url, bytes);
+            Transform.LocalPosition = Vector3.Zero;
+        }
+        SetSize(Owner, isPortrait ? new Vector2(_width - _width / 3f, _height) : new Vector2(_width, _height - _height / 3f));
+        portraitButton?.SetActive(isPortrait);
+        LandScapeButton?.SetActive(!isPortrait);
+    }
+
+    private void SetUp(RawImage? image, string url, byte[] bytes)
+    {
+        if (Player(image) is not { } player) return;
+        player.File = url;
+        player.AutoPlay = true;
+        player.OnReady -= GifReady;
+        player.OnReady += GifReady;
+        player.Load(bytes);
+    }
+
+    /// <summary>The artwork's first frame is up: tell the panel, and refresh the frame's layout.</summary>
+    public void GifReady()
+    {
+        adReadyEvent?.Invoke(adNumber);
+        if (Transform.Parent?.Owner is { } parent)
+        {
+            parent.SetActive(false);
+            parent.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the artwork and the background of the promoted app's orientation (a still sits on both images, so the other must stay hidden).</summary>
+    public void ShowImages(bool shown)
+    {
+        RimagePortrait?.Owner.SetActive(shown && isPortrait);
+        RimageLandScape?.Owner.SetActive(shown && !isPortrait);
+        RimagePortraitBackground?.Owner.SetActive(shown && isPortrait);
+        RimageLandScapeBackground?.Owner.SetActive(shown && !isPortrait);
+    }
+
+    /// <summary>The slot's parts sized from its parent's rectangle, as the registration starts.</summary>
+    private void SizeParts()
+    {
+        Vector2 size = Transform.Parent?.Owner.GetBehaviour<UiRect>()?.Size ?? Owner.GetBehaviour<UiRect>()?.Size ?? Vector2.Zero;
+        _width = size.X;
+        _height = size.Y;
+        var portrait = new Vector2(_width - _width / 3f, _height);
+        var landscape = new Vector2(_width, _height - _height / 3f);
+        SetSize(RimagePortrait?.Owner, portrait);
+        SetSize(portraitButton, portrait);
+        SetSize(RimageLandScape?.Owner, landscape);
+        SetSize(RimageLandScapeBackground?.Owner, landscape);
+        SetSize(RimagePortraitBackground?.Owner, landscape);
+        SetSize(LandScapeButton, landscape);
+    }
+
+    internal static void SetSize(SceneObject? part, Vector2 size)
+    {
+        if (part?.GetBehaviour<UiRect>() is { } rect) rect.SetSize(size);
+    }
 
     public void IncreaseImpressionCount()
         => Get("appidimpressioncount", _ => { }, ("AppID", AppID), ("PromoAppID", ClickedAppID), ("DeviceID", _deviceId));

@@ -134,7 +134,7 @@ public class AppPromoButtonTests
 
         slot.GetTexture(hostile, 0);
         Settle(world);
-        Assert.Null(slot.artworkBytes);
+        Assert.False(slot.IsReady);
     }
 
     [Fact]
@@ -169,5 +169,5 @@ public class AppPromoButtonTests
     [InlineData("GIF8", false)]
     [InlineData("\u0089PNG\r\n", false)]
     public void Artwork_is_a_gif_by_its_signature(string start, bool gif)
-        => Assert.Equal(gif, AppPromoButton.GifSignature(start.Select(c => (byte)c).ToArray()));
+        => Assert.Equal(gif, ImageDecoder.IsGif(start.Select(c => (byte)c).ToArray()));
 }
