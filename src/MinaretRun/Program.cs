@@ -22,6 +22,11 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText);
             return ExitCodes.Ok;
         }
+        if (options.LevelTable)
+        {
+            Console.Write(Content.Levels.LevelTable.Markdown());
+            return ExitCodes.Ok;
+        }
         if (options.ShowVersion)
         {
             Console.WriteLine($"Minaret Run {Version}");

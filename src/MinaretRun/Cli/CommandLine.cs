@@ -51,6 +51,7 @@ internal static class CommandLine
           --no-focus-pause      keep running and playing sound when the window loses focus
           --help                show this text
           --version             show the version
+          --level-table         print the table of the 48 levels, as docs/levels.md keeps it
 
         Keys: hold the left mouse button, a touch, Space or a gamepad's A button to run; Enter presses the
         highlighted control; Esc pauses; F11 or Alt+Enter toggles full screen.
@@ -73,6 +74,9 @@ internal static class CommandLine
                     break;
                 case "--version":
                     options = options with { ShowVersion = true };
+                    break;
+                case "--level-table":
+                    options = options with { LevelTable = true };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

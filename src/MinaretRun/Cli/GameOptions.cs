@@ -18,6 +18,9 @@ internal sealed record GameOptions
 
     public bool ShowVersion { get; init; }
 
+    /// <summary>Print the table of the levels (docs/levels.md keeps it) and exit.</summary>
+    public bool LevelTable { get; init; }
+
     /// <summary>Full path of the PNG to write after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
