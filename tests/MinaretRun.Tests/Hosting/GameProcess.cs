@@ -10,6 +10,10 @@ internal static class GameProcess
 
     /// <summary>As <see cref="Run(string, string[])"/>, with variables set in (or, when null, removed from) the child's environment.</summary>
     public static (int ExitCode, string Output, string Errors) Run(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
+        => Run(folder, environment, TimeSpan.FromMinutes(2), args);
+
+    /// <summary>As <see cref="Run(string, IReadOnlyDictionary{string, string?}, string[])"/>, waiting up to <paramref name="limit"/>.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(string folder, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -30,10 +34,10 @@ internal static class GameProcess
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
         Task<string> output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
+            Assert.Fail($"the game did not exit within {limit.TotalMinutes:0.#} minutes");
         }
         return (process.ExitCode, output.Result, errors.Result);
     }
