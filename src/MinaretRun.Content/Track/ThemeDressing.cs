@@ -21,7 +21,7 @@ internal static class ThemeDressing
 
     private static Quaternion Yaw(float degrees) => Mathx.FromEuler(0f, degrees, 0f);
 
-    /// <summary>One of the theme's roof or ground pieces, chosen by <paramref name="pick"/> among its props.</summary>
+    /// <summary>One piece of <paramref name="kind"/>; <paramref name="scale"/> from 0 up makes it bigger or taller.</summary>
     public static void Piece(MeshBatch b, MeshBatch glow, ThemeProps kind, Vector3 foot, float yaw, float scale, ThemePalette p, Random random)
     {
         switch (kind)

@@ -67,7 +67,7 @@ internal static class SkyGradient
             if (look.Stars > 0) Stars(look, viewProjection, width, height, horizonColor);
             if (look.Body != SkyBody.None) Body(look, viewProjection, sx, sy);
             if (look.Storm) Clouds(look, viewProjection, sx, sy, horizonColor, camera.World.Time.UnscaledTime);
-            if (flash > 0.25f) Bolt(look, flash, bottom, width, height);
+            if (flash > 0.25f) Bolt(look, flash, bottom, width);
             Rlgl.DrawRenderBatchActive();
         }
 
@@ -200,7 +200,7 @@ internal static class SkyGradient
     }
 
     /// <summary>A jagged bolt from the top of the window to the horizon, where the storm chose.</summary>
-    private static void Bolt(SkyLook look, float flash, float bottom, int width, int height)
+    private static void Bolt(SkyLook look, float flash, float bottom, int width)
     {
         const int pieces = 9;
         float half = 2.2f / MathF.Max(1, width);
@@ -222,7 +222,6 @@ internal static class SkyGradient
             y = ny;
         }
         Rlgl.End();
-        _ = height;
     }
 
     private static float Hash(int x, int y)
