@@ -34,6 +34,9 @@ internal sealed class TrapLookout
     private sealed class Gate(TrapGate marker, float entry, float exit)
     {
         public readonly GateWatch Watch = new();
+        // The trap's parts seen deadly so far: a trap turns its parts harmless between strokes, so
+        // only those going away, or the whole trap, says it was blown up.
+        public readonly List<Collider> Deadly = new();
         public readonly TrapGate Marker = marker;
         public readonly float Entry = entry;
         public readonly float Exit = exit;
@@ -69,7 +72,7 @@ internal sealed class TrapLookout
         for (int i = 0; i < _gates.Length; i++)
         {
             _gates[i].Marker.IsBlocked(_hits);
-            Disarmed(_gates[i].Marker);
+            Disarmed(_gates[i]);
         }
     }
 
@@ -101,7 +104,7 @@ internal sealed class TrapLookout
             // later frame: only watched.
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
             // Blown up: nothing of it is left to wait for, whatever its cycle foretells.
-            if (Disarmed(gate.Marker)) continue;
+            if (Disarmed(gate)) continue;
             float enter = now + toEntry / (unitsPerSecond * 1.1f) - MarginSeconds;
             float leave = now + LatestArrival(toExit, unitsPerSecond * 0.9f, heldSeconds) + MarginSeconds;
             bool through = !(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave);
@@ -110,16 +113,24 @@ internal sealed class TrapLookout
         return safe;
     }
 
-    private bool Disarmed(TrapGate marker)
+    private bool Disarmed(Gate gate)
     {
-        if (marker.Trap is not { } trap) return false;
+        if (gate.Marker.Trap is not { } trap) return false;
+        if (trap.Owner.IsDestroyed || !trap.Owner.ActiveInHierarchy) return true;
         // The lookup appends: without the clear the list grew by the trap's parts every frame.
         _parts.Clear();
         trap.Owner.GetBehavioursInChildren(_parts);
+        bool deadlyNow = false;
         for (int i = 0; i < _parts.Count; i++)
         {
-            if (_parts[i].CompareTag("dead") && _parts[i].IsActiveAndEnabled) return false;
+            Collider part = _parts[i];
+            if (!part.CompareTag("dead") || !part.IsActiveAndEnabled) continue;
+            deadlyNow = true;
+            if (!gate.Deadly.Contains(part)) gate.Deadly.Add(part);
         }
+        if (deadlyNow || gate.Deadly.Count == 0) return false;
+        for (int i = 0; i < gate.Deadly.Count; i++)
+            if (gate.Deadly[i] is { IsDestroyed: false, IsActiveAndEnabled: true }) return false;
         return true;
     }
 
