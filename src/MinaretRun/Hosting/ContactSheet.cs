@@ -96,6 +96,8 @@ internal static class ContactSheet
         LevelDefinition definition = load.Level!;
 
         World world = HalfWayThrough(options, level);
+        // The HUD lays itself out for the screen it is told of, as in the window.
+        world.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
 
         using var scene = new SceneRenderer();
         scene.GroundProbe = UiInputSink.GroundHeight;
