@@ -2,6 +2,7 @@ using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Autoplay;
@@ -42,7 +43,7 @@ internal sealed class TrapLookout
     private readonly TweenController _race;
     private readonly Gate[] _gates;
     private readonly List<Collider> _hits = new();
-    private readonly List<Collider> _parts = new();
+    private readonly List<TrapParentObject> _blasts = new();
     private readonly float _pathLength;
 
     public TrapLookout(TweenController race)
@@ -98,13 +99,20 @@ internal sealed class TrapLookout
         return safe;
     }
 
-    private bool Disarmed(TrapGate marker)
+    /// <summary>Whether a bomb has taken the gate's trap: every body that carries its deadly parts is hidden.</summary>
+    /// <remarks>
+    /// Not whether its deadly parts are off right now: some traps switch theirs off between blows.
+    /// The lookup appends, so the list is cleared first.
+    /// </remarks>
+    internal bool Disarmed(TrapGate marker)
     {
         if (marker.Trap is not { } trap) return false;
-        trap.Owner.GetBehavioursInChildren(_parts);
-        for (int i = 0; i < _parts.Count; i++)
+        _blasts.Clear();
+        trap.Owner.GetBehavioursInChildren(_blasts, includeInactive: true);
+        if (_blasts.Count == 0) return false;
+        for (int i = 0; i < _blasts.Count; i++)
         {
-            if (_parts[i].CompareTag("dead") && _parts[i].IsActiveAndEnabled) return false;
+            if (_blasts[i].trapParent is not { } body || body.ActiveInHierarchy) return false;
         }
         return true;
     }
