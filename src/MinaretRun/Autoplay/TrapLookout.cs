@@ -2,6 +2,7 @@ using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
 using MinaretRun.Engine.Tweening;
+using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 
 namespace MinaretRun.Autoplay;
@@ -34,9 +35,6 @@ internal sealed class TrapLookout
     private sealed class Gate(TrapGate marker, float entry, float exit)
     {
         public readonly GateWatch Watch = new();
-        // The trap's parts seen deadly so far: a trap turns its parts harmless between strokes, so
-        // only those going away, or the whole trap, says it was blown up.
-        public readonly List<Collider> Deadly = new();
         public readonly TrapGate Marker = marker;
         public readonly float Entry = entry;
         public readonly float Exit = exit;
@@ -45,7 +43,7 @@ internal sealed class TrapLookout
     private readonly TweenController _race;
     private readonly Gate[] _gates;
     private readonly List<Collider> _hits = new();
-    private readonly List<Collider> _parts = new();
+    private readonly List<TrapParentObject> _blasts = new();
     private readonly float _pathLength;
 
     public TrapLookout(TweenController race)
@@ -72,7 +70,7 @@ internal sealed class TrapLookout
         for (int i = 0; i < _gates.Length; i++)
         {
             _gates[i].Marker.IsBlocked(_hits);
-            Disarmed(_gates[i]);
+            Disarmed(_gates[i].Marker);
         }
     }
 
@@ -104,7 +102,7 @@ internal sealed class TrapLookout
             // later frame: only watched.
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
             // Blown up: nothing of it is left to wait for, whatever its cycle foretells.
-            if (Disarmed(gate)) continue;
+            if (Disarmed(gate.Marker)) continue;
             float enter = now + toEntry / (unitsPerSecond * 1.1f) - MarginSeconds;
             float leave = now + LatestArrival(toExit, unitsPerSecond * 0.9f, heldSeconds) + MarginSeconds;
             bool through = !(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave);
@@ -113,24 +111,21 @@ internal sealed class TrapLookout
         return safe;
     }
 
-    private bool Disarmed(Gate gate)
+    /// <summary>Whether a bomb has taken the gate's trap: every body that carries its deadly parts is hidden.</summary>
+    /// <remarks>
+    /// Not whether its deadly parts are off right now: some traps switch theirs off between blows.
+    /// The lookup appends, so the list is cleared first.
+    /// </remarks>
+    internal bool Disarmed(TrapGate marker)
     {
-        if (gate.Marker.Trap is not { } trap) return false;
-        if (trap.Owner.IsDestroyed || !trap.Owner.ActiveInHierarchy) return true;
-        // The lookup appends: without the clear the list grew by the trap's parts every frame.
-        _parts.Clear();
-        trap.Owner.GetBehavioursInChildren(_parts);
-        bool deadlyNow = false;
-        for (int i = 0; i < _parts.Count; i++)
+        if (marker.Trap is not { } trap) return false;
+        _blasts.Clear();
+        trap.Owner.GetBehavioursInChildren(_blasts, includeInactive: true);
+        if (_blasts.Count == 0) return false;
+        for (int i = 0; i < _blasts.Count; i++)
         {
-            Collider part = _parts[i];
-            if (!part.CompareTag("dead") || !part.IsActiveAndEnabled) continue;
-            deadlyNow = true;
-            if (!gate.Deadly.Contains(part)) gate.Deadly.Add(part);
+            if (_blasts[i].trapParent is not { } body || body.ActiveInHierarchy) return false;
         }
-        if (deadlyNow || gate.Deadly.Count == 0) return false;
-        for (int i = 0; i < gate.Deadly.Count; i++)
-            if (gate.Deadly[i] is { IsDestroyed: false, IsActiveAndEnabled: true }) return false;
         return true;
     }
 

@@ -4,6 +4,7 @@ using MinaretRun.Content.Levels;
 using MinaretRun.Content.Track;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
+using MinaretRun.Game.Hazards;
 using MinaretRun.Game.Race;
 using MinaretRun.Game.UI;
 using MinaretRun.Hosting;
@@ -80,5 +81,40 @@ public class TrapWaitingTests
         TrapGate first = FirstGate(play.Host.World);
         float toDoors = Vector3.Distance(TweenController.instance!.playerCar.car!.Transform.Position, (first.Entry + first.Exit) * 0.5f);
         Assert.InRange(toDoors, 0f, 1.5f);
+    }
+
+    [Fact]
+    public void Only_a_blown_up_trap_counts_as_disarmed_whatever_was_looked_at_before()
+    {
+        // Level 3 has three traps; the lookout looks at the standing ones before the bombed one.
+        GameOptions options = CommandLine.Parse(["--headless", "--level", "3", "--autoplay"]);
+        using var play = new HeadlessPlay(options, logToConsole: false);
+        play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
+        TweenController? race = null;
+        while (!play.Session.Finished && (race = TweenController.instance) is not { race: true }) play.Host.Step();
+        Assert.NotNull(race);
+
+        var gates = new List<TrapGate>();
+        play.Host.World.FindBehaviours(gates);
+        gates.Sort((a, b) => a.Entry.Length().CompareTo(b.Entry.Length()));
+        Assert.True(gates.Count >= 3);
+        var lookout = new TrapLookout(race);
+        Assert.False(lookout.Disarmed(gates[0]));
+        Assert.False(lookout.Disarmed(gates[1]));
+
+        // What the bomb does to the last one: its body, every deadly part, goes.
+        TrapGate bombed = gates[^1];
+        var blasts = new List<TrapParentObject>();
+        bombed.Trap!.Owner.GetBehavioursInChildren(blasts);
+        foreach (TrapParentObject blast in blasts) blast.trapParent?.SetActive(false);
+
+        Assert.True(lookout.Disarmed(bombed));
+        Assert.False(lookout.Disarmed(gates[0]));
+
+        // Deadly parts switched off between blows are not a blown-up trap.
+        var parts = new List<Collider>();
+        gates[0].Trap!.Owner.GetBehavioursInChildren(parts);
+        foreach (Collider part in parts) if (part.CompareTag("dead")) part.Enabled = false;
+        Assert.False(lookout.Disarmed(gates[0]));
     }
 }
