@@ -44,7 +44,9 @@ public static class CompanionPrefabs
         SceneObject effect = BombBlast(world, landing.Transform);
         var thrower = monkey.AddBehaviour<TestBomb>();
         thrower.bomb = Bomb;
-        thrower.spawnPoint = monkey.Transform.Find(MonkeyFigure.HandPath);
+        // Where the bomb leaves from: the monkey's hand, or over the runner's shoulder (see MonkeyBomber).
+        SceneObject launch = world.CreateObject("BombLaunch");
+        thrower.spawnPoint = launch.Transform;
         thrower.target = target.Transform;
         thrower.effect = effect.Transform;
         // Thrown only when a bomb is used: its own timer and keys stay off (Space is the run key).
@@ -52,6 +54,8 @@ public static class CompanionPrefabs
         var cue = monkey.AddBehaviour<MonkeyBomber>();
         cue.Thrower = thrower;
         cue.Landing = landing.Transform;
+        cue.Hand = monkey.Transform.Find(MonkeyFigure.HandPath);
+        cue.Launch = launch.Transform;
         monkey.SetActive(false);
         return racer;
     });
@@ -64,22 +68,37 @@ public static class CompanionPrefabs
         SceneObject bomb = world.CreateObject("Bomb");
         bomb.Layer = PhysicsWorld.IgnoreRaycastLayer;
         var d = new Dressing();
-        d.Part(bomb.Transform, Shapes.Sphere(0.22f, new Color(0.1f, 0.1f, 0.13f).ToColor32(), 10, 8), Vector3.Zero);
-        d.Part(bomb.Transform, Shapes.Cylinder(0.07f, 0.08f, new Color(0.35f, 0.32f, 0.3f).ToColor32(), 8), new Vector3(0f, 0.22f, 0f));
-        d.Part(bomb.Transform, Shapes.Box(new Vector3(0.02f, 0.12f, 0.02f), new Color(0.55f, 0.4f, 0.2f).ToColor32()), new Vector3(0.02f, 0.3f, 0f), new Vector3(0f, 0f, -20f));
-        d.Part(bomb.Transform, Shapes.Sphere(0.05f, new Color(1f, 0.75f, 0.25f).ToColor32(), 6, 4), new Vector3(0.04f, 0.37f, 0f));
+        // Big enough to follow against the paving: an iron ball with a bronze band, a lit fuse.
+        d.Part(bomb.Transform, Shapes.Sphere(0.34f, new Color(0.12f, 0.12f, 0.16f).ToColor32(), 12, 8), Vector3.Zero);
+        d.Part(bomb.Transform, Shapes.Cylinder(0.35f, 0.06f, new Color(0.75f, 0.52f, 0.2f).ToColor32(), 12), Vector3.Zero);
+        d.Part(bomb.Transform, Shapes.Cylinder(0.1f, 0.1f, new Color(0.35f, 0.32f, 0.3f).ToColor32(), 8), new Vector3(0f, 0.34f, 0f));
+        d.Part(bomb.Transform, Shapes.Box(new Vector3(0.03f, 0.16f, 0.03f), new Color(0.55f, 0.4f, 0.2f).ToColor32()), new Vector3(0.03f, 0.45f, 0f), new Vector3(0f, 0f, -20f));
+        d.Part(bomb.Transform, Shapes.Sphere(0.08f, new Color(1f, 0.85f, 0.35f).ToColor32(), 6, 4), new Vector3(0.06f, 0.54f, 0f));
         d.Finish(world, BombMaterial.Value);
-        var sparks = bomb.AddBehaviour<ParticleBurst>();
+        SceneObject fuse = world.CreateObject("Fuse", bomb.Transform);
+        fuse.Transform.LocalPosition = new Vector3(0.06f, 0.54f, 0f);
+        var sparks = fuse.AddBehaviour<ParticleBurst>();
         sparks.Loop = true;
-        sparks.Count = 10;
+        sparks.Count = 14;
         sparks.LifetimeSeconds = 0.3f;
-        sparks.Speed = 1.5f;
-        sparks.Size = 0.08f;
-        sparks.Color = new Color(1f, 0.8f, 0.3f);
+        sparks.Speed = 1.8f;
+        sparks.Size = 0.12f;
+        sparks.Color = new Color(1f, 0.85f, 0.3f);
         sparks.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        // The trail: smoke left hanging where the bomb has been, so its arc reads at a glance.
+        var trail = bomb.AddBehaviour<ParticleBurst>();
+        trail.Loop = true;
+        trail.Count = 30;
+        trail.LifetimeSeconds = 0.6f;
+        trail.Speed = 0.3f;
+        trail.Size = 0.22f;
+        trail.EndSize = 0.45f;
+        trail.Gravity = -0.5f;
+        trail.Color = new Color(0.75f, 0.7f, 0.65f, 0.7f);
+        trail.EndColor = new Color(0.5f, 0.48f, 0.45f, 0f);
         var flight = bomb.AddBehaviour<ThrowBomb>();
-        flight.firingAngle = 50f;
-        // A quick, high lob: down in about a second from 20 units off.
+        // A quick lob that stays under the top of the picture: down in under a second from 20 units off.
+        flight.firingAngle = 35f;
         flight.gravity = 30f;
         return bomb;
     });
@@ -104,6 +123,15 @@ public sealed class MonkeyBomber : Behaviour
 
     /// <summary>The parent of the thrower's target and blast, moved onto what the bomb is for.</summary>
     public Transform? Landing;
+
+    /// <summary>The monkey's throwing hand.</summary>
+    public Transform? Hand;
+
+    /// <summary>The thrower's spawn point, put where the bomb leaves from at each throw.</summary>
+    public Transform? Launch;
+
+    /// <summary>Height over the runner's feet from which a bomb thrown from behind is seen to leave.</summary>
+    public const float ShoulderHeight = 2.2f;
 
     private Animator? _animator;
     private int _bombsSeen = -1;
@@ -140,8 +168,26 @@ public sealed class MonkeyBomber : Behaviour
     {
         if (Thrower is null || Landing is null) return;
         Landing.Position = at;
+        if (Launch is not null) Launch.Position = LaunchFrom(at);
         _animator?.SetBool(ThrowId, true);
         _throwEnds = Time.Time + ThrowSeconds;
         Thrower.Throw();
+    }
+
+    /// <summary>
+    /// The monkey's hand, unless the monkey runs behind the runner: the camera rides behind the runner,
+    /// so a bomb from there would fly over the camera, out of sight. It then leaves from over the
+    /// runner's shoulder and the whole arc is seen.
+    /// </summary>
+    private Vector3 LaunchFrom(Vector3 target)
+    {
+        Vector3 hand = Hand?.Position ?? Transform.Position;
+        if (TweenController.instance?.playerCar.car is not { IsDestroyed: false } runner) return hand;
+        Vector3 feet = runner.Transform.Position;
+        Vector3 ahead = target - feet;
+        ahead.Y = 0f;
+        Vector3 fromRunner = hand - feet;
+        fromRunner.Y = 0f;
+        return Vector3.Dot(fromRunner, ahead) < 0f ? feet + new Vector3(0f, ShoulderHeight, 0f) : hand;
     }
 }

@@ -29,6 +29,9 @@ internal static class Dragon
 
     private static readonly Lazy<AnimatorController> Controller = new(BuildController);
 
+    /// <summary>How far the dragon lunges in from 10 for a clash: its head and horns meet the runner's blade.</summary>
+    public const float ClashCloseInUnits = 5f;
+
     /// <summary>How far before the dragon the opponents stop: behind the runner, who clashes at 10.</summary>
     public const float LairWaitAt = 14f;
 
@@ -53,6 +56,11 @@ internal static class Dragon
         animator.Controller = Controller.Value;
 
         var dragon = root.AddBehaviour<DragonHealth>();
+        var close = root.AddBehaviour<ClashCloseIn>();
+        close.fighter = dragon;
+        close.mover = model.Transform;
+        close.anchor = root.Transform;
+        close.closeIn = ClashCloseInUnits;
         GameSounds sounds = GameSounds.Instance;
         dragon.health = p.Health;
         dragon.fihgtStamina = p.Stamina;

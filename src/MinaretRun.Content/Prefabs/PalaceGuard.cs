@@ -23,6 +23,9 @@ internal static class PalaceGuard
         new Color(0.14f, 0.14f, 0.18f), new Color(0.75f, 0.1f, 0.1f), new Color(0.2f, 0.2f, 0.24f), new Color(0.08f, 0.08f, 0.1f),
         Headwear.TallTurban, new Color(0.82f, 0.84f, 0.9f), new Color(0.75f, 0.1f, 0.1f), new Color(0.1f, 0.08f, 0.06f), true);
 
+    /// <summary>How far the guard steps in from 7.5 for a clash: its scimitar meets the runner's.</summary>
+    public const float ClashCloseInUnits = 5.2f;
+
     /// <summary>The guard's animator: "enmAttack" picks the fight's pose, "StopEnm" ends the pacing walk.</summary>
     public static readonly AnimatorController Controller = BuildController();
 
@@ -60,7 +63,9 @@ internal static class PalaceGuard
             walk.Transform.LocalPosition = new Vector3(-patrol * 0.5f, 0f, 0f);
         }
 
-        FigureJoints figure = Figure.Build(world, "Figure", walk.Transform, GuardLook);
+        // The figure hangs on its own child of the walk, which steps it in to blade's reach for a clash.
+        SceneObject lunge = world.CreateObject("Lunge", walk.Transform);
+        FigureJoints figure = Figure.Build(world, "Figure", lunge.Transform, GuardLook);
         var animator = figure.Root.AddBehaviour<Animator>();
         animator.Controller = Controller;
         figure.Root.Transform.LocalScale = new Vector3(1.08f, 1.08f, 1.08f);
@@ -87,6 +92,11 @@ internal static class PalaceGuard
         guard.plrDead = sounds.CrashThud;
         guard.enmGotHit = sounds.Hit;
         guard.plrGotHit = sounds.Stamp;
+        var close = root.AddBehaviour<ClashCloseIn>();
+        close.fighter = guard;
+        close.mover = lunge.Transform;
+        close.anchor = walk.Transform;
+        close.closeIn = ClashCloseInUnits;
         var stop = root.AddBehaviour<PatrolStop>();
         stop.fighter = guard;
         stop.walk = walk;

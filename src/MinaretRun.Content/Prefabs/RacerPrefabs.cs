@@ -101,7 +101,8 @@ public static class RacerPrefabs
         state._monkey.SetActive(false);
 
         // Sparks off the blade in a clash, down onto the ground, and at a hit.
-        state.spark = Gear.Sparks(world, figure.HandR, "Spark", Vector3.Zero, 70f, 3f);
+        // Mid-blade, where the blades cross in a clash.
+        state.spark = Gear.Sparks(world, state.sword.Transform, "Spark", new Vector3(0f, 0.55f, 0f), 100f, 3f);
         state.sparkDown = Gear.Sparks(world, root.Transform, "SparkDown", new Vector3(0f, 0.1f, 0.5f), 50f, 2f);
         state.sparkHit = Gear.Sparks(world, figure.Chest, "SparkHit", new Vector3(0f, 0.2f, 0.3f), 180f, 4f);
         // Take-off and landing puffs: the state machine drops them in the world at the racer's feet.

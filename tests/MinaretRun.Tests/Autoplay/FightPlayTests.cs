@@ -70,4 +70,45 @@ public class FightPlayTests
         Assert.Equal((0, 3), (result.EnemiesDefeated, result.BlowsTaken));
         Assert.Equal(0, result.Exceptions);
     }
+
+    /// <summary>
+    /// In a clash the fighters' roots keep the fight's distance (7.5 for a guard, 10 for the dragon) while
+    /// the figure steps in, so the blades meet between them; a knock-back takes it back to its root.
+    /// </summary>
+    [Theory]
+    [InlineData("4", "Guard 1", "Lunge", 7.5f)]
+    [InlineData("12", "Dragon", "Model", 10f)]
+    public void In_a_clash_the_fighter_steps_in_to_blade_reach_while_the_fight_keeps_its_distance(string level, string fighterName, string lookName, float reach)
+    {
+        GameOptions options = CommandLine.Parse(["--headless", "--level", level, "--autoplay"]);
+        using var play = new HeadlessPlay(options, null, logToConsole: false);
+        play.Host.World.Scenes.Load(GameSetup.StartIndex(GameSetup.CreateBuildList(), options));
+        Engine.Core.Transform? look = null;
+        Game.Combat.SwordEnemy? fighter = null;
+        float clashFor = 0f, closest = float.MaxValue, rootsApart = 0f;
+        while (!play.Session.Finished && clashFor < 1.2f)
+        {
+            play.Host.Step();
+            fighter ??= play.Host.World.FindObject(fighterName)?.GetBehaviour<Game.Combat.SwordEnemy>();
+            if (fighter is not { attackFlag: 1, activeMode: 2, isDead: false } || Game.Race.TweenController.instance?.playerCar.car is not { } runner) continue;
+            clashFor += play.Host.World.Time.DeltaTime;
+            look ??= Below(fighter.Transform, lookName);
+            closest = MathF.Min(closest, Vector3.Distance(Flat(look!.Position), Flat(runner.Transform.Position)));
+            rootsApart = Vector3.Distance(fighter.Transform.LocalPosition, runner.Transform.LocalPosition);
+        }
+
+        Assert.True(clashFor >= 1.2f, "no clash came");
+        Assert.InRange(rootsApart, reach - 0.5f, reach);
+        Assert.InRange(closest, 0.5f, reach - 4f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Engine.Core.Transform? Below(Engine.Core.Transform t, string name)
+    {
+        if (t.Owner.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Below(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
 }
