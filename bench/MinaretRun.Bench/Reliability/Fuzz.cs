@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using MinaretRun.Content;
 using MinaretRun.Content.Levels;
+using MinaretRun.Content.Scenes;
+using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Storage;
 
 namespace MinaretRun.Bench.Reliability;
@@ -10,7 +13,8 @@ namespace MinaretRun.Bench.Reliability;
 /// the store's reader. It starts from the level files and a few stores, flips, inserts, deletes, repeats
 /// and splices bytes and JSON tokens, and treats as a finding any exception that escapes, any report of
 /// the loader's own fault ("could not be read"), and any input that takes longer than a second. Inputs
-/// the loader accepts join the corpus, so later mutations go deeper into files it understands.
+/// the loader accepts join the corpus, so later mutations go deeper into files it understands, and one
+/// in a few thousand of them is built into its scene, which must build without a fault and in a second.
 /// </summary>
 internal static class Fuzz
 {
@@ -28,6 +32,8 @@ internal static class Fuzz
         double seconds = Options.Number(args, "--seconds", 20);
         int seed = (int)Options.Number(args, "--seed", Environment.TickCount);
         string findings = Options.Text(args, "--findings", "fuzz-findings");
+        // Building a scene costs some ten thousand reads: one accepted level in this many is built.
+        int buildOneIn = Math.Max(1, (int)Options.Number(args, "--build-one-in", 4000));
         var random = new Random(seed);
 
         var levels = new List<byte[]>();
@@ -38,6 +44,8 @@ internal static class Fuzz
         Console.WriteLine($"fuzz: seed {seed}, {seconds:0} s, {levels.Count} level files and {stores.Count} stores to start from");
         var clock = Stopwatch.StartNew();
         long runs = 0, accepted = 0;
+        // Once before the clock matters, so the first measured build is not the one that compiles the builders.
+        _ = TryBuild(levels[0]);
         int found = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -50,6 +58,7 @@ internal static class Fuzz
             {
                 accepted++;
                 if (corpus.Count < 400) corpus.Add(input);
+                if (random.Next(buildOneIn) == 0) fault ??= TryBuild(input);
             }
             if (fault is null) continue;
             found++;
@@ -78,6 +87,32 @@ internal static class Fuzz
         catch (Exception e)
         {
             return "escaped the loader: " + e;
+        }
+    }
+
+
+    /// <summary>Builds an accepted level's scene as the game does, headless.</summary>
+    private static string? TryBuild(byte[] input)
+    {
+        try
+        {
+            Game.GameStatics.ResetForNewRun();
+            LevelLoadResult loaded = LevelLoader.Load("fuzz.json", input, 0);
+            int number = loaded.Level!.Level;
+            var list = new BuildList()
+                .Add(GameBuildList.StartupScene, FrameScenes.Startup)
+                .Add(GameBuildList.SharedScene, FrameScenes.Shared)
+                .Add(Game.Flow.LevelManager.MapSceneName, FrameScenes.Map)
+                .Add(GameBuildList.LevelSceneName(number), scene => LevelScene.Build(scene, number, loaded));
+            var host = new HeadlessHost(list);
+            var watch = Stopwatch.StartNew();
+            host.Start(GameBuildList.LevelSceneName(number));
+            if (host.World.Log.ExceptionCount > 0) return "the level's scene threw while building: " + host.World.Log.Recent.Last().Split('\n')[0];
+            return watch.Elapsed.TotalSeconds > SlowSeconds ? $"the level's scene took {watch.Elapsed.TotalSeconds:0.00} s to build" : null;
+        }
+        catch (Exception e)
+        {
+            return "escaped the scene builder: " + e;
         }
     }
 
