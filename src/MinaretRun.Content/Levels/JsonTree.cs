@@ -79,6 +79,11 @@ internal static class JsonTree
             }
             return root;
         }
+        catch (UnreadableText e)
+        {
+            error = new JsonSyntaxError(e.Line, e.Column, "the string here is not text: it holds a byte that is not UTF-8 or a lone surrogate escape such as \\ud800");
+            return null;
+        }
         catch (JsonException e)
         {
             // Both counts are zero-based in the exception.
@@ -101,7 +106,7 @@ internal static class JsonTree
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     (int keyLine, int keyColumn) = lines.Position(reader.TokenStartIndex);
-                    string name = reader.GetString() ?? "";
+                    string name = Text(ref reader, lines);
                     reader.Read();
                     JsonTreeNode value = ReadValue(ref reader, lines, out string? inner, out int innerLine, out int innerColumn);
                     if (duplicate is null && inner is not null) (duplicate, dupLine, dupColumn) = (inner, innerLine, innerColumn);
@@ -122,7 +127,7 @@ internal static class JsonTree
                 return node;
             }
             case JsonTokenType.String:
-                return new JsonTreeNode { Kind = JsonKind.String, Line = line, Column = column, Text = reader.GetString() ?? "" };
+                return new JsonTreeNode { Kind = JsonKind.String, Line = line, Column = column, Text = Text(ref reader, lines) };
             case JsonTokenType.Number:
             {
                 string text = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
@@ -136,6 +141,29 @@ internal static class JsonTree
             default:
                 return new JsonTreeNode { Kind = JsonKind.Null, Line = line, Column = column, Text = "null" };
         }
+    }
+
+    /// <summary>
+    /// A string's text. The reader checks a string's bytes only when it decodes them, here: a bad byte or
+    /// a lone surrogate escape is reported at the string, like any other fault of the file.
+    /// </summary>
+    private static string Text(ref Utf8JsonReader reader, LineMap lines)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            (int line, int column) = lines.Position(reader.TokenStartIndex);
+            throw new UnreadableText(line, column);
+        }
+    }
+
+    private sealed class UnreadableText(int line, int column) : Exception
+    {
+        public int Line { get; } = line;
+        public int Column { get; } = column;
     }
 
     /// <summary>The reader's message without its own position suffix, which the error carries separately.</summary>

@@ -166,8 +166,9 @@ internal sealed class LevelReader
             },
             _ => new SegmentSpec { Type = type, Width = width, Length = o.Float("length", 1f, 2000f, null), Line = o.Line },
         };
-        if (segment.Type == SegmentType.Slope && segment.Height > segment.Length * 0.6f)
-            o.Fail(o.Find("height")!, "height", $"is too steep for a run of {FieldReader.FormatNumber(segment.Length)}: at most 0.6 × the length");
+        // Only a height given and read whole is judged against the length (a missing one is reported as such).
+        if (segment.Type == SegmentType.Slope && segment.Height > segment.Length * 0.6f && o.Find("height") is { IsNumber: true } heightNode)
+            o.Fail(heightNode, "height", $"is too steep for a run of {FieldReader.FormatNumber(segment.Length)}: at most 0.6 × the length");
         o.End();
         return segment;
     }

@@ -33,6 +33,7 @@ public class CustomFollow : Behaviour
         Vector3 targetPosition = target.Position;
         float wantedHeight = targetPosition.Y + 2f * height;
         float h = Mathx.LerpUnclamped(Transform.Position.Y, wantedHeight, u * heightDamping);
+        h = HangFraming.Frame(World, targetPosition, yaw, distance, h, Transform.Position.Y, u);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);
         CameraOcclusion.instance?.Check();

@@ -45,6 +45,7 @@ public class SmoothFollow : Behaviour
         float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, rotationDamping * dt);
         Vector3 targetPosition = target.Position;
         float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPosition.Y + height, heightDamping * dt);
+        h = HangFraming.Frame(World, targetPosition, yaw, distance, h, Transform.Position.Y, dt);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);
         CameraOcclusion.instance?.Check();

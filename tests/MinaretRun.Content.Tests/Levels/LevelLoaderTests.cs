@@ -153,6 +153,10 @@ public class LevelLoaderTests
         { "gap first", With(10, "      { \"type\": \"gap\", \"length\": 4 },"), 10, "track.segments[0].type", "cannot start with a gap" },
         { "tight turn", With(11, "      { \"type\": \"turn\", \"direction\": \"left\", \"angle\": 40, \"radius\": 9, \"width\": 14 },"), 11, "track.segments[1].radius", "radius of at least 10" },
         { "syntax", With(16, "    \"playerSpeed\": 5"), 17, "", "not valid JSON" },
+        { "a lone surrogate escape in a string", With(4, "  \"name\": \"Test \\ud800 Run\","), 4, "", "not text" },
+        { "a lone surrogate escape in a field name", With(16, "    \"play\\udc00erSpeed\": 5,"), 16, "", "not text" },
+        { "a slope without its height", With(11, "      { \"type\": \"slope\", \"direction\": \"up\", \"length\": 24 },"), 11, "track.segments[1].height", "missing required field" },
+        { "a string where a slope's height goes", With(11, "      { \"type\": \"slope\", \"direction\": \"up\", \"length\": 24, \"height\": \"high\" },"), 11, "track.segments[1].height", "must be a number" },
         { "duplicate field", With(16, "    \"playerSpeed\": 5, \"playerSpeed\": 6,"), 16, "", "given twice" },
         { "wrong type of placement", With(21, "    { \"type\": \"teleport\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
         { "a kind the game does not have", With(21, "    { \"type\": \"drift\", \"at\": 30 }"), 21, "placements[0].type", "must be one of" },
@@ -194,6 +198,20 @@ public class LevelLoaderTests
         Assert.False(result.Succeeded, why);
         Assert.Null(result.Level);
         Assert.Contains(result.Errors, e => e.File == "test.json" && e.Line == line && e.Field == field && e.Message.Contains(message));
+    }
+
+    [Fact]
+    public void A_byte_that_is_not_utf8_in_a_string_is_reported_where_it_stands()
+    {
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Good));
+        int at = Array.IndexOf(text, (byte)'R', Array.IndexOf(text, (byte)'T'));
+        text[at] = 0xFF;
+
+        LevelLoadResult result = LevelLoader.Load("test.json", text, 7);
+
+        LevelError error = Assert.Single(result.Errors);
+        Assert.Equal((4, 11), (error.Line, error.Column));
+        Assert.Contains("not text", error.Message);
     }
 
     [Fact]
