@@ -238,7 +238,8 @@ public class AppPromoButton : Behaviour
             // A still shows on both images; only one is ever in sight.
             SetUp(RimagePortrait, url, bytes);
             SetUp(RimageLandScape, url, bytes);
-            Transform.LocalPosition = Vector3.Zero;
+            // The slot stays where the cycle put it: bringing it back here would raise a second
+            // promotion over the one on show whenever a still is fetched again.
         }
         SetSize(Owner, isPortrait ? new Vector2(_width - _width / 3f, _height) : new Vector2(_width, _height - _height / 3f));
         portraitButton?.SetActive(isPortrait);
