@@ -309,7 +309,8 @@ public class AppPromoButton : Behaviour
     /// <summary>The tap: counted once while its click is on its way, and the store page opened through the safe opener.</summary>
     public void OpenURL()
     {
-        if (didOpenURL || string.IsNullOrEmpty(BaseUrl)) return;
+        // Before the service has named any page there is nothing to open or count.
+        if (didOpenURL || string.IsNullOrEmpty(BaseUrl) || string.IsNullOrEmpty(resultString)) return;
         didOpenURL = true;
         IncreaseClickCount();
         SetAppID_DeviceIDForConversionCount();
