@@ -50,6 +50,7 @@ public class AppPromoButton : Behaviour
     private string _deviceId = "";
     private bool _artworkOnItsWay;
     private bool _orientationKnown;
+    private string? _refusedArtwork;
     private (string Url, byte[] Bytes)? _pendingArtwork;
     private float _width;
     private float _height;
@@ -213,7 +214,8 @@ public class AppPromoButton : Behaviour
     {
         imageURL = URL;
         PromoAppDetailsIndex1 = PromoAppDetailsIndex;
-        if (_artworkOnItsWay || string.IsNullOrEmpty(URL)) return;
+        // Bytes the decoder refused stay refused: fetching them again would only repeat the refusal.
+        if (_artworkOnItsWay || string.IsNullOrEmpty(URL) || URL == _refusedArtwork) return;
         _artworkOnItsWay = true;
         World.Services.Web.GetBytes(URL, result =>
         {
@@ -253,8 +255,12 @@ public class AppPromoButton : Behaviour
         player.AutoPlay = true;
         player.OnReady -= GifReady;
         player.OnReady += GifReady;
+        player.OnFailed -= ArtworkRefused;
+        player.OnFailed += ArtworkRefused;
         player.Load(bytes);
     }
+
+    private void ArtworkRefused(string reason) => _refusedArtwork = imageURL;
 
     /// <summary>The artwork's first frame is up: tell the panel, and refresh the frame's layout.</summary>
     public void GifReady()
