@@ -7,8 +7,9 @@ public delegate void adReady(int index);
 
 /// <summary>
 /// One promotion slot: registers the game and the device with the promotion service, fetches the list of
-/// apps to promote, picks one, learns its artwork address and orientation, counts impressions and clicks,
-/// and opens the promoted app's store page on a tap. With no service address set it sends nothing.
+/// apps to promote, picks one, learns its artwork address and orientation, hands the artwork to the GIF
+/// player of the raw image for that orientation, counts impressions and clicks, and opens the promoted
+/// app's store page on a tap. With no service address set it sends nothing.
 /// </summary>
 public class AppPromoButton : Behaviour
 {
