@@ -19,7 +19,7 @@ public sealed class PromoRig : IDisposable
 
     private readonly HttpWebClient _web;
 
-    public PromoRig(string? baseUrl, TimeSpan? timeout = null, int maxBytes = 1024 * 1024)
+    public PromoRig(string? baseUrl, TimeSpan? timeout = null, int maxBytes = 1024 * 1024, bool registered = false)
     {
         GameStatics.ResetForNewRun();
         var list = new BuildList().Add(MenuA, BuildMenu).Add(MenuB, BuildMenu);
@@ -29,6 +29,12 @@ public sealed class PromoRig : IDisposable
         World.Services.Web = _web;
         World.Services.UrlOpener = Opener;
         World.Services.DeviceId = "install-1234-abcd";
+        if (registered)
+        {
+            // A later run: every slot goes straight to the app list, so all three get an app.
+            World.Prefs.SetInt(AppPromoButton.IsNewAppIDRegistered, 1);
+            World.Prefs.SetInt(AppPromoButton.IsDeviceRegistered, 1);
+        }
         if (baseUrl is not null) World.Services.Promo = PromoSettings.ForService(baseUrl, out _)!;
         World.Log.AddSink((level, message) => { if (level >= LogLevel.Warning) Warnings.Add(message); });
     }

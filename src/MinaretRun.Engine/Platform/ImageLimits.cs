@@ -59,7 +59,7 @@ public sealed class DecodedImage
     /// <summary>Times the animation plays through: 0 for ever.</summary>
     public int LoopCount { get; }
 
-    /// <summary>"gif" or "png".</summary>
+    /// <summary>"gif", "png" or "jpeg".</summary>
     public string Format { get; }
 
     public bool IsAnimated => Frames.Count > 1;
@@ -79,7 +79,7 @@ public static class ImageDecoder
 
     public static bool IsJpeg(ReadOnlySpan<byte> bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
 
-    /// <summary>Decodes a GIF or PNG within <paramref name="limits"/>; anything else is refused with a reason.</summary>
+    /// <summary>Decodes a GIF, PNG or baseline JPEG within <paramref name="limits"/>; anything else is refused with a reason.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> bytes, ImageLimits limits, out DecodedImage? image, out string reason)
     {
         image = null;
@@ -89,8 +89,8 @@ public static class ImageDecoder
             if (bytes.Length > limits.MaxBytes) throw new ImageDecodeException($"{bytes.Length} bytes is over the {limits.MaxBytes}-byte limit");
             if (IsGif(bytes)) image = GifDecoder.Decode(bytes, limits);
             else if (IsPng(bytes)) image = PngDecoder.Decode(bytes, limits);
-            else if (IsJpeg(bytes)) throw new ImageDecodeException("JPEG artwork is not shown; the service should send PNG or GIF");
-            else throw new ImageDecodeException("neither a GIF nor a PNG");
+            else if (IsJpeg(bytes)) image = JpegDecoder.Decode(bytes, limits);
+            else throw new ImageDecodeException("neither a GIF, a PNG nor a JPEG");
             return true;
         }
         catch (ImageDecodeException e)

@@ -7,8 +7,9 @@ public delegate void adReady(int index);
 
 /// <summary>
 /// One promotion slot: registers the game and the device with the promotion service, fetches the list of
-/// apps to promote, picks one, learns its artwork address and orientation, counts impressions and clicks,
-/// and opens the promoted app's store page on a tap. With no service address set it sends nothing.
+/// apps to promote, picks one, learns its artwork address and orientation, hands the artwork to the GIF
+/// player of the raw image for that orientation, counts impressions and clicks, and opens the promoted
+/// app's store page on a tap. With no service address set it sends nothing.
 /// </summary>
 public class AppPromoButton : Behaviour
 {
@@ -50,6 +51,7 @@ public class AppPromoButton : Behaviour
     private string _deviceId = "";
     private bool _artworkOnItsWay;
     private bool _orientationKnown;
+    private string? _refusedArtwork;
     private (string Url, byte[] Bytes)? _pendingArtwork;
     private float _width;
     private float _height;
@@ -213,7 +215,8 @@ public class AppPromoButton : Behaviour
     {
         imageURL = URL;
         PromoAppDetailsIndex1 = PromoAppDetailsIndex;
-        if (_artworkOnItsWay || string.IsNullOrEmpty(URL)) return;
+        // Bytes the decoder refused stay refused: fetching them again would only repeat the refusal.
+        if (_artworkOnItsWay || string.IsNullOrEmpty(URL) || URL == _refusedArtwork) return;
         _artworkOnItsWay = true;
         World.Services.Web.GetBytes(URL, result =>
         {
@@ -238,7 +241,8 @@ public class AppPromoButton : Behaviour
             // A still shows on both images; only one is ever in sight.
             SetUp(RimagePortrait, url, bytes);
             SetUp(RimageLandScape, url, bytes);
-            Transform.LocalPosition = Vector3.Zero;
+            // The slot stays where the cycle put it: bringing it back here would raise a second
+            // promotion over the one on show whenever a still is fetched again.
         }
         SetSize(Owner, isPortrait ? new Vector2(_width - _width / 3f, _height) : new Vector2(_width, _height - _height / 3f));
         portraitButton?.SetActive(isPortrait);
@@ -252,8 +256,12 @@ public class AppPromoButton : Behaviour
         player.AutoPlay = true;
         player.OnReady -= GifReady;
         player.OnReady += GifReady;
+        player.OnFailed -= ArtworkRefused;
+        player.OnFailed += ArtworkRefused;
         player.Load(bytes);
     }
+
+    private void ArtworkRefused(string reason) => _refusedArtwork = imageURL;
 
     /// <summary>The artwork's first frame is up: tell the panel, and refresh the frame's layout.</summary>
     public void GifReady()
@@ -308,7 +316,8 @@ public class AppPromoButton : Behaviour
     /// <summary>The tap: counted once while its click is on its way, and the store page opened through the safe opener.</summary>
     public void OpenURL()
     {
-        if (didOpenURL || string.IsNullOrEmpty(BaseUrl)) return;
+        // Before the service has named any page there is nothing to open or count.
+        if (didOpenURL || string.IsNullOrEmpty(BaseUrl) || string.IsNullOrEmpty(resultString)) return;
         didOpenURL = true;
         IncreaseClickCount();
         SetAppID_DeviceIDForConversionCount();

@@ -108,6 +108,19 @@ public class AppPromoCanvas : Behaviour
         }
     }
 
+    /// <summary>A pause between promotions; nothing starts it today.</summary>
+    public IEnumerator giveDelayBetweenAds()
+    {
+        yield return StaticCoroutine.WaitForRealTime(World, AppPromoTransform.delayBetweenAdSecondsStatic);
+    }
+
+    /// <summary>The cycle after that pause; nothing starts it today.</summary>
+    public IEnumerator showAdsAfterDelay()
+    {
+        yield return giveDelayBetweenAds();
+        ShowAd();
+    }
+
     /// <summary>The frame's close control: the promotion goes away until a menu asks for one again.</summary>
     public void CloseAd()
     {

@@ -103,7 +103,7 @@ public class ImageDecoderTests
         { "zero size", [.. "GIF89a"u8, 0, 0, 0, 0, 0, 0, 0, 0x3B] },
         { "no frame", ArtworkEncoder.Gif(4, 4, Four, Array.Empty<byte[]>(), 10) },
         { "text", "GIF? no"u8.ToArray() },
-        { "jpeg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16] },
+        { "jpeg cut in its header", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16] },
         { "png larger than allowed", PngHeaderOnly(100_000, 100_000) },
         { "png cut short", ArtworkEncoder.Png(30, 30, new uint[900])[..60] },
     };
