@@ -117,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// What the last frame would draw, without drawing: the uploaded meshes, their model matrices and
     /// colours, and the camera's matrices. For the bare-loop comparison.
     /// </summary>
-    internal bool Snapshot(World world, int width, int height, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Color)> into,
+    internal bool Snapshot(World world, int width, int height, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Color, string Material)> into,
         out Matrix4x4 view, out Matrix4x4 projection)
     {
         into.Clear();
@@ -130,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         projection = RaylibSpace.Projection(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClip, camera.FarClip);
         _frustum.Set(view * projection);
         Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
-        for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color)));
+        for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color), _items[i].Material.Name));
         ClearItems();
         SetFrameUniforms(rendering, camera, cameraPosition);
         return true;
