@@ -7,6 +7,8 @@ internal struct DrawItem
 {
     public MeshRenderer Renderer;
     public Material Material;
+    /// <summary>The engine mesh behind <see cref="Gpu"/>, for batching on the CPU.</summary>
+    public Mesh Mesh;
     public Raylib_cs.Mesh Gpu;
     /// <summary>Model matrix in Raylib space, transposed for Raylib.</summary>
     public Matrix4x4 Model;

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BlobShadows _shadows;
     private readonly EffectDrawer _effects;
     private readonly Frustum _frustum = new();
+    private readonly DrawBatches _batches = new();
     private DrawItem[] _items = new DrawItem[256];
     private int _count;
     private int _lastSrc = -1, _lastDst = -1;
@@ -84,9 +85,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _items.AsSpan(0, _count).Sort(DrawOrder.Comparison);
 
         int i = 0;
+        int opaque = 0;
+        while (opaque < _count && _items[opaque].Queue < Material.TransparentQueueStart) opaque++;
+        _batches.Gather(_items, opaque);
         // Opaque and cut-out first; then the sky fills what they left uncovered, the shadows lie on
-        // the ground, and everything see-through blends over all of it.
-        for (; i < _count && _items[i].Queue < Material.TransparentQueueStart; i++) DrawItem(ref _items[i]);
+        // the ground, and everything see-through blends over all of it. A batch is drawn where its
+        // first member falls in the order.
+        for (; i < opaque; i++)
+        {
+            int group = _batches.GroupOf(i);
+            if (group < 0) DrawItem(ref _items[i]);
+            else if (_batches.IsFirst(group, i)) DrawBatch(group, opaque);
+        }
         SetColorBlend(true);
         SkyGradient.Draw(camera, view, projection, viewProjection, width, height);
         // The sky may leave Raylib's alpha blend set; the next blended draw sets its own again.
@@ -99,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _meshes.EndFrame();
         _textures.EndFrame();
+        _batches.EndFrame();
         ClearItems();
     }
 
@@ -106,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// What the last frame would draw, without drawing: the uploaded meshes, their model matrices and
     /// colours, and the camera's matrices. For the bare-loop comparison.
     /// </summary>
-    internal bool Snapshot(World world, int width, int height, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Color)> into,
+    internal bool Snapshot(World world, int width, int height, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Color, string Material)> into,
         out Matrix4x4 view, out Matrix4x4 projection)
     {
         into.Clear();
@@ -119,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         projection = RaylibSpace.Projection(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClip, camera.FarClip);
         _frustum.Set(view * projection);
         Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
-        for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color)));
+        for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color), _items[i].Material.Name));
         ClearItems();
         SetFrameUniforms(rendering, camera, cameraPosition);
         return true;
@@ -208,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Renderer = renderer,
                 Material = material,
+                Mesh = mesh,
                 Gpu = gpu,
                 Model = Matrix4x4.Transpose(RaylibSpace.World(world)),
                 Queue = material.EffectiveRenderQueue,
@@ -220,19 +232,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItem(ref DrawItem item)
     {
-        Material material = item.Material;
+        SetMaterial(item.Material, item.HasNormals);
+        SetCullFront(item.Mirrored);
+        Raylib.DrawMesh(item.Gpu, _shader.Material, item.Model);
+        DrawCalls++;
+    }
+
+    private void DrawBatch(int group, int opaqueCount)
+    {
+        Raylib_cs.Mesh mesh = _batches.Build(group, _items, opaqueCount);
+        SetMaterial(_batches.MaterialOf(group), _batches.HasNormals(group));
+        // Mirrored members were turned right way out as they were placed.
+        SetCullFront(false);
+        Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    private void SetMaterial(Material material, bool hasNormals)
+    {
         int src = (int)material.SrcBlend, dst = (int)material.DstBlend;
         // Replacing the colour outright needs no blending, and skipping it is cheaper per pixel.
         bool replaces = src == (int)BlendFactor.One && dst == (int)BlendFactor.Zero;
         SetColorBlend(!replaces);
         if (!replaces) SetBlend(src, dst);
         SetDepthMask(material.ZWrite);
-        _shader.SetSurface(material.AlphaTest ? material.AlphaCutoff : -1f, !item.HasNormals, material.AlphaPremultiply);
+        _shader.SetSurface(material.AlphaTest ? material.AlphaCutoff : -1f, !hasNormals, material.AlphaPremultiply);
         Raylib_cs.Texture2D texture = material.MainTexture is null ? _shader.WhiteTexture : _textures.Get(material.MainTexture);
         _shader.SetAlbedo(texture, ToRaylib(material.Color));
-        SetCullFront(item.Mirrored);
-        Raylib.DrawMesh(item.Gpu, _shader.Material, item.Model);
-        DrawCalls++;
     }
 
     /// <summary>Draws one more mesh with the lit shader in the current blend state (for shadows).</summary>
@@ -333,6 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _effects.Dispose();
+        _batches.Dispose();
         _shadows.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

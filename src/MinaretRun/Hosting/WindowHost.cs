@@ -183,12 +183,15 @@ internal sealed class WindowHost : IDisposable
             if (frame >= frameLimit) break;
             if (_options.CompareBare)
             {
-                bare ??= BareLoop.Prepare(_scene, _world, _width, _height, _stats!.WarmupFrames);
+                // Only after the game's warm-up: before it, start-up loading would pass for the level.
+                if (bare is null && _stats!.FramesSeen > _stats.WarmupFrames)
+                    bare = BareLoop.Prepare(_scene, _world, _width, _height, _stats.WarmupFrames);
                 bare?.Frame();
             }
         }
         if (_stats is not null) Console.WriteLine(_stats.Summary("window frames"));
-        bare?.Report(_stats!);
+        if (bare is not null) bare.Report(_stats!);
+        else if (_options.CompareBare) BareLoop.ReportNothing();
         return _world.Log.ExceptionCount == 0 || _options.ScreenshotPath is null ? ExitCodes.Ok : ExitCodes.Failed;
     }
 

@@ -1,0 +1,149 @@
+using Raylib_cs;
+using Material = MinaretRun.Engine.Rendering.Material;
+
+namespace MinaretRun.Drawing;
+
+/// <summary>
+/// Small opaque meshes that share one material are drawn as one: a figure's joints, a row of coins, the
+/// spectators. Each frame their vertices are placed in world space on the CPU and streamed into a
+/// buffer kept per group, which costs far less than a draw call each on a software rasteriser.
+/// Big meshes (merged scenery) and see-through ones are left to draw on their own: the first would
+/// cost more to stream than to draw, the second must keep their back-to-front order.
+/// </summary>
+internal sealed unsafe class DrawBatches : IDisposable
+{
+    /// <summary>Above this many triangle corners a mesh is drawn on its own.</summary>
+    public const int MaxVerticesPerMesh = 4096;
+
+    private Group[] _groups = new Group[16];
+    private int _groupCount;
+    private int[] _groupOf = new int[256];
+    private Raylib_cs.Mesh[] _buffers = new Raylib_cs.Mesh[16];
+    private int[] _capacities = new int[16];
+    private int _bufferCount;
+
+    private struct Group
+    {
+        public Material Material;
+        public bool HasNormals;
+        public int Queue;
+        public int Members;
+        public int Vertices;
+        public int First;
+    }
+
+    /// <summary>Whether an item may join a batch.</summary>
+    public static bool CanBatch(in DrawItem item)
+        => item.Queue < Material.TransparentQueueStart && BatchVertices.CountOf(item.Mesh) <= MaxVerticesPerMesh;
+
+    /// <summary>Sorts the first <paramref name="count"/> items (already in draw order) into groups of two or more.</summary>
+    public void Gather(DrawItem[] items, int count)
+    {
+        ClearGroups();
+        if (_groupOf.Length < items.Length) _groupOf = new int[items.Length];
+        for (int i = 0; i < count; i++)
+        {
+            _groupOf[i] = -1;
+            ref DrawItem item = ref items[i];
+            if (!CanBatch(item)) continue;
+            int g = Find(item.Material, item.HasNormals, item.Queue);
+            if (g < 0)
+            {
+                if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groupCount * 2);
+                g = _groupCount++;
+                _groups[g] = new Group { Material = item.Material, HasNormals = item.HasNormals, Queue = item.Queue, First = i };
+            }
+            _groups[g].Members++;
+            _groups[g].Vertices += BatchVertices.CountOf(item.Mesh);
+            _groupOf[i] = g;
+        }
+        // A group of one gains nothing from streaming.
+        for (int i = 0; i < count; i++)
+            if (_groupOf[i] >= 0 && _groups[_groupOf[i]].Members < 2) _groupOf[i] = -1;
+    }
+
+    /// <summary>The group item <paramref name="index"/> is drawn with, or -1 to draw it on its own.</summary>
+    public int GroupOf(int index) => _groupOf[index];
+
+    public bool IsFirst(int group, int index) => _groups[group].First == index;
+
+    /// <summary>Fills the group's buffer from its items among the first <paramref name="count"/> and returns the mesh to draw with an identity model matrix.</summary>
+    public Raylib_cs.Mesh Build(int group, DrawItem[] items, int count)
+    {
+        int vertices = _groups[group].Vertices;
+        ref Raylib_cs.Mesh buffer = ref Buffer(group, vertices);
+        var positions = new Span<float>(buffer.Vertices, vertices * 3);
+        var normals = new Span<float>(buffer.Normals, vertices * 3);
+        var colors = new Span<byte>(buffer.Colors, vertices * 4);
+        var uvs = new Span<float>(buffer.TexCoords, vertices * 2);
+        int written = 0;
+        for (int i = _groups[group].First; i < count; i++)
+        {
+            if (_groupOf[i] != group) continue;
+            written += BatchVertices.Write(items[i].Mesh, Matrix4x4.Transpose(items[i].Model), positions, normals, colors, uvs, written);
+        }
+        Raylib.UpdateMeshBuffer(buffer, 0, buffer.Vertices, written * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(buffer, 1, buffer.TexCoords, written * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(buffer, 2, buffer.Normals, written * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(buffer, 3, buffer.Colors, written * 4, 0);
+        Raylib_cs.Mesh drawn = buffer;
+        drawn.VertexCount = written;
+        drawn.TriangleCount = written / 3;
+        return drawn;
+    }
+
+    public Material MaterialOf(int group) => _groups[group].Material;
+
+    public bool HasNormals(int group) => _groups[group].HasNormals;
+
+    public int MembersOf(int group) => _groups[group].Members;
+
+    /// <summary>Drops this frame's references, so destroyed materials can be collected.</summary>
+    public void EndFrame() => ClearGroups();
+
+    private void ClearGroups()
+    {
+        Array.Clear(_groups, 0, _groupCount);
+        _groupCount = 0;
+    }
+
+    private int Find(Material material, bool hasNormals, int queue)
+    {
+        for (int g = 0; g < _groupCount; g++)
+            if (ReferenceEquals(_groups[g].Material, material) && _groups[g].HasNormals == hasNormals && _groups[g].Queue == queue) return g;
+        return -1;
+    }
+
+    /// <summary>The streamed buffer for a group slot, made or grown to hold <paramref name="vertices"/>.</summary>
+    private ref Raylib_cs.Mesh Buffer(int slot, int vertices)
+    {
+        if (slot >= _buffers.Length)
+        {
+            Array.Resize(ref _buffers, Math.Max(slot + 1, _buffers.Length * 2));
+            Array.Resize(ref _capacities, _buffers.Length);
+        }
+        if (_capacities[slot] < vertices)
+        {
+            if (_capacities[slot] > 0) Raylib.UnloadMesh(_buffers[slot]);
+            int capacity = Math.Max(vertices, Math.Max(1024, _capacities[slot] * 2));
+            capacity += (3 - capacity % 3) % 3;
+            var mesh = new Raylib_cs.Mesh(capacity, capacity / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocTexCoords();
+            Raylib.UploadMesh(ref mesh, true);
+            _buffers[slot] = mesh;
+            _capacities[slot] = capacity;
+            _bufferCount = Math.Max(_bufferCount, slot + 1);
+        }
+        return ref _buffers[slot];
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _bufferCount; i++)
+            if (_capacities[i] > 0) Raylib.UnloadMesh(_buffers[i]);
+        _bufferCount = 0;
+    }
+}

@@ -1,0 +1,93 @@
+using MinaretRun.Drawing;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
+
+namespace MinaretRun.Tests.Drawing;
+
+/// <summary>Small meshes of one material drawn as one: which items join, and where their vertices land.</summary>
+public class DrawBatchesTests
+{
+    private static readonly Mesh SmallBox = MeshShapes.Box(Vector3.One, Color32.White);
+
+    [Fact]
+    public void Only_small_opaque_items_of_one_material_and_lighting_share_a_batch()
+    {
+        var body = new Material("Body");
+        var coin = new Material("Coin");
+        var fade = new Material("Fade") { RenderQueue = 3000 };
+        var big = new Mesh("Big");
+        big.SetData(new Vector3[3], new int[(DrawBatches.MaxVerticesPerMesh / 3 + 1) * 3]);
+        DrawItem[] items =
+        [
+            Item(body, SmallBox),            // 0: with 2
+            Item(coin, SmallBox),            // 1: alone in its material
+            Item(body, SmallBox),            // 2
+            Item(body, SmallBox, unlit: true), // 3: same material, but drawn unlit
+            Item(body, big),                 // 4: too big to stream
+            Item(fade, SmallBox),            // 5: see-through keeps its own order
+            Item(fade, SmallBox),            // 6
+        ];
+        var batches = new DrawBatches();
+        batches.Gather(items, items.Length);
+
+        int group = batches.GroupOf(0);
+        Assert.True(group >= 0);
+        Assert.Equal(group, batches.GroupOf(2));
+        Assert.True(batches.IsFirst(group, 0));
+        Assert.False(batches.IsFirst(group, 2));
+        Assert.Equal(2, batches.MembersOf(group));
+        foreach (int alone in new[] { 1, 3, 4, 5, 6 }) Assert.Equal(-1, batches.GroupOf(alone));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 3f)]
+    [InlineData(-1f, 1f, 1f)]   // mirrored
+    [InlineData(1f, -2f, -1f)]  // mirrored twice: not mirrored
+    public void Placed_vertices_match_the_uploaded_mesh_under_its_model_matrix_and_face_out(float sx, float sy, float sz)
+    {
+        Matrix4x4 world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(Mathx.FromEuler(new Vector3(20f, 65f, -10f)))
+            * Matrix4x4.CreateTranslation(3f, -1f, 7f);
+        Matrix4x4 raylibWorld = RaylibSpace.World(world);
+        int count = BatchVertices.CountOf(SmallBox);
+        var positions = new float[(count + 3) * 3];
+        var normals = new float[(count + 3) * 3];
+        var colors = new byte[(count + 3) * 4];
+        var uvs = new float[(count + 3) * 2];
+
+        // Written after three vertices already there, as the second member of a batch would be.
+        Assert.Equal(count, BatchVertices.Write(SmallBox, raylibWorld, positions, normals, colors, uvs, 3));
+
+        Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.Zero, world));
+        for (int k = 0; k < count; k += 3)
+        {
+            Vector3 a = At(positions, 3 + k), b = At(positions, 4 + k), c = At(positions, 5 + k);
+            foreach (Vector3 p in new[] { a, b, c })
+            {
+                Vector3 engine = RaylibSpace.ToEngine(p);
+                Vector3 local = Vector3.Transform(engine, Inverse(world));
+                Assert.True(MathF.Abs(MathF.Abs(local.X) - 0.5f) < 1e-3f || MathF.Abs(MathF.Abs(local.Y) - 0.5f) < 1e-3f
+                    || MathF.Abs(MathF.Abs(local.Z) - 0.5f) < 1e-3f, $"{local} is not on the unit box");
+            }
+            // Counter-clockwise seen from outside, and the normal agrees: back-face culling keeps it.
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Vector3 outward = (a + b + c) / 3f - centre;
+            Assert.True(Vector3.Dot(face, outward) > 0f, $"triangle {k / 3} faces in");
+            Assert.True(Vector3.Dot(At(normals, 3 + k), outward) > 0f, $"normal of triangle {k / 3} points in");
+            Assert.Equal(1f, At(normals, 3 + k).Length(), 3);
+        }
+        Assert.All(colors.AsSpan(12, count * 4).ToArray(), v => Assert.Equal(255, v));
+        Assert.All(positions.AsSpan(0, 9).ToArray(), v => Assert.Equal(0f, v));
+    }
+
+    private static DrawItem Item(Material material, Mesh mesh, bool unlit = false)
+        => new() { Material = material, Mesh = mesh, Queue = material.EffectiveRenderQueue, HasNormals = !unlit };
+
+    private static Vector3 At(float[] values, int vertex) => new(values[vertex * 3], values[vertex * 3 + 1], values[vertex * 3 + 2]);
+
+    private static Matrix4x4 Inverse(Matrix4x4 m)
+    {
+        Matrix4x4.Invert(m, out Matrix4x4 inverse);
+        return inverse;
+    }
+}
