@@ -101,6 +101,8 @@ internal sealed class TrapLookout
     private bool Disarmed(TrapGate marker)
     {
         if (marker.Trap is not { } trap) return false;
+        // The lookup appends: without a fresh list, other traps' parts (and every earlier frame's) would answer for this one.
+        _parts.Clear();
         trap.Owner.GetBehavioursInChildren(_parts);
         for (int i = 0; i < _parts.Count; i++)
         {
