@@ -36,10 +36,10 @@ public class PlayLevelTests
 
         Assert.True(finished, $"no result screen; the runner is at {race.playerCar.pathPercentage:0.000} of the path");
         Assert.True(race.isLevelComplete);
-        // Level 2 ends on its ground landing before the line, level 3 on its broken cage (the result
-        // comes as the runner runs on to the line) and level 48 on its dragon's death in the rescue
-        // finish, so the runner takes no rank there.
-        Assert.Equal(level is 2 or 3 or 48 ? "Player" : "Rank 1", race.playerCar.car!.Name);
+        // Level 2 ends on its ground landing before the line, levels 3 and 4 on a broken cage and spell
+        // orb (the result comes as the runner runs on to the line) and level 48 on its dragon's death in
+        // the rescue finish, so the runner takes no rank there.
+        Assert.Equal(level is 2 or 3 or 4 or 48 ? "Player" : "Rank 1", race.playerCar.car!.Name);
         Assert.Equal(0, host.World.Log.ExceptionCount);
     }
 }
