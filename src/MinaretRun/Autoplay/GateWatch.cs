@@ -30,6 +30,12 @@ internal sealed class GateWatch
     private bool _steady = true;
     private bool _seen;
 
+    /// <summary>Clear this long without a break, a stretch is taken to stay clear: its trap has stopped, or been stopped.</summary>
+    public const float QuietSeconds = 8f;
+
+    // When the stretch last turned blocked or clear (or was first seen).
+    private float _lastChange = float.NaN;
+
     /// <summary>The stretch is blocked as of the last observation.</summary>
     public bool Blocked { get; private set; }
 
@@ -49,10 +55,12 @@ internal sealed class GateWatch
             // The first look shows a state, not a change: a spell already under way has an unknown start.
             _seen = true;
             Blocked = blocked;
+            _lastChange = time;
             return;
         }
         if (blocked == Blocked) return;
         Blocked = blocked;
+        _lastChange = time;
         if (!blocked)
         {
             _start0 = _start1;
@@ -84,6 +92,9 @@ internal sealed class GateWatch
             _spellsSeen++;
         }
     }
+
+    /// <summary>Whether the stretch has stood clear for <see cref="QuietSeconds"/> up to <paramref name="now"/>, whatever its cycle was.</summary>
+    public bool QuietAt(float now) => _seen && !Blocked && now - _lastChange >= QuietSeconds;
 
     /// <summary>
     /// Whether the stretch is foretold to stay clear from <paramref name="from"/> to <paramref name="to"/>

@@ -25,6 +25,9 @@ internal sealed class TrapLookout
     /// <summary>Slack on either side of the runner's passage, for frame steps and the start-up's jitter.</summary>
     private const float MarginSeconds = 0.08f;
 
+    /// <summary>How far the runner's pace may be off what the race controller gives: at first, and once the trap has been watched a while.</summary>
+    private const float FirstSlack = 0.1f, PatientSlack = 0.03f;
+
     /// <summary>The race controller's rate per unit of speed and waypoint count: path fraction per second is carSpeed × 67 / n × this.</summary>
     private const float RatePerSpeed = 0.0001f * 60f;
 
@@ -38,6 +41,8 @@ internal sealed class TrapLookout
         public readonly TrapGate Marker = marker;
         public readonly float Entry = entry;
         public readonly float Exit = exit;
+        // Since when the runner has stood at this gate, waiting for a spell (NaN: not waiting).
+        public float WaitingSince = float.NaN;
     }
 
     private readonly TweenController _race;
@@ -103,10 +108,18 @@ internal sealed class TrapLookout
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
             // Blown up: nothing of it is left to wait for, whatever its cycle foretells.
             if (Disarmed(gate.Marker)) continue;
-            float enter = now + toEntry / (unitsPerSecond * 1.1f) - MarginSeconds;
-            float leave = now + LatestArrival(toExit, unitsPerSecond * 0.9f, heldSeconds) + MarginSeconds;
-            bool through = !(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave);
+            if (float.IsNaN(gate.WaitingSince)) gate.WaitingSince = now;
+            // Sure of the runner's pace to a tenth at first; after three cycles of watching from the same
+            // spot, to a thirtieth, or a long stretch could never fit a spell from a standing start.
+            float slack = gate.Watch.Knows && now - gate.WaitingSince > 3f * gate.Watch.Period ? PatientSlack : FirstSlack;
+            float enter = now + toEntry / (unitsPerSecond * (1f + slack)) - MarginSeconds;
+            float leave = now + LatestArrival(toExit, unitsPerSecond * (1f - slack), heldSeconds) + MarginSeconds;
+            // A trap that has stood still and clear for long (stopped, or half blown away) is crossed
+            // like open track rather than waited on for a cycle that never comes.
+            bool through = gate.Watch.QuietAt(now)
+                || (!(gate.Watch.Blocked && toEntry < BrakeDistance) && gate.Watch.ClearBetween(MathF.Max(now, enter), leave));
             if (!through) safe = false;
+            else gate.WaitingSince = float.NaN;
         }
         return safe;
     }
