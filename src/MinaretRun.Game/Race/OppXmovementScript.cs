@@ -45,9 +45,6 @@ public class OppXmovementScript : Behaviour
     /// <summary>True while a racer ahead keeps the body off its lane target: the race slows this opponent a little.</summary>
     public bool HeldBack => heldBack;
 
-    /// <summary>The sideways place the lane moves are heading for now, before any clearance.</summary>
-    public float LaneX => x.At(Time.Time);
-
     protected override void OnStart() => Remember();
 
     private void Remember()
