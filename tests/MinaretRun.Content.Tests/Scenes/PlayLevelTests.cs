@@ -36,9 +36,9 @@ public class PlayLevelTests
 
         Assert.True(finished, $"no result screen; the runner is at {race.playerCar.pathPercentage:0.000} of the path");
         Assert.True(race.isLevelComplete);
-        // Level 2 ends on its ground landing before the line, and level 3 on its broken cage (the result
-        // comes as the runner runs on to the line), so the runner takes no rank there.
-        Assert.Equal(level is 2 or 3 ? "Player" : "Rank 1", race.playerCar.car!.Name);
+        // Level 2 ends on its ground landing before the line, and levels 3 and 4 on a broken cage or orb (the
+        // result comes as the runner runs on to the line), so the runner takes no rank there.
+        Assert.Equal(level is 2 or 3 or 4 ? "Player" : "Rank 1", race.playerCar.car!.Name);
         Assert.Equal(0, host.World.Log.ExceptionCount);
     }
 }

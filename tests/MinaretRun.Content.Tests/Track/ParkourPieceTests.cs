@@ -78,8 +78,8 @@ public class ParkourPieceTests
         Assert.Equal(moves, race.playerCar.charState!.actionsPerformed);
         foreach (string clip in clipStates.Split(',')) Assert.Contains(clip, play.States);
         Assert.Equal(bonus, race.playerCar.charState.characterAnimController!.gotScore);
-        // Level 2 ends on its ground landing short of the line and level 3 on its broken cage; the others at the line, the runner first.
-        Assert.Equal(level is 2 or 3 ? "Player" : "Rank 1", race.playerCar.car!.Name);
+        // Level 2 ends on its ground landing short of the line, levels 3 and 4 on a broken cage or orb; the others at the line, the runner first.
+        Assert.Equal(level is 2 or 3 or 4 ? "Player" : "Rank 1", race.playerCar.car!.Name);
         Assert.InRange(play.LongestStep, 0f, 1.2f);
         Assert.Equal(0, play.Host.World.Log.ExceptionCount);
     }
