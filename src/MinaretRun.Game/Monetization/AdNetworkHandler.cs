@@ -177,14 +177,14 @@ public class AdNetworkHandler : Behaviour
         OnInterstatialAdClosed();
     }
 
-    /// <summary>The house card promotes the set after the one being played.</summary>
+    /// <summary>The house card promotes the set after the one being played (or the furthest reached, if that is further on).</summary>
     private void PromoteNextSet(HouseAdNetwork house)
     {
-        int level = World.Prefs.GetInt("currentLevel", 1);
-        int set = Math.Max(1, (level - 1) / 4 + 1);
+        int level = Math.Max(World.Prefs.GetInt("currentLevel", 1), Flow.LevelManager.instance is { IsDestroyed: false } lm ? lm.CurrentLevel : 1);
+        int set = Math.Clamp((level - 1) / 4 + 1, 1, 12);
         int next = set % 12 + 1;
-        house.Headline = "Set " + next + " awaits";
-        house.Detail = "Levels " + (next * 4 - 3) + " to " + (next * 4) + ": new rooftops, new traps, new rescues.";
+        house.Headline = "Set " + next + ": " + Flow.LevelDiscription.levelHeading[next - 1];
+        house.Detail = "Levels " + (next * 4 - 3) + " to " + (next * 4) + " await: new places, new traps, new rescues.";
     }
 
     /// <summary>The bridge's rewarded-video request: shows it when it is loaded, otherwise nothing.</summary>

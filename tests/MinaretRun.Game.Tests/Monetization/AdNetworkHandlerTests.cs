@@ -83,6 +83,21 @@ public class AdNetworkHandlerTests
         Assert.Null(house.OnScreen);
     }
 
+    [Theory]
+    [InlineData(1, 1, "Set 2: Flying Carpet")]
+    [InlineData(1, 21, "Set 7: Elixir of Life")]
+    [InlineData(30, 2, "Set 9: Find the Lamp")]
+    [InlineData(48, 48, "Set 1: Bomber Monkey")]
+    public void The_house_card_promotes_the_set_after_the_one_played_or_reached(int reached, int playing, string headline)
+    {
+        var house = new HouseAdNetwork(closeAtOnce: true);
+        var (host, _) = Level(house);
+        host.World.Prefs.SetInt("currentLevel", reached);
+        Game.Flow.LevelManager.instance!.CurrentLevel = playing;
+        NuvixBridge.LaunchAdInterstitial();
+        Assert.Equal(headline, house.Headline);
+    }
+
     [Fact]
     public void Failed_loads_are_retried_only_once_more_than_five_seconds_have_passed_at_any_frame_rate()
     {
