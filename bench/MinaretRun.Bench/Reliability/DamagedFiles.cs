@@ -117,7 +117,7 @@ internal static class DamagedFiles
 
     private static IEnumerable<(string, byte[])> LevelDamage()
     {
-        byte[] good = LevelLibrary.ReadFile(1) ?? Encoding.UTF8.GetBytes(PlaceholderLevels.Generate(1));
+        byte[] good = LevelLibrary.ReadFile(1)!;
         string text = Encoding.UTF8.GetString(good);
         yield return ("empty", []);
         yield return ("cut in half", good[..(good.Length / 2)]);

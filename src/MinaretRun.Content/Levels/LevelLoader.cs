@@ -40,9 +40,8 @@ public static class LevelLoader
 }
 
 /// <summary>
-/// The game's 48 levels. Hand-made files live in content/levels and are embedded in this assembly
-/// (so a fresh clone and any working folder find them); a level without a file is made by
-/// <see cref="PlaceholderLevels"/> and read through the same checks.
+/// The game's 48 levels, each a hand-made file in content/levels embedded in this assembly (so a fresh
+/// clone and any working folder find them).
 /// </summary>
 public static class LevelLibrary
 {
@@ -64,14 +63,14 @@ public static class LevelLibrary
 
     public static bool HasFile(int level) => typeof(LevelLibrary).Assembly.GetManifestResourceInfo(ResourcePrefix + FileName(level)) is not null;
 
-    /// <summary>Loads level 1 … 48 from its file, or from the placeholder generator when it has none.</summary>
+    /// <summary>Loads level 1 … 48 from its file.</summary>
     public static LevelLoadResult Load(int level)
     {
         if (level < 1 || level > LevelCount)
             return LevelLoadResultFor(FileName(level), $"there is no level {level}: levels are numbered 1 to {LevelCount}");
         byte[]? file = ReadFile(level);
         if (file is not null) return LevelLoader.Load(FileName(level), file, level);
-        return LevelLoader.Load(FileName(level) + " (generated)", PlaceholderLevels.Generate(level), level);
+        return LevelLoadResultFor(FileName(level), "the level's file is missing from the game's content");
     }
 
     private static LevelLoadResult LevelLoadResultFor(string file, string message)

@@ -41,36 +41,6 @@ public class LevelLibraryTests
         Assert.Equal([0, 1, 2, 3], levels.Select(l => Count(l, SegmentType.Gap)));
     }
 
-    [Fact]
-    public void Placeholders_are_the_same_every_time()
-    {
-        Assert.Equal(PlaceholderLevels.Generate(23), PlaceholderLevels.Generate(23));
-        Assert.NotEqual(PlaceholderLevels.Generate(23), PlaceholderLevels.Generate(24));
-    }
-
-    [Fact]
-    public void Generated_levels_bring_in_the_traps_one_by_one_and_keep_them_clear_of_the_jumps()
-    {
-        // Hand-made files replace their placeholders; the rest are generated.
-        var levels = Enumerable.Range(5, 44).Where(n => !LevelLibrary.HasFile(n)).Select(n => LevelLibrary.Load(n).Level!).ToArray();
-        // Between them, the generated levels and the hand-made ones that replaced theirs bring in every kind.
-        var kinds = Enumerable.Range(5, 44).Select(n => LevelLibrary.Load(n).Level!)
-            .SelectMany(l => l.Placements.OfType<TrapPlacement>()).Select(t => t.Mechanism).Where(m => m != TrapMechanism.DeathTrap).ToHashSet();
-        Assert.Equal(
-            Enum.GetValues<TrapMechanism>().Where(m => m != TrapMechanism.DeathTrap).OrderBy(m => m),
-            kinds.OrderBy(m => m));
-        // The first generated set keeps to the doors and the portcullis that the first set taught.
-        Assert.All(levels.Where(l => l.Set == 2).SelectMany(l => l.Placements.OfType<TrapPlacement>()),
-            t => Assert.Contains(t.Mechanism, new[] { TrapMechanism.Trap1, TrapMechanism.Trap3 }));
-        Assert.All(levels, l => Assert.Contains(l.Placements, p => p is TrapPlacement or ActionPlacement));
-        foreach (LevelDefinition level in levels)
-        {
-            var jumps = level.Placements.OfType<JumpPlacement>().ToArray();
-            foreach (Placement p in level.Placements.Where(p => p is TrapPlacement or ActionPlacement))
-                Assert.All(jumps, j => Assert.False(p.At > j.At - 15f && p.At < j.EndAt + 15f, $"level {level.Level}: {p.Kind} at {p.At} is by the jump at {j.At}"));
-        }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(49)]
