@@ -170,6 +170,8 @@ internal static class ActionPieces
                 // Laid in short courses that follow the path, so on a bend the face keeps its distance from the feet.
                 int courses = Math.Max(1, (int)MathF.Ceiling(s.Z / 1.5f));
                 float course = s.Z / courses, first = mid - s.Z * 0.5f + course * 0.5f;
+                // Tall and beside the line: the follow camera can be caught behind it, so it is hidden then.
+                b = chunks.SeeThrough("Run wall");
                 for (int i = 0; i < courses; i++)
                 {
                     TrackFrame c = path.FrameAt(first + i * course);
