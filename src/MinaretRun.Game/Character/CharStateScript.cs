@@ -148,7 +148,9 @@ public partial class CharStateScript : Behaviour
                 driver?.moveChar();
                 driver?.setCharAnimState(AnimStates.RUN);
                 CommonTask(false, 1, endPathPercentage, wall, direction, allowRotation, turnOffAnimDelay, distance, false);
-                if (controller?.playerCar is { } player) player.charState?.ChangePlayerSpeed(player.actualSpeed);
+                // Back to this racer's own pace: an opponent coming out of a crawl (speed 10) or a hang would
+                // otherwise keep that speed to the finish.
+                if (tweenCar is not null) ChangePlayerSpeed(tweenCar.actualSpeed);
                 Companion(false);
                 break;
             case ActionCatalogue.BracedHangState:

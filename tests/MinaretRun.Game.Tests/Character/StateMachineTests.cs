@@ -55,6 +55,25 @@ public class StateMachineTests
         Assert.Equal(1, rig.State.actionsPerformed);
     }
 
+    [Fact]
+    public void A_run_after_a_crawl_brings_the_racer_that_crawled_back_to_its_own_pace()
+    {
+        var rig = new RacerRig();
+        CharStateScript opponent = rig.Opponent.GetBehaviour<CharStateScript>()!;
+        Game.Race.TweenController.TweenCar record = rig.Race.oppCars[0];
+        float pace = record.actualSpeed, runnerPace = rig.Player.carSpeed;
+
+        opponent.PerformAction(ActionCatalogue.CrawlState, 0.4f, null, 0, false, 0f, 0.1f, true, 1f, 0f);
+        rig.Run(0.3f);
+        Assert.Equal(10f, record.carSpeed, 2);
+
+        opponent.PerformAction(ActionCatalogue.RunState, 0.5f, null, 0, false, 0f, 0.1f, true, 1f, 0f);
+        rig.Run(0.3f);
+        // The opponent, not the runner: before, a crawling opponent kept double speed to the finish.
+        Assert.Equal(pace, record.carSpeed, 2);
+        Assert.Equal(runnerPace, rig.Player.carSpeed, 2);
+    }
+
     [Theory]
     [InlineData(ActionCatalogue.BracedHangState, 1)]
     [InlineData(ActionCatalogue.RopeHangState, 2)]
