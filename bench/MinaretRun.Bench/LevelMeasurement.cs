@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using MinaretRun.Autoplay;
 using MinaretRun.Cli;
 using MinaretRun.Content;
@@ -11,25 +12,42 @@ using MinaretRun.Hosting;
 namespace MinaretRun.Bench;
 
 /// <summary>
-/// The <c>level</c> verb: how fast level 1 plays headless with the built-in player (game seconds per
-/// wall-clock second, and the bytes allocated per frame of the race itself), and how long a level
-/// scene takes to build from its file.
+/// The <c>level</c> verb: how fast level 1 and the longest level play headless with the built-in
+/// player (game seconds per wall-clock second, and the bytes allocated per frame of the race itself),
+/// how long each level scene takes to build from its file, the wall clock of a whole-game
+/// <c>--continue</c> run, and the working set over repeated whole-game runs.
 /// </summary>
 public static class LevelMeasurement
 {
     private const int PlayRuns = 9;
-    private const int BuildRuns = 10;
-    private static readonly int[] BuildLevels = [1, 2, 3, 4, 20, 48];
+    private const int BuildRuns = 5;
+    private const int SoakSets = 4;
 
     public static void Run()
     {
-        MeasurePlay();
+        MeasurePlay(1);
+        MeasurePlay(LongestLevel());
         MeasureBuild();
+        MeasureWholeGame();
     }
 
-    private static void MeasurePlay()
+    private static int LongestLevel()
     {
-        GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", "1", "--autoplay"]);
+        int longest = 1;
+        float length = 0f;
+        for (int level = 1; level <= LevelLibrary.LevelCount; level++)
+        {
+            LevelDefinition? definition = LevelLibrary.Load(level).Level;
+            if (definition is null || definition.Track.Length <= length) continue;
+            length = definition.Track.Length;
+            longest = level;
+        }
+        return longest;
+    }
+
+    private static void MeasurePlay(int level)
+    {
+        GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]);
         PlayOnce(options); // warm-up: the JIT and the content's cached textures and meshes
 
         var rates = new double[PlayRuns];
@@ -43,9 +61,9 @@ public static class LevelMeasurement
         }
         Array.Sort(rates);
         Array.Sort(raceBytes);
-        Console.WriteLine("level: headless Level1, built-in player, 60 frames a game second");
+        Console.WriteLine($"level: headless Level{level}, built-in player, 60 frames a game second");
         Console.WriteLine($"  {game:F1} s of game clock in {wall * 1000:F0} ms of wall clock (last run); median {rates[PlayRuns / 2]:F0} game s per wall s "
-            + $"(min {rates[0]:F0}, max {rates[^1]:F0}, goal >= 100)");
+            + $"(min {rates[0]:F0}, max {rates[^1]:F0}, goal >= 500)");
         Console.WriteLine($"  race frames allocate a median {raceBytes[PlayRuns / 2]:F1} bytes each");
         Console.WriteLine("  " + last!.ToJsonLine());
     }
@@ -74,11 +92,12 @@ public static class LevelMeasurement
 
     private static void MeasureBuild()
     {
-        Console.WriteLine("level scene build from its file (goal < 50 ms): read and check the file, then the frame that builds, creates and starts the scene");
+        Console.WriteLine("level scene build from its file (goal < 30 ms): read and check the file, then the frame that builds, creates and starts the scene");
         BuildList buildList = GameBuildList.Create();
-        for (int n = 0; n < BuildLevels.Length; n++)
+        double worst = 0;
+        int worstLevel = 0;
+        for (int level = 1; level <= LevelLibrary.LevelCount; level++)
         {
-            int level = BuildLevels[n];
             var read = new double[BuildRuns];
             var load = new double[BuildRuns];
             double coldRead = 0, coldLoad = 0;
@@ -91,9 +110,45 @@ public static class LevelMeasurement
             Array.Sort(read);
             Array.Sort(load);
             string file = LevelLibrary.HasFile(level) ? "file" : "generated";
+            double median = read[BuildRuns / 2] + load[BuildRuns / 2];
+            if (median > worst) (worst, worstLevel) = (median, level);
             Console.WriteLine($"  Level{level,-2} ({file,-9}) read {read[BuildRuns / 2]:F2} ms, scene {load[BuildRuns / 2]:F2} ms median "
                 + $"(first {coldRead:F2} + {coldLoad:F2} ms, max {read[^1] + load[^1]:F2} ms)");
         }
+        Console.WriteLine($"  slowest: Level{worstLevel} at {worst:F2} ms median");
+    }
+
+    /// <summary>
+    /// The whole game played with <c>--continue</c>, as the command line runs it, then again in the same
+    /// process: the first set's wall clock, and the working set after each set (after a full collection).
+    /// </summary>
+    private static void MeasureWholeGame()
+    {
+        GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", "1", "--autoplay", "--continue",
+            "--levels", LevelLibrary.LevelCount.ToString(CultureInfo.InvariantCulture)]);
+        Console.WriteLine($"whole game: {LevelLibrary.LevelCount} levels with --continue, {SoakSets} sets in one process (goals: < 15 s a set; working set within 10 % of the first set's)");
+        long first = 0;
+        double worstDrift = 0;
+        for (int set = 1; set <= SoakSets; set++)
+        {
+            var watch = Stopwatch.StartNew();
+            int completed = 0;
+            using (var play = new HeadlessPlay(options, logToConsole: false))
+            {
+                foreach (LevelResult result in play.Play())
+                    if (result.Outcome == LevelOutcome.Completed) completed++;
+            }
+            watch.Stop();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long workingSet = Environment.WorkingSet;
+            if (set == 1) first = workingSet;
+            else worstDrift = Math.Max(worstDrift, Math.Abs(workingSet - first) / (double)first);
+            Console.WriteLine($"  set {set}: {watch.Elapsed.TotalSeconds:F1} s wall, {completed} levels completed, working set {workingSet / 1048576.0:F0} MB, "
+                + $"managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
+        }
+        Console.WriteLine($"  working set after the first set moved at most {worstDrift * 100:F1} %");
     }
 
     /// <summary>Times the file's load and check, then the load frame of the level scene in a fresh world.</summary>

@@ -14,10 +14,11 @@ internal static class BatchVertices
 
     /// <summary>
     /// Writes <paramref name="mesh"/> placed by <paramref name="raylibWorld"/> (row-vector form, Raylib
-    /// space) from vertex <paramref name="first"/> on; returns the vertices written. A mirroring placement
+    /// space) from vertex <paramref name="first"/> on, its vertex colours times <paramref name="tint"/> (the
+    /// material colour the shader would multiply by); returns the vertices written. A mirroring placement
     /// gets two corners of each triangle swapped, so the batch is drawn with one cull state.
     /// </summary>
-    public static int Write(EngineMesh mesh, in Matrix4x4 raylibWorld, Span<float> positions, Span<float> normals,
+    public static int Write(EngineMesh mesh, in Matrix4x4 raylibWorld, Raylib_cs.Color tint, Span<float> positions, Span<float> normals,
         Span<byte> colors, Span<float> uvs, int first)
     {
         Vector3[] p = mesh.Positions;
@@ -48,15 +49,24 @@ internal static class BatchVertices
             normals[v * 3 + 2] = normal.Z;
             if (hasColors)
             {
-                colors[v * 4] = c[source].R;
-                colors[v * 4 + 1] = c[source].G;
-                colors[v * 4 + 2] = c[source].B;
-                colors[v * 4 + 3] = c[source].A;
+                colors[v * 4] = Times(c[source].R, tint.R);
+                colors[v * 4 + 1] = Times(c[source].G, tint.G);
+                colors[v * 4 + 2] = Times(c[source].B, tint.B);
+                colors[v * 4 + 3] = Times(c[source].A, tint.A);
             }
-            else colors.Slice(v * 4, 4).Fill(255);
+            else
+            {
+                colors[v * 4] = tint.R;
+                colors[v * 4 + 1] = tint.G;
+                colors[v * 4 + 2] = tint.B;
+                colors[v * 4 + 3] = tint.A;
+            }
             uvs[v * 2] = hasUvs ? uv[source].X : 0f;
             uvs[v * 2 + 1] = hasUvs ? uv[source].Y : 0f;
         }
         return count;
     }
+
+    /// <summary>The product of two 0–255 channels, rounded, as the shader's float product would come out.</summary>
+    public static byte Times(byte a, byte b) => (byte)((a * b + 127) / 255);
 }

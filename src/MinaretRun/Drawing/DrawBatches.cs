@@ -4,8 +4,9 @@ using Material = MinaretRun.Engine.Rendering.Material;
 namespace MinaretRun.Drawing;
 
 /// <summary>
-/// Small opaque meshes that share one material are drawn as one: a figure's joints, a row of coins, the
-/// spectators. Each frame their vertices are placed in world space on the CPU and streamed into a
+/// Small opaque meshes whose materials differ at most in colour are drawn as one: a figure's joints, a
+/// row of coins, the spectators, the lamps of the traps. Each frame their vertices are placed in world
+/// space on the CPU, with the material's colour baked into the vertex colours, and streamed into a
 /// buffer kept per group, which costs far less than a draw call each on a software rasteriser.
 /// Big meshes (merged scenery) and see-through ones are left to draw on their own: the first would
 /// cost more to stream than to draw, the second must keep their back-to-front order.
@@ -67,7 +68,10 @@ internal sealed unsafe class DrawBatches : IDisposable
 
     public bool IsFirst(int group, int index) => _groups[group].First == index;
 
-    /// <summary>Fills the group's buffer from its items among the first <paramref name="count"/> and returns the mesh to draw with an identity model matrix.</summary>
+    /// <summary>
+    /// Fills the group's buffer from its items among the first <paramref name="count"/> and returns the
+    /// mesh to draw with an identity model matrix and a white material colour.
+    /// </summary>
     public Raylib_cs.Mesh Build(int group, DrawItem[] items, int count)
     {
         int vertices = _groups[group].Vertices;
@@ -80,7 +84,8 @@ internal sealed unsafe class DrawBatches : IDisposable
         for (int i = _groups[group].First; i < count; i++)
         {
             if (_groupOf[i] != group) continue;
-            written += BatchVertices.Write(items[i].Mesh, Matrix4x4.Transpose(items[i].Model), positions, normals, colors, uvs, written);
+            written += BatchVertices.Write(items[i].Mesh, Matrix4x4.Transpose(items[i].Model), SceneRenderer.ToRaylib(items[i].Material.Color),
+                positions, normals, colors, uvs, written);
         }
         Raylib.UpdateMeshBuffer(buffer, 0, buffer.Vertices, written * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(buffer, 1, buffer.TexCoords, written * 2 * sizeof(float), 0);
@@ -110,9 +115,15 @@ internal sealed unsafe class DrawBatches : IDisposable
     private int Find(Material material, bool hasNormals, int queue)
     {
         for (int g = 0; g < _groupCount; g++)
-            if (ReferenceEquals(_groups[g].Material, material) && _groups[g].HasNormals == hasNormals && _groups[g].Queue == queue) return g;
+            if (_groups[g].HasNormals == hasNormals && _groups[g].Queue == queue && SameButColour(_groups[g].Material, material)) return g;
         return -1;
     }
+
+    /// <summary>Whether two materials draw alike once their colours are in the vertices.</summary>
+    public static bool SameButColour(Material a, Material b)
+        => ReferenceEquals(a, b)
+           || (ReferenceEquals(a.MainTexture, b.MainTexture) && a.AlphaTest == b.AlphaTest && (!a.AlphaTest || a.AlphaCutoff == b.AlphaCutoff)
+               && a.AlphaPremultiply == b.AlphaPremultiply && a.SrcBlend == b.SrcBlend && a.DstBlend == b.DstBlend && a.ZWrite == b.ZWrite);
 
     /// <summary>The streamed buffer for a group slot, made or grown to hold <paramref name="vertices"/>.</summary>
     private ref Raylib_cs.Mesh Buffer(int slot, int vertices)

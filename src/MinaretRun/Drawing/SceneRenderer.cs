@@ -242,6 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib_cs.Mesh mesh = _batches.Build(group, _items, opaqueCount);
         SetMaterial(_batches.MaterialOf(group), _batches.HasNormals(group));
+        // The members' colours are in their vertices.
+        _shader.SetAlbedo(_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture, RlColor.White);
         // Mirrored members were turned right way out as they were placed.
         SetCullFront(false);
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);

@@ -51,6 +51,41 @@ internal sealed class FrameStats
 
     public double MeanAllocatedBytes => Mean(_allocated);
 
+    /// <summary>The median frame's allocation: what a steady frame costs, apart from one-offs.</summary>
+    public long MedianAllocatedBytes
+    {
+        get
+        {
+            if (_count == 0) return 0;
+            var sorted = new long[_count];
+            Array.Copy(_allocated, sorted, _count);
+            Array.Sort(sorted);
+            return sorted[(_count - 1) / 2];
+        }
+    }
+
+    /// <summary>Frames that allocated anything at all.</summary>
+    public int FramesThatAllocated
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+                if (_allocated[i] > 0) n++;
+            return n;
+        }
+    }
+
+    public int MaxDrawCalls
+    {
+        get
+        {
+            int max = 0;
+            for (int i = 0; i < _count; i++) max = Math.Max(max, _drawCalls[i]);
+            return max;
+        }
+    }
+
     public long MaxAllocatedBytes
     {
         get
@@ -65,8 +100,9 @@ internal sealed class FrameStats
         => _count == 0
             ? $"{title}: no frames measured (warm-up is {WarmupFrames} frames)"
             : $"{title}: {_count} frames after {WarmupFrames} warm-up; frame time median {MedianMs:0.000} ms, "
-              + $"99th percentile {P99Ms:0.000} ms; draw calls per frame {MeanDrawCalls:0.0}; "
-              + $"managed bytes allocated per frame {MeanAllocatedBytes:0.0} (max {MaxAllocatedBytes})";
+              + $"99th percentile {P99Ms:0.000} ms; draw calls per frame {MeanDrawCalls:0.0} (max {MaxDrawCalls}); "
+              + $"managed bytes allocated per frame: median {MedianAllocatedBytes}, mean {MeanAllocatedBytes:0.0}, max {MaxAllocatedBytes}; "
+              + $"{FramesThatAllocated} frames allocated";
 
     private double Percentile(double[] values, double p)
     {

@@ -176,6 +176,7 @@ internal sealed class WindowHost : IDisposable
             frame++;
             if (frame >= frameLimit && _options.ScreenshotPath is not null) Screenshot.Save(_options.ScreenshotPath, Console.Error.WriteLine);
             Raylib.EndDrawing();
+            if (frame == 1 && _stats is not null) ReportStartUp();
             _audio.Update(Paused, _world.Time.TimeScale);
 
             // Each frame is timed on its own, so the bare loop's frames in between do not count.
@@ -196,6 +197,14 @@ internal sealed class WindowHost : IDisposable
     }
 
     private bool Paused => _pausedByUser || _focusLost;
+
+    /// <summary>How long the player looked at nothing: from the process's start to the first frame on screen.</summary>
+    private static void ReportStartUp()
+    {
+        using Process self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Console.WriteLine($"start-up: first frame drawn {ms:0} ms after the process started");
+    }
 
     // A built-in player closes a house ad as a player would; in a screenshot run it keeps it until the
     // next scene, so the picture does not hang on how fast the frames came.

@@ -30,14 +30,22 @@ internal sealed class UiRenderer : IDisposable
 
     public UiFont Font => _defaultFont;
 
-    /// <summary>Graphics drawn in the last frame.</summary>
+    /// <summary>
+    /// GPU draws of the last frame. Raylib's quad batch sends consecutive quads of one texture as one
+    /// draw, so images count when their texture differs from the last one's; a text has its own blend
+    /// and so is a draw of its own that also ends the batch before it.
+    /// </summary>
     public int DrawCalls { get; private set; }
+
+    private uint _batchTexture = NoTexture;
+    private const uint NoTexture = uint.MaxValue;
 
     public void Draw(World world, int width, int height)
     {
         _ = width;
         _ = height;
         DrawCalls = 0;
+        _batchTexture = NoTexture;
         UiSystem ui = world.Ui;
         ui.UpdateLayout();
         IReadOnlyList<Graphic> drawList = ui.DrawList;
@@ -52,9 +60,7 @@ internal sealed class UiRenderer : IDisposable
                 case Image image: DrawImage(image, color); break;
                 case RawImage raw: DrawRaw(raw, color); break;
                 case Text text: DrawText(text, color); break;
-                default: continue;
             }
-            DrawCalls++;
         }
         DrawFocus(ui);
         Rlgl.DrawRenderBatchActive();
@@ -77,7 +83,7 @@ internal sealed class UiRenderer : IDisposable
         Vector2 max = Vector2.Max(Vector2.Max(q.BottomLeft, q.BottomRight), Vector2.Max(q.TopLeft, q.TopRight));
         // Shapes draw untextured; the batch switches texture for them.
         FocusRing.Draw(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), focused!.FaceRoundness, Raylib.GetTime());
-        DrawCalls++;
+        CountDraw(Rlgl.GetTextureIdDefault());
     }
 
     // Images
@@ -109,6 +115,7 @@ internal sealed class UiRenderer : IDisposable
             if (n < 3) return;
             // Textured triangles go through Raylib's quad batch, as its own shapes do: a triangle is a
             // quad with its last corner repeated.
+            CountDraw(texture);
             Rlgl.SetTexture(texture);
             Rlgl.Begin((int)DrawMode.Quads);
             for (int k = 1; k + 1 < n; k++)
@@ -129,13 +136,23 @@ internal sealed class UiRenderer : IDisposable
         var part = new Rect(area.X + fill.X * area.Width, area.Y + fill.Y * area.Height, fill.Width * area.Width, fill.Height * area.Height);
         // The sprite is cut in the same proportions as the rectangle.
         var uvPart = new Rect(uv.X + fill.X * uv.Width, uv.Y + (1f - fill.Y - fill.Height) * uv.Height, fill.Width * uv.Width, fill.Height * uv.Height);
+        CountDraw(texture);
         Quad(quad, part, uvPart, texture, c);
     }
 
     private void DrawRaw(RawImage raw, EngineColor color)
     {
         if (raw.Texture is null) return;
-        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, _textures.Get(raw.Texture).Id, SceneRenderer.ToRaylib(color));
+        uint texture = _textures.Get(raw.Texture).Id;
+        CountDraw(texture);
+        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, texture, SceneRenderer.ToRaylib(color));
+    }
+
+    private void CountDraw(uint texture)
+    {
+        if (texture == _batchTexture) return;
+        DrawCalls++;
+        _batchTexture = texture;
     }
 
     /// <summary>The part <paramref name="part"/> (fractions, y up) of a screen quad, textured with <paramref name="uv"/> (top-left origin).</summary>
@@ -255,6 +272,8 @@ internal sealed class UiRenderer : IDisposable
             image.EndRender();
         }
         image.Draw(new Vector2(left, top));
+        DrawCalls++;
+        _batchTexture = NoTexture;
     }
 
     private static void DrawRun(UiFont font, string value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)

@@ -10,10 +10,13 @@ public class DrawBatchesTests
     private static readonly Mesh SmallBox = MeshShapes.Box(Vector3.One, Color32.White);
 
     [Fact]
-    public void Only_small_opaque_items_of_one_material_and_lighting_share_a_batch()
+    public void Only_small_opaque_items_whose_materials_differ_at_most_in_colour_share_a_batch()
     {
         var body = new Material("Body");
-        var coin = new Material("Coin");
+        var red = new Material("Red") { Color = new Color(1f, 0f, 0f) };
+        var coin = new Material("Coin") { MainTexture = new Texture2D(2, 2) };
+        var cutout = new Material("Cutout");
+        cutout.SetBlendMode(BlendMode.Cutout);
         var fade = new Material("Fade") { RenderQueue = 3000 };
         var big = new Mesh("Big");
         big.SetData(new Vector3[3], new int[(DrawBatches.MaxVerticesPerMesh / 3 + 1) * 3]);
@@ -26,6 +29,8 @@ public class DrawBatchesTests
             Item(body, big),                 // 4: too big to stream
             Item(fade, SmallBox),            // 5: see-through keeps its own order
             Item(fade, SmallBox),            // 6
+            Item(red, SmallBox),             // 7: a colour of its own goes into the vertices
+            Item(cutout, SmallBox),          // 8: alone: another queue and alpha test
         ];
         var batches = new DrawBatches();
         batches.Gather(items, items.Length);
@@ -33,10 +38,11 @@ public class DrawBatchesTests
         int group = batches.GroupOf(0);
         Assert.True(group >= 0);
         Assert.Equal(group, batches.GroupOf(2));
+        Assert.Equal(group, batches.GroupOf(7));
         Assert.True(batches.IsFirst(group, 0));
         Assert.False(batches.IsFirst(group, 2));
-        Assert.Equal(2, batches.MembersOf(group));
-        foreach (int alone in new[] { 1, 3, 4, 5, 6 }) Assert.Equal(-1, batches.GroupOf(alone));
+        Assert.Equal(3, batches.MembersOf(group));
+        foreach (int alone in new[] { 1, 3, 4, 5, 6, 8 }) Assert.Equal(-1, batches.GroupOf(alone));
     }
 
     [Theory]
@@ -56,7 +62,8 @@ public class DrawBatchesTests
         var uvs = new float[(count + 3) * 2];
 
         // Written after three vertices already there, as the second member of a batch would be.
-        Assert.Equal(count, BatchVertices.Write(SmallBox, raylibWorld, positions, normals, colors, uvs, 3));
+        var tint = new Raylib_cs.Color(255, 128, 0, 255);
+        Assert.Equal(count, BatchVertices.Write(SmallBox, raylibWorld, tint, positions, normals, colors, uvs, 3));
 
         Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.Zero, world));
         for (int k = 0; k < count; k += 3)
@@ -76,8 +83,21 @@ public class DrawBatchesTests
             Assert.True(Vector3.Dot(At(normals, 3 + k), outward) > 0f, $"normal of triangle {k / 3} points in");
             Assert.Equal(1f, At(normals, 3 + k).Length(), 3);
         }
-        Assert.All(colors.AsSpan(12, count * 4).ToArray(), v => Assert.Equal(255, v));
+        // White vertices times the tint: the material's colour, as the shader would have applied it.
+        for (int v = 3; v < 3 + count; v++) Assert.Equal(new byte[] { 255, 128, 0, 255 }, colors.AsSpan(v * 4, 4).ToArray());
         Assert.All(positions.AsSpan(0, 9).ToArray(), v => Assert.Equal(0f, v));
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255)]
+    [InlineData(255, 0, 0)]
+    [InlineData(128, 128, 64)]
+    [InlineData(200, 100, 78)]
+    [InlineData(1, 254, 1)]
+    public void Baked_colour_is_the_shaders_product_to_the_nearest_step(int a, int b, int expected)
+    {
+        Assert.Equal(expected, BatchVertices.Times((byte)a, (byte)b));
+        Assert.Equal(MathF.Round(a / 255f * (b / 255f) * 255f), BatchVertices.Times((byte)a, (byte)b));
     }
 
     private static DrawItem Item(Material material, Mesh mesh, bool unlit = false)

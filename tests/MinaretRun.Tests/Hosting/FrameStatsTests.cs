@@ -24,4 +24,22 @@ public class FrameStatsTests
         for (int i = 0; i < 500; i++) stats.Record(i, i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_few_allocating_frames_show_in_the_max_and_the_count_but_not_the_median()
+    {
+        var stats = new FrameStats(warmupFrames: 0, capacity: 100);
+        stats.Record(1, 1);
+        byte[]? kept = null;
+        for (int i = 0; i < 9; i++)
+        {
+            if (i % 4 == 0) kept = new byte[4000];
+            stats.Record(1, i);
+        }
+        GC.KeepAlive(kept);
+        Assert.Equal(0, stats.MedianAllocatedBytes);
+        Assert.Equal(3, stats.FramesThatAllocated);
+        Assert.InRange(stats.MaxAllocatedBytes, 4000, 4200);
+        Assert.Equal(8, stats.MaxDrawCalls);
+    }
 }
