@@ -62,7 +62,7 @@ public class FightSoundTests
 
     [Theory]
     [InlineData("4", "Guard 1", 2)]
-    [InlineData("12", "Dragon", 3)]
+    [InlineData("12", "Dragon", 4)]
     public void Won_clashes_clang_five_times_each_then_the_blows_and_the_death_sound_at_their_moments(string level, string fighter, int health)
     {
         (LevelResult result, List<Heard> heard) = Play("--level", level, "--autoplay");
