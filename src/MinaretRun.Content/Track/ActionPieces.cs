@@ -343,7 +343,8 @@ internal static class HangPieces
             case ActionGeometry.Rope:
             {
                 TrackFrame f = path.FrameAt(a.EndAt);
-                MeshBatch b = chunks.Stone(a.EndAt);
+                // Its posts stand right beside the follow camera as the runner swings down: hidden when in the way.
+                MeshBatch b = chunks.SeeThrough("Rope frame");
                 Quaternion q = Mathx.LookRotation(f.Forward);
                 float top = a.Elevation > 0f ? a.Elevation : 4.5f;
                 // Just ahead of the racer's centre, where its hands close on it.
