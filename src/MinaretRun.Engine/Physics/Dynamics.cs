@@ -161,7 +161,9 @@ internal sealed class Dynamics : IBroadPhaseFilter
         Transform transform = body.Transform;
         if (body.Native is null) CreateNative(body, moving);
         else if (body.ShapesDirty || (!body.IsKinematic && transform.Version != body.WrittenVersion && transform.LossyScale != body.ShapeScale))
-            BuildShapes(body, moving);
+        {
+            if (!MoveShapesInPlace(body, moving)) BuildShapes(body, moving);
+        }
         JBody native = body.Native!;
 
         MotionType wanted = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -221,6 +223,68 @@ internal sealed class Dynamics : IBroadPhaseFilter
         native.Position = ToJitter(transform.Position + Vector3.Transform(body.CenterOfMass, transform.Rotation));
         native.Orientation = ToJitter(transform.Rotation);
         body.WrittenVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// A kinematic body whose solid colliders are the ones its shapes were built from, at the same sizes,
+    /// only placed anew within it (a racer's capsule sliding sideways every step): the shapes are moved
+    /// and the centre of mass follows, instead of new shapes being made. False when that does not hold.
+    /// </summary>
+    private bool MoveShapesInPlace(RigidBody body, List<Collider> moving)
+    {
+        if (!body.IsKinematic || body.Native is not { } native) return false;
+        var shapes = native.Shapes;
+        int solid = 0;
+        for (int i = 0; i < moving.Count; i++)
+            if (moving[i].Body == body && !moving[i].IsTrigger) solid++;
+        if (solid != shapes.Count) return false;
+        if (solid == 0)
+        {
+            // Nothing solid before or now (the racers' capsules are triggers): nothing to build.
+            body.ShapeScale = body.Transform.LossyScale;
+            body.ShapesDirty = false;
+            return true;
+        }
+
+        Transform transform = body.Transform;
+        Vector3 origin = transform.Position;
+        Quaternion inverse = Quaternion.Conjugate(transform.Rotation);
+        Vector3 weighted = Vector3.Zero;
+        float totalVolume = 0f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (!_shapeOwners.TryGetValue(shapes[i].ShapeId, out Collider? c) || c.Body != body || c.IsTrigger || !c.IsRegistered) return false;
+            c.EnsureShape();
+            RigidBodyShape original = shapes[i] is TransformedShape placed ? placed.OriginalShape : shapes[i];
+            if (!SameSize(original, c.Shape)) return false;
+            float volume = MathF.Max(Volume(c.Shape), 1e-9f);
+            weighted += Vector3.Transform(c.Shape.Center - origin, inverse) * volume;
+            totalVolume += volume;
+        }
+        Vector3 centerOfMass = weighted / totalVolume;
+
+        // A shape made without an offset can take none: only the centre of mass may move for it.
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is TransformedShape) continue;
+            ref WorldShape shape = ref _shapeOwners[shapes[i].ShapeId].Shape;
+            Vector3 offset = Vector3.Transform(shape.Center - origin, inverse) - centerOfMass;
+            Quaternion turn = Quaternion.Normalize(inverse * shape.Rotation);
+            if (offset.LengthSquared() >= 1e-10f || MathF.Abs(turn.W) <= 0.999999f) return false;
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not TransformedShape placed) continue;
+            ref WorldShape shape = ref _shapeOwners[placed.ShapeId].Shape;
+            placed.Translation = ToJitter(Vector3.Transform(shape.Center - origin, inverse) - centerOfMass);
+            placed.Transformation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(inverse * shape.Rotation)));
+        }
+        Vector3 shift = Vector3.Transform(centerOfMass - body.CenterOfMass, transform.Rotation);
+        body.CenterOfMass = centerOfMass;
+        if (shift != Vector3.Zero) native.Position += ToJitter(shift);
+        body.ShapeScale = transform.LossyScale;
+        body.ShapesDirty = false;
+        return true;
     }
 
     /// <summary>Rebuilds the body's shapes from its solid colliders, placed relative to the body's centre of mass.</summary>
