@@ -113,6 +113,33 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_collider_sliding_within_a_kinematic_body_takes_its_collisions_along()
+    {
+        var world = new World();
+        Ground(world);
+        SceneObject shelf = world.CreateObject("shelf");
+        shelf.Transform.Position = new Vector3(0f, 1f, 0f);
+        shelf.AddBehaviour<RigidBody>().IsKinematic = true;
+        BoxCollider plank = shelf.AddBehaviour<BoxCollider>();
+        plank.Size = new Vector3(2f, 0.2f, 2f);
+        RigidBody resting = DynamicBox(world, "resting", new Vector3(0f, 1.7f, 0f));
+        Steps(world, 60);
+        Assert.InRange(resting.Transform.Position.Y, 1.5f, 1.7f);
+
+        // The plank slides out from under it, a tenth at a time, its body standing still.
+        for (int i = 1; i <= 40; i++)
+        {
+            plank.Center = new Vector3(i * 0.1f, 0f, 0f);
+            Steps(world, 1);
+        }
+        Steps(world, 60);
+        Assert.InRange(resting.Transform.Position.Y, 0.4f, 0.6f);
+        RigidBody dropped = DynamicBox(world, "dropped", new Vector3(4f, 2.5f, 0f));
+        Steps(world, 80);
+        Assert.InRange(dropped.Transform.Position.Y, 1.5f, 1.7f);
+    }
+
+    [Fact]
     public void Forces_act_over_the_step_and_drag_slows_a_body()
     {
         var world = new World();
