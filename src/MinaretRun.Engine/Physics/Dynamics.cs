@@ -238,53 +238,38 @@ internal sealed class Dynamics : IBroadPhaseFilter
         for (int i = 0; i < moving.Count; i++)
             if (moving[i].Body == body && !moving[i].IsTrigger) solid++;
         if (solid != shapes.Count) return false;
-        if (solid == 0)
-        {
-            // Nothing solid before or now (the racers' capsules are triggers): nothing to build.
-            body.ShapeScale = body.Transform.LossyScale;
-            body.ShapesDirty = false;
-            return true;
-        }
 
-        Transform transform = body.Transform;
-        Vector3 origin = transform.Position;
-        Quaternion inverse = Quaternion.Conjugate(transform.Rotation);
-        Vector3 weighted = Vector3.Zero;
-        float totalVolume = 0f;
+        // The owners in the shapes' order, each still solid on this body and of the size its shape was made at.
+        _scratch.Clear();
         for (int i = 0; i < shapes.Count; i++)
         {
-            if (!_shapeOwners.TryGetValue(shapes[i].ShapeId, out Collider? c) || c.Body != body || c.IsTrigger || !c.IsRegistered) return false;
+            if (!_shapeOwners.TryGetValue(shapes[i].ShapeId, out Collider? c) || c.Body != body || c.IsTrigger || !c.IsRegistered) return Abandon();
             c.EnsureShape();
             RigidBodyShape original = shapes[i] is TransformedShape placed ? placed.OriginalShape : shapes[i];
-            if (!SameSize(original, c.Shape)) return false;
-            float volume = MathF.Max(Volume(c.Shape), 1e-9f);
-            weighted += Vector3.Transform(c.Shape.Center - origin, inverse) * volume;
-            totalVolume += volume;
+            if (!SameSize(original, c.Shape)) return Abandon();
+            _scratch.Add(c);
         }
-        Vector3 centerOfMass = weighted / totalVolume;
-
+        var frame = new BodyFrame(body.Transform);
+        Vector3 centerOfMass = CenterOfMass(_scratch, frame);
         // A shape made without an offset can take none: only the centre of mass may move for it.
         for (int i = 0; i < shapes.Count; i++)
-        {
-            if (shapes[i] is TransformedShape) continue;
-            ref WorldShape shape = ref _shapeOwners[shapes[i].ShapeId].Shape;
-            Vector3 offset = Vector3.Transform(shape.Center - origin, inverse) - centerOfMass;
-            Quaternion turn = Quaternion.Normalize(inverse * shape.Rotation);
-            if (offset.LengthSquared() >= 1e-10f || MathF.Abs(turn.W) <= 0.999999f) return false;
-        }
+            if (shapes[i] is not TransformedShape && !Unplaced(frame.Offset(_scratch[i].Shape, centerOfMass), frame.Turn(_scratch[i].Shape)))
+                return Abandon();
         for (int i = 0; i < shapes.Count; i++)
         {
             if (shapes[i] is not TransformedShape placed) continue;
-            ref WorldShape shape = ref _shapeOwners[placed.ShapeId].Shape;
-            placed.Translation = ToJitter(Vector3.Transform(shape.Center - origin, inverse) - centerOfMass);
-            placed.Transformation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(inverse * shape.Rotation)));
+            placed.Translation = ToJitter(frame.Offset(_scratch[i].Shape, centerOfMass));
+            placed.Transformation = JMatrix.CreateFromQuaternion(ToJitter(frame.Turn(_scratch[i].Shape)));
         }
-        Vector3 shift = Vector3.Transform(centerOfMass - body.CenterOfMass, transform.Rotation);
-        body.CenterOfMass = centerOfMass;
-        if (shift != Vector3.Zero) native.Position += ToJitter(shift);
-        body.ShapeScale = transform.LossyScale;
-        body.ShapesDirty = false;
+        _scratch.Clear();
+        Settle(body, native, centerOfMass);
         return true;
+
+        bool Abandon()
+        {
+            _scratch.Clear();
+            return false;
+        }
     }
 
     /// <summary>Rebuilds the body's shapes from its solid colliders, placed relative to the body's centre of mass.</summary>
@@ -300,30 +285,18 @@ internal sealed class Dynamics : IBroadPhaseFilter
             Collider c = moving[i];
             if (c.Body == body && !c.IsTrigger) _scratch.Add(c);
         }
+        for (int i = 0; i < _scratch.Count; i++) _scratch[i].EnsureShape();
 
-        Transform transform = body.Transform;
-        Vector3 origin = transform.Position;
-        Quaternion inverse = Quaternion.Conjugate(transform.Rotation);
-        Vector3 weighted = Vector3.Zero;
-        float totalVolume = 0f;
-        for (int i = 0; i < _scratch.Count; i++)
-        {
-            _scratch[i].EnsureShape();
-            ref WorldShape shape = ref _scratch[i].Shape;
-            float volume = MathF.Max(Volume(shape), 1e-9f);
-            weighted += Vector3.Transform(shape.Center - origin, inverse) * volume;
-            totalVolume += volume;
-        }
-        Vector3 centerOfMass = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
-
+        var frame = new BodyFrame(body.Transform);
+        Vector3 centerOfMass = CenterOfMass(_scratch, frame);
         for (int i = 0; i < _scratch.Count; i++)
         {
             Collider c = _scratch[i];
             ref WorldShape shape = ref c.Shape;
-            Vector3 offset = Vector3.Transform(shape.Center - origin, inverse) - centerOfMass;
-            Quaternion turn = Quaternion.Normalize(inverse * shape.Rotation);
+            Vector3 offset = frame.Offset(shape, centerOfMass);
+            Quaternion turn = frame.Turn(shape);
             RigidBodyShape baseShape = CreateShape(shape);
-            RigidBodyShape placed = offset.LengthSquared() < 1e-10f && MathF.Abs(turn.W) > 0.999999f
+            RigidBodyShape placed = Unplaced(offset, turn)
                 ? baseShape
                 : new TransformedShape(baseShape, ToJitter(offset), JMatrix.CreateFromQuaternion(ToJitter(turn)));
             native.AddShape(placed, MassInertiaUpdateMode.Preserve);
@@ -332,6 +305,44 @@ internal sealed class Dynamics : IBroadPhaseFilter
         _scratch.Clear();
 
         if (!body.IsKinematic) native.SetMassInertia(body.Mass);
+        Settle(body, native, centerOfMass);
+    }
+
+    /// <summary>A body's transform seen from inside: where its colliders' shapes sit relative to it.</summary>
+    private readonly struct BodyFrame(Transform transform)
+    {
+        private readonly Vector3 _origin = transform.Position;
+        private readonly Quaternion _inverse = Quaternion.Conjugate(transform.Rotation);
+
+        public Vector3 Local(in WorldShape shape) => Vector3.Transform(shape.Center - _origin, _inverse);
+
+        public Vector3 Offset(in WorldShape shape, Vector3 centerOfMass) => Local(shape) - centerOfMass;
+
+        public Quaternion Turn(in WorldShape shape) => Quaternion.Normalize(_inverse * shape.Rotation);
+    }
+
+    /// <summary>The volume-weighted centre of the colliders' shapes in the body's own space (its origin for none).</summary>
+    private static Vector3 CenterOfMass(List<Collider> colliders, in BodyFrame frame)
+    {
+        Vector3 weighted = Vector3.Zero;
+        float totalVolume = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            ref WorldShape shape = ref colliders[i].Shape;
+            float volume = MathF.Max(Volume(shape), 1e-9f);
+            weighted += frame.Local(shape) * volume;
+            totalVolume += volume;
+        }
+        return totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+    }
+
+    /// <summary>A shape this close to the body's centre of mass, turned with it, is used as it is.</summary>
+    private static bool Unplaced(Vector3 offset, Quaternion turn) => offset.LengthSquared() < 1e-10f && MathF.Abs(turn.W) > 0.999999f;
+
+    /// <summary>The body's new centre of mass, its simulated position shifted to keep the transform where it is.</summary>
+    private static void Settle(RigidBody body, JBody native, Vector3 centerOfMass)
+    {
+        Transform transform = body.Transform;
         Vector3 shift = Vector3.Transform(centerOfMass - body.CenterOfMass, transform.Rotation);
         body.CenterOfMass = centerOfMass;
         if (shift != Vector3.Zero) native.Position += ToJitter(shift);
