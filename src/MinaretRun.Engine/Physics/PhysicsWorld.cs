@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
     private Dynamics? _dynamics;
     private int _nextColliderId;
     private bool _treeDirty;
-    private bool _treeNeedsRefit;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -149,14 +148,12 @@ public sealed partial class PhysicsWorld
             _tree.Build(_statics);
             for (int i = 0; i < _statics.Count; i++) _statics[i].TreeGeneration = _statics[i].ShapeGeneration;
             _treeDirty = false;
-            _treeNeedsRefit = false;
         }
-        else if (_treeNeedsRefit)
+        else if (_refits.Count > 0)
         {
             // A few moved (a trap's blade, a door): only their branches; many: the whole tree in one pass.
             if (_refits.Count * 8 > _statics.Count) _tree.Refit();
             else for (int i = 0; i < _refits.Count; i++) _tree.RefitItem(_refits[i].TreeSlot);
-            _treeNeedsRefit = false;
         }
         _refits.Clear();
     }
@@ -170,7 +167,6 @@ public sealed partial class PhysicsWorld
         if (!c.IsMoving && c.TreeGeneration != c.ShapeGeneration)
         {
             c.TreeGeneration = c.ShapeGeneration;
-            _treeNeedsRefit = true;
             _refits.Add(c);
         }
     }
