@@ -31,6 +31,22 @@ public static class LevelMeasurement
         MeasureWholeGame();
     }
 
+    /// <summary>The <c>play</c> verb: plays one level headless again and again, for a profiler to watch.</summary>
+    public static void RunPlayLoop(string[] args)
+    {
+        int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
+        GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]);
+        double wall = 0, game = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            (_, double w, double g, _) = PlayOnce(options);
+            wall += w;
+            game += g;
+        }
+        Console.WriteLine($"play: Level{level} {runs} times, {game / wall:F0} game s per wall s overall");
+    }
+
     private static int LongestLevel()
     {
         int longest = 1;
