@@ -36,6 +36,7 @@ public class CameraOcclusion : Behaviour
     private readonly List<SeeThroughPiece> pieces = new();
     private readonly List<MeshRenderer> renderers = new();
     private bool[] hidden = Array.Empty<bool>();
+    private PlacedBounds[] placed = Array.Empty<PlacedBounds>();
 
     /// <summary>The renderers of level pieces hidden this frame (tests read it).</summary>
     public int HiddenCount { get; private set; }
@@ -63,6 +64,7 @@ public class CameraOcclusion : Behaviour
         for (int i = 0; i < pieces.Count; i++)
             if (pieces[i].Owner.GetBehaviour<MeshRenderer>() is { } r) renderers.Add(r);
         hidden = new bool[renderers.Count];
+        placed = new PlacedBounds[renderers.Count];
     }
 
     protected override void OnAfterUpdate() => Check();
@@ -105,7 +107,7 @@ public class CameraOcclusion : Behaviour
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            bool blocks = r.Mesh is not null && r.Owner.ActiveInHierarchy && SightLine.SegmentHitsBox(eye, near, r.WorldBounds);
+            bool blocks = r.Mesh is not null && r.Owner.ActiveInHierarchy && SightLine.SegmentHitsBox(eye, near, placed[i].Of(r));
             if (blocks != hidden[i])
             {
                 hidden[i] = blocks;
@@ -134,6 +136,32 @@ public class CameraOcclusion : Behaviour
     {
         CharStateScript? runner = TweenController.instance?.playerCar.charState;
         return runner?.movingCharacter ?? runner?.Transform;
+    }
+}
+
+/// <summary>
+/// A renderer's world bounds, kept until its transform or its mesh changes: the level's pieces stand
+/// still, and the check asks for every one of them twice a frame.
+/// </summary>
+internal struct PlacedBounds
+{
+    private Mesh? _mesh;
+    private int _meshVersion;
+    private int _transformVersion;
+    private BoundingBox _bounds;
+
+    public BoundingBox Of(MeshRenderer r)
+    {
+        Mesh? mesh = r.Mesh;
+        int transformVersion = r.Transform.Version;
+        if (mesh is null || mesh != _mesh || mesh.Version != _meshVersion || transformVersion != _transformVersion)
+        {
+            _bounds = r.WorldBounds;
+            _mesh = mesh;
+            _meshVersion = mesh?.Version ?? 0;
+            _transformVersion = transformVersion;
+        }
+        return _bounds;
     }
 }
 
