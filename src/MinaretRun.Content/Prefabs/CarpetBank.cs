@@ -32,7 +32,10 @@ public sealed class CarpetBank : Behaviour
         float target = flying ? Math.Clamp(-rate * RollPerTurnRate, -MaxRollDegrees, MaxRollDegrees) : 0f;
         _roll += (target - _roll) * Math.Min(1f, dt * Settle);
         float pitch = flying ? -4f : 0f;
-        Transform.LocalEulerAngles = new Vector3(pitch, 0f, _roll);
+        // On foot the lean settles to level and stays there: rewriting the same turn would only mark the
+        // whole body below as moved, every frame.
+        var euler = new Vector3(pitch, 0f, _roll);
+        if (Quaternion.Normalize(Mathx.FromEuler(euler)) != Transform.LocalRotation) Transform.LocalEulerAngles = euler;
     }
 
     /// <summary>The signed turn from <paramref name="from"/> to <paramref name="to"/>, the short way round.</summary>

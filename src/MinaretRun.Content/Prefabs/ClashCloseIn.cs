@@ -38,6 +38,15 @@ internal sealed class ClashCloseIn : Behaviour
         float target = InClash ? closeIn : 0f;
         float step = StepSpeed * Time.DeltaTime;
         offset = MathF.Abs(target - offset) <= step ? target : offset + MathF.Sign(target - offset) * step;
-        mover.Position = anchor.Position - fighter.fightLine * offset;
+        // Outside a clash the look stands still at its anchor: the same place written again would only
+        // mark the whole figure moved. Nothing moved it since (its version) and the place is the same.
+        Vector3 place = anchor.Position - fighter.fightLine * offset;
+        if (place == _placed && mover.Version == _placedVersion) return;
+        mover.Position = place;
+        _placed = place;
+        _placedVersion = mover.Version;
     }
+
+    private Vector3 _placed = new(float.NaN);
+    private int _placedVersion;
 }

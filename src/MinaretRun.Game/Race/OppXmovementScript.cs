@@ -170,7 +170,9 @@ public class OppXmovementScript : Behaviour
             if (bumpedByRunner) (detector ??= oppCar?.car?.GetBehaviour<OpponentTrapDetector>())?.Bumped();
         }
         float depth = z.At(now);
-        Transform.LocalPosition = new Vector3(placed, y.At(now), depth);
+        // Most passes find the body where the last one left it: a rewrite would mark the whole figure moved.
+        var lane = new Vector3(placed, y.At(now), depth);
+        if (Transform.LocalPosition != lane) Transform.LocalPosition = lane;
         // The racer's capsule follows the body sideways; moved here, the contacts of this very step see it.
         capsule ??= root.Owner.GetBehaviour<CapsuleCollider>();
         if (capsule is not null) capsule.Center = new Vector3(placed, capsule.Center.Y, depth);
