@@ -30,8 +30,10 @@ public partial class TweenController
         {
             laneRacers = new TweenCar[oppCars.Length + 1];
         }
-        laneRacers[0] = playerCar;
-        for (int i = 0; i < oppCars.Length; i++) laneRacers[i + 1] = oppCars[i];
+        // The list only changes when the records do: a read is cheaper than an array store's type check.
+        if (laneRacers[0] != playerCar) laneRacers[0] = playerCar;
+        for (int i = 0; i < oppCars.Length; i++)
+            if (laneRacers[i + 1] != oppCars[i]) laneRacers[i + 1] = oppCars[i];
         for (int i = 0; i < oppCars.Length; i++)
             if (oppCars[i].charState?.oppXmovemntScript is { } lane) lane.Place(laneRacers, laneRacers.Length);
     }
