@@ -12,27 +12,8 @@ public sealed class CoinSpin : Behaviour
     /// <summary>Seconds the turn is shifted by, so a row ripples rather than turning as one.</summary>
     public float Phase;
 
-    /// <summary>
-    /// How far behind the camera's plane a coin must lie to skip its turn: its own size, plus what a
-    /// frame's camera move and the drawn camera's step blend may bring back into view.
-    /// </summary>
-    public const float BehindViewMargin = 3f;
-
-    private RenderingSystem? _rendering;
-
     protected override void OnUpdate()
-    {
-        // Only the drawing reads the face's turn, and a coin behind the camera is not drawn. The angle is
-        // a function of time alone, so a skipped coin is right again the frame it comes back into view.
-        if (!BehindView()) Transform.LocalEulerAngles = new Vector3(0f, (Time.Time + Phase) * DegreesPerSecond % 360f, 0f);
-    }
-
-    private bool BehindView()
-    {
-        if ((_rendering ??= RenderingSystem.For(World)).MainCamera is not { } camera) return false;
-        Transform eye = camera.Transform;
-        return Vector3.Dot(Transform.Position - eye.Position, eye.Forward) < -BehindViewMargin;
-    }
+        => Transform.LocalEulerAngles = new Vector3(0f, (Time.Time + Phase) * DegreesPerSecond % 360f, 0f);
 }
 
 /// <summary>
