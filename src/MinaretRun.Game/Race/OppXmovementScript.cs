@@ -117,8 +117,9 @@ public class OppXmovementScript : Behaviour
         float wantX = x.At(now);
         Transform root = oppCar?.car?.Transform ?? Transform.Parent ?? Transform;
         Vector3 origin = root.Position;
-        Vector3 forward = root.Forward;
-        Vector3 right = root.Right;
+        Quaternion heading = root.Rotation;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, heading);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
 
         // Bounds from racers on each side; the side is the one this body is already on.
         float low = float.NegativeInfinity, high = float.PositiveInfinity;

@@ -186,10 +186,20 @@ public partial class TweenController
 
         if (racer.lookTargetTransform is { } marker)
         {
-            marker.Position = look;
-            marker.Rotation = (state?.Transform ?? t).Rotation;
+            Quaternion heading = (state?.Transform ?? t).Rotation;
             float lane = state?.movingCharacter?.LocalPosition.X ?? 0f;
-            marker.Position += marker.Right * lane;
+            if (marker.Parent is null)
+            {
+                // A marker of its own is placed in one write, with the turn it keeps (the setter's normalised one).
+                marker.LocalRotation = heading;
+                marker.LocalPosition = look + Vector3.Transform(Vector3.UnitX, marker.LocalRotation) * lane;
+            }
+            else
+            {
+                marker.Position = look;
+                marker.Rotation = heading;
+                marker.Position += marker.Right * lane;
+            }
         }
 
         if (state is not { stopLookAt: true })
