@@ -38,15 +38,6 @@ internal sealed class ClashCloseIn : Behaviour
         float target = InClash ? closeIn : 0f;
         float step = StepSpeed * Time.DeltaTime;
         offset = MathF.Abs(target - offset) <= step ? target : offset + MathF.Sign(target - offset) * step;
-        // Outside a clash the look stands still at its anchor: the same place written again would only
-        // mark the whole figure moved. Nothing moved it since (its version) and the place is the same.
-        Vector3 place = anchor.Position - fighter.fightLine * offset;
-        if (place == _placed && mover.Version == _placedVersion) return;
-        mover.Position = place;
-        _placed = place;
-        _placedVersion = mover.Version;
+        mover.Position = anchor.Position - fighter.fightLine * offset;
     }
-
-    private Vector3 _placed = new(float.NaN);
-    private int _placedVersion;
 }
