@@ -115,15 +115,28 @@ public class PathMovementTests
         Assert.Equal(0f, Mathx.DeltaAngle(yaw, level.Runner.Transform.LocalEulerAngles.Y), 1);
     }
 
-    [Fact]
-    public void The_look_target_follows_the_racers_lane()
+    /// <summary>A marker of its own and one a level hangs under a turned, scaled parent are placed alike.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_look_target_follows_the_racers_lane_and_turn(bool parented)
     {
         RaceLevel level = new RaceLevel().Started();
-        level.Step(3);
         TweenController.OppCar opp = level.Opponents[1];
+        if (parented)
+        {
+            Transform holder = level.World.CreateObject("holder").Transform;
+            holder.Position = new Vector3(4f, 1f, -2f);
+            holder.EulerAngles = new Vector3(0f, 30f, 0f);
+            holder.LocalScale = new Vector3(2f, 2f, 2f);
+            opp.lookTargetTransform!.SetParent(holder);
+        }
+        level.Step(3);
         float lane = opp.charState!.movingCharacter!.LocalPosition.X;
 
         AssertNear(opp.carPos!.lookAtPoint + opp.car!.Transform.Right * lane, opp.lookTargetTransform!.Position);
+        Assert.True(Quaternion.Dot(opp.car.Transform.Rotation, opp.lookTargetTransform.Rotation) > 0.99999f,
+            $"marker turned {opp.lookTargetTransform.EulerAngles}, racer {opp.car.Transform.EulerAngles}");
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
