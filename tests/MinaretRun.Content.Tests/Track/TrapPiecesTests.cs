@@ -168,7 +168,6 @@ public class TrapPiecesTests
             (watch.Entry, watch.Exit, watch.Trap) = (root.Transform.TransformPoint(new Vector3(0f, 0f, -1f)), root.Transform.TransformPoint(new Vector3(0f, 0f, 1f)), root.Transform);
             gates.Add(watch);
         }
-        var scratch = new List<Collider>();
         bool blocked = false, clear = false;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
@@ -176,7 +175,7 @@ public class TrapPiecesTests
             if (world.Time.Time < 1.2f) continue;
             foreach (TrapGate gate in gates)
             {
-                if (gate.IsBlocked(scratch)) blocked = true;
+                if (gate.IsBlocked()) blocked = true;
                 else clear = true;
             }
         }
@@ -205,7 +204,6 @@ public class TrapPiecesTests
         root.GetBehavioursInChildren(gates);
         var cues = new List<WarningLightCue>();
         root.GetBehavioursInChildren(cues);
-        var scratch = new List<Collider>();
         var seen = new HashSet<WarningLightCue.Stage>();
         bool redDark = false;
         for (int frame = 0; frame < 60 * 12; frame++)
@@ -217,7 +215,7 @@ public class TrapPiecesTests
                 // A lamp answers for the gate of its own part: the nearest one along the track.
                 TrapGate gate = Nearest(gates, cue.Transform.Position);
                 if (cue.Current == WarningLightCue.Stage.Green)
-                    Assert.False(gate.IsBlocked(scratch), $"green at {world.Time.Time:0.00} s while the line is blocked");
+                    Assert.False(gate.IsBlocked(), $"green at {world.Time.Time:0.00} s while the line is blocked");
                 if (cue.Current == WarningLightCue.Stage.Red)
                 {
                     Assert.True(cue.Bar!.ActiveSelf);
@@ -257,7 +255,7 @@ public class TrapPiecesTests
         ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
         world.Frame(1f / 60f);
 
-        Assert.Equal(blocked, gate.IsBlocked(new List<Collider>()));
+        Assert.Equal(blocked, gate.IsBlocked());
     }
 
     private static TrapGate Nearest(List<TrapGate> gates, Vector3 p)

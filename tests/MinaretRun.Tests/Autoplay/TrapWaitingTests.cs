@@ -52,7 +52,7 @@ public class TrapWaitingTests
             first ??= FirstGate(play.Host.World);
             Vector3 runner = race.playerCar.car!.Transform.Position;
             float ahead = Vector3.Dot(first.Entry - runner, Vector3.Normalize(first.Exit - first.Entry));
-            if (ahead < 0f || !first.IsBlocked(scratch)) continue;
+            if (ahead < 0f || !first.IsBlocked()) continue;
             // Blocked ahead: the runner is either still coming or standing just short of the danger.
             closest = MathF.Min(closest, ahead);
             if (ahead < 3f) waited += play.Host.FrameSeconds;
