@@ -258,6 +258,47 @@ public class TrapPiecesTests
         Assert.Equal(blocked, gate.IsBlocked());
     }
 
+    /// <summary>
+    /// The gate keeps its trap's deadly colliders between looks: whatever changes after a look (a part
+    /// put under the trap or taken out, a collider added, a tag changed, a part disabled or destroyed)
+    /// shows at the next one.
+    /// </summary>
+    [Theory]
+    [InlineData("moved in", false, true)]
+    [InlineData("moved out", true, false)]
+    [InlineData("collider added", false, true)]
+    [InlineData("tagged dead", false, true)]
+    [InlineData("untagged", true, false)]
+    [InlineData("disabled", true, false)]
+    [InlineData("destroyed", true, false)]
+    public void A_gate_sees_changes_to_its_trap_made_after_it_last_looked(string change, bool before, bool after)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        SceneObject other = world.CreateObject("Other");
+        TrapGate gate = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (gate.Entry, gate.Exit, gate.Trap) = (Vector3.Zero, new Vector3(0f, 0f, 6f), trap.Transform);
+        SceneObject ball = world.CreateObject("Ball", (change == "moved in" ? other : trap).Transform);
+        ball.Tag = change == "tagged dead" ? SceneObject.Untagged : TrapParts.DeadTag;
+        ball.Transform.Position = new Vector3(0f, 0.9f, 3f);
+        if (change != "collider added") ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
+        world.Frame(1f / 60f);
+        Assert.Equal(before, gate.IsBlocked());
+
+        switch (change)
+        {
+            case "moved in": ball.Transform.SetParent(trap.Transform); break;
+            case "moved out": ball.Transform.SetParent(other.Transform); break;
+            case "collider added": ball.AddBehaviour<SphereCollider>().Radius = 0.1f; break;
+            case "tagged dead": ball.Tag = TrapParts.DeadTag; break;
+            case "untagged": ball.Tag = SceneObject.Untagged; break;
+            case "disabled": ball.GetBehaviour<SphereCollider>()!.Enabled = false; break;
+            case "destroyed": world.Destroy(ball); break;
+        }
+        world.Frame(1f / 60f);
+        Assert.Equal(after, gate.IsBlocked());
+    }
+
     private static TrapGate Nearest(List<TrapGate> gates, Vector3 p)
     {
         TrapGate best = gates[0];

@@ -111,6 +111,11 @@ public class TrapWaitingTests
         Assert.True(lookout.Disarmed(bombed));
         Assert.False(lookout.Disarmed(gates[0]));
 
+        // Its bodies' keepers destroyed after that look: nothing is left that a bomb took.
+        foreach (TrapParentObject blast in blasts) play.Host.World.Destroy(blast);
+        play.Host.Step();
+        Assert.False(lookout.Disarmed(bombed));
+
         // Deadly parts switched off between blows are not a blown-up trap.
         var parts = new List<Collider>();
         gates[0].Trap!.Owner.GetBehavioursInChildren(parts);
