@@ -37,8 +37,8 @@ public sealed class TrapGate : Behaviour
     // The trap's colliders tagged "dead", enabled or not, found again whenever the world's structure
     // (tags included) changes: asked every frame, a look at these few beats a query of the whole world.
     private readonly List<Collider> _parts = new();
+    private Transform? _partsOf;
     private int _partsVersion;
-    private bool _partsFound;
     private List<Collider>? _hits;
 
     /// <summary>
@@ -61,12 +61,12 @@ public sealed class TrapGate : Behaviour
     private List<Collider> Parts(Transform trap)
     {
         int version = World.StructureVersion;
-        if (_partsFound && version == _partsVersion) return _parts;
+        if (trap == _partsOf && version == _partsVersion) return _parts;
         _parts.Clear();
         trap.Owner.GetBehavioursInChildren(_parts, includeInactive: true);
         _parts.RemoveAll(IsNotDeadly);
+        _partsOf = trap;
         _partsVersion = version;
-        _partsFound = true;
         return _parts;
     }
 

@@ -45,8 +45,8 @@ internal sealed class TrapLookout
         public float WaitingSince = float.NaN;
         // The bodies a bomb hides, found again whenever the world's structure changes.
         public readonly List<TrapParentObject> Blasts = new();
+        public Transform? BlastsOf;
         public int BlastsVersion;
-        public bool BlastsFound;
     }
 
     private readonly TweenController _race;
@@ -127,7 +127,10 @@ internal sealed class TrapLookout
     }
 
     /// <summary>Whether a bomb has taken the gate's trap: every body that carries its deadly parts is hidden.</summary>
-    /// <remarks>Not whether its deadly parts are off right now: some traps switch theirs off between blows.</remarks>
+    /// <remarks>
+    /// Not whether its deadly parts are off right now: some traps switch theirs off between blows.
+    /// Only the gates this lookout found count; any other is never disarmed.
+    /// </remarks>
     internal bool Disarmed(TrapGate marker)
     {
         for (int i = 0; i < _gates.Length; i++)
@@ -140,12 +143,12 @@ internal sealed class TrapLookout
         if (gate.Marker.Trap is not { } trap) return false;
         List<TrapParentObject> blasts = gate.Blasts;
         int version = trap.Owner.World.StructureVersion;
-        if (!gate.BlastsFound || version != gate.BlastsVersion)
+        if (trap != gate.BlastsOf || version != gate.BlastsVersion)
         {
             blasts.Clear();
             trap.Owner.GetBehavioursInChildren(blasts, includeInactive: true);
+            gate.BlastsOf = trap;
             gate.BlastsVersion = version;
-            gate.BlastsFound = true;
         }
         bool any = false;
         for (int i = 0; i < blasts.Count; i++)
