@@ -34,31 +34,70 @@ public sealed class TrapGate : Behaviour
     /// <summary>The trap's root: only deadly colliders under it belong to this gate.</summary>
     public Transform? Trap;
 
+    // The trap's colliders tagged "dead", enabled or not, found again whenever the world's structure
+    // (tags included) changes: asked every frame, a look at these few beats a query of the whole world.
+    private readonly List<Collider> _parts = new();
+    private Transform? _partsOf;
+    private int _partsVersion;
+    private List<Collider>? _hits;
+
     /// <summary>
     /// Whether a collider of this trap tagged "dead" reaches into the stretch right now: spheres the
-    /// size of a racer stacked up its height along the line. <paramref name="scratch"/> is reused.
+    /// size of a racer stacked up its height along the line. The same answer as asking
+    /// <see cref="PhysicsWorld.OverlapSphere"/> at every sphere, without bringing the world's other
+    /// colliders up to date.
     /// </summary>
-    public bool IsBlocked(List<Collider> scratch)
+    public bool IsBlocked()
     {
         Vector3[] samples = _samples ??= Prepare();
+        if (Trap is null) return IsBlockedAnywhere(samples);
+        List<Collider> parts = Parts(Trap);
+        if (!HasDeadPart(parts, _reachCentre, _reachRadius)) return false;
+        for (int s = 0; s < samples.Length; s++)
+            if (HasDeadPart(parts, samples[s], SampleRadius)) return true;
+        return false;
+    }
+
+    private List<Collider> Parts(Transform trap)
+    {
+        int version = World.StructureVersion;
+        if (trap == _partsOf && version == _partsVersion) return _parts;
+        _parts.Clear();
+        trap.Owner.GetBehavioursInChildren(_parts, includeInactive: true);
+        _parts.RemoveAll(IsNotDeadly);
+        _partsOf = trap;
+        _partsVersion = version;
+        return _parts;
+    }
+
+    private static readonly Predicate<Collider> IsNotDeadly = static c => !c.CompareTag(TrapParts.DeadTag);
+
+    private static bool HasDeadPart(List<Collider> parts, Vector3 centre, float radius)
+    {
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].OverlapsSphere(centre, radius)) return true;
+        return false;
+    }
+
+    // Without a trap root any deadly collider counts, so only the world's query will do.
+    private bool IsBlockedAnywhere(Vector3[] samples)
+    {
+        List<Collider> hits = _hits ??= new List<Collider>();
         PhysicsWorld physics = World.Physics;
-        physics.OverlapSphere(_reachCentre, _reachRadius, scratch);
-        if (!HasDeadPart(scratch)) return false;
+        physics.OverlapSphere(_reachCentre, _reachRadius, hits);
+        if (!HasDeadHit(hits)) return false;
         for (int s = 0; s < samples.Length; s++)
         {
-            physics.OverlapSphere(samples[s], SampleRadius, scratch);
-            if (HasDeadPart(scratch)) return true;
+            physics.OverlapSphere(samples[s], SampleRadius, hits);
+            if (HasDeadHit(hits)) return true;
         }
         return false;
     }
 
-    private bool HasDeadPart(List<Collider> hits)
+    private static bool HasDeadHit(List<Collider> hits)
     {
         for (int h = 0; h < hits.Count; h++)
-        {
-            Collider c = hits[h];
-            if (c.CompareTag(TrapParts.DeadTag) && (Trap is null || c.Transform.IsChildOf(Trap))) return true;
-        }
+            if (hits[h].CompareTag(TrapParts.DeadTag)) return true;
         return false;
     }
 

@@ -11,6 +11,7 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private string _tag = Untagged;
 
     internal SceneObject(World world, string name, Scene? scene)
     {
@@ -26,7 +27,16 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            World.NoteStructureChanged();
+        }
+    }
 
     /// <summary>Physics and ray-cast layer, 0 to 31.</summary>
     public int Layer { get; set; }
@@ -109,6 +119,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed.");
         behaviour.Bind(this);
         _behaviours.Add(behaviour);
+        World.NoteStructureChanged();
         if (!IsStaged) behaviour.RefreshEffectiveState();
     }
 

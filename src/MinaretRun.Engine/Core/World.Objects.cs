@@ -3,6 +3,15 @@ namespace MinaretRun.Engine.Core;
 public sealed partial class World
 {
     /// <summary>
+    /// Grows whenever an object changes parent, gains a behaviour or changes tag, so a watcher that keeps
+    /// the behaviours of a subtree (or those of one tag) can tell cheaply when it must look again.
+    /// Destruction does not count: check <see cref="Behaviour.IsDestroyed"/> on what was kept.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void NoteStructureChanged() => StructureVersion++;
+
+    /// <summary>
     /// Creates an empty object. Without a parent it is a root of the scene being built, or else of the
     /// active scene. Behaviours added to it are created at once unless a build is in progress.
     /// </summary>

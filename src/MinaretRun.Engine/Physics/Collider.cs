@@ -104,6 +104,19 @@ public abstract class Collider : Behaviour
         return Shape.ClosestPoint(worldPoint);
     }
 
+    /// <summary>
+    /// Whether this collider, while enabled, overlaps the sphere (world space) as placed now: the test
+    /// <see cref="PhysicsWorld.OverlapSphere"/> makes of each collider, for a caller that already knows
+    /// which colliders it cares about. Only this collider's shape is brought up to date, not the world's.
+    /// </summary>
+    public bool OverlapsSphere(Vector3 center, float radius)
+    {
+        if (!IsRegistered || !(radius >= 0f)) return false;
+        EnsureShape();
+        WorldShape sphere = WorldShape.Sphere(center, radius);
+        return Shape.Bounds.Intersects(sphere.Bounds) && ShapeOverlap.Test(sphere, Shape);
+    }
+
     /// <summary>Casts a ray against this collider alone; see <see cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, int, TriggerInteraction)"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {

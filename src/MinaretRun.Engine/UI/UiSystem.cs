@@ -71,6 +71,12 @@ public sealed partial class UiSystem
         return RaycastCurrent(screenPosition);
     }
 
+    /// <summary>
+    /// As <see cref="Raycast"/>, against the layout of the last <see cref="UpdateLayout"/>: for a caller
+    /// probing many pixels in a row with nothing changed in between, which would otherwise lay out each time.
+    /// </summary>
+    public Graphic? RaycastLaidOut(Vector2 screenPosition) => RaycastCurrent(screenPosition);
+
     /// <summary>Every raycast target under a screen pixel after a fresh layout, top-most first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<Graphic> results)
     {

@@ -99,7 +99,8 @@ internal sealed class BotHands
                 Vector2 bottom = Vector2.Lerp(quad.BottomLeft, quad.BottomRight, Spread[x]);
                 Vector2 top = Vector2.Lerp(quad.TopLeft, quad.TopRight, Spread[x]);
                 Vector2 p = Vector2.Lerp(bottom, top, Spread[y]);
-                if (HandlerUnder(ui.Raycast(p), clickTarget) == target)
+                // Laid out once above: nothing moves between these probes.
+                if (HandlerUnder(ui.RaycastLaidOut(p), clickTarget) == target)
                 {
                     point = p;
                     return true;

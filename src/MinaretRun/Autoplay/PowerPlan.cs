@@ -31,6 +31,9 @@ internal sealed class PowerPlan
     private readonly float _pathLength;
     private SceneObject? _pressedFor;
     private SceneObject? _candidate;
+    private SceneObject? _searched;
+    private int _searchedVersion;
+    private DeathTrap? _barricade;
 
     public PowerPlan(TweenController race)
     {
@@ -72,7 +75,21 @@ internal sealed class PowerPlan
     public void Pressed() => _pressedFor = _candidate;
 
     /// <summary>A barricade that never opens: waiting for it is waiting for good.</summary>
-    private static bool CannotBeTimed(SceneObject trap) => trap.GetBehaviourInChildren<DeathTrap>(includeInactive: true) is not null;
+    /// <remarks>
+    /// Asked every frame while the panel is up, so the search is kept until the trap's structure may
+    /// have changed (see <see cref="World.StructureVersion"/>) or the barricade it found is destroyed.
+    /// </remarks>
+    private bool CannotBeTimed(SceneObject trap)
+    {
+        int version = trap.World.StructureVersion;
+        if (trap != _searched || version != _searchedVersion || _barricade is { IsDestroyed: true })
+        {
+            _searched = trap;
+            _searchedVersion = version;
+            _barricade = trap.GetBehaviourInChildren<DeathTrap>(includeInactive: true);
+        }
+        return _barricade is not null;
+    }
 
     private bool DescentAhead()
     {

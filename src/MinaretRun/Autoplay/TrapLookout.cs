@@ -43,12 +43,14 @@ internal sealed class TrapLookout
         public readonly float Exit = exit;
         // Since when the runner has stood at this gate, waiting for a spell (NaN: not waiting).
         public float WaitingSince = float.NaN;
+        // The bodies a bomb hides, found again whenever the world's structure changes.
+        public readonly List<TrapParentObject> Blasts = new();
+        public Transform? BlastsOf;
+        public int BlastsVersion;
     }
 
     private readonly TweenController _race;
     private readonly Gate[] _gates;
-    private readonly List<Collider> _hits = new();
-    private readonly List<TrapParentObject> _blasts = new();
     private readonly float _pathLength;
 
     public TrapLookout(TweenController race)
@@ -74,8 +76,8 @@ internal sealed class TrapLookout
     {
         for (int i = 0; i < _gates.Length; i++)
         {
-            _gates[i].Marker.IsBlocked(_hits);
-            Disarmed(_gates[i].Marker);
+            _gates[i].Marker.IsBlocked();
+            Disarmed(_gates[i]);
         }
     }
 
@@ -102,12 +104,12 @@ internal sealed class TrapLookout
             float toExit = (gate.Exit - at) * _pathLength + Reach;
             // A gate left behind is never asked about again: no need to keep watching it.
             if (toExit < 0f) continue;
-            gate.Watch.Observe(now, gate.Marker.IsBlocked(_hits));
+            gate.Watch.Observe(now, gate.Marker.IsBlocked());
             // Behind the runner, already being crossed, or far enough ahead to stop short of it on a
             // later frame: only watched.
             if (toExit < 0f || toEntry <= 0f || toEntry > BrakeDistance) continue;
             // Blown up: nothing of it is left to wait for, whatever its cycle foretells.
-            if (Disarmed(gate.Marker)) continue;
+            if (Disarmed(gate)) continue;
             if (float.IsNaN(gate.WaitingSince)) gate.WaitingSince = now;
             // Sure of the runner's pace to a tenth at first; after three cycles of watching from the same
             // spot, to a thirtieth, or a long stretch could never fit a spell from a standing start.
@@ -127,19 +129,36 @@ internal sealed class TrapLookout
     /// <summary>Whether a bomb has taken the gate's trap: every body that carries its deadly parts is hidden.</summary>
     /// <remarks>
     /// Not whether its deadly parts are off right now: some traps switch theirs off between blows.
-    /// The lookup appends, so the list is cleared first.
+    /// Only the gates this lookout found count; any other is never disarmed.
     /// </remarks>
     internal bool Disarmed(TrapGate marker)
     {
-        if (marker.Trap is not { } trap) return false;
-        _blasts.Clear();
-        trap.Owner.GetBehavioursInChildren(_blasts, includeInactive: true);
-        if (_blasts.Count == 0) return false;
-        for (int i = 0; i < _blasts.Count; i++)
+        for (int i = 0; i < _gates.Length; i++)
+            if (_gates[i].Marker == marker) return Disarmed(_gates[i]);
+        return false;
+    }
+
+    private static bool Disarmed(Gate gate)
+    {
+        if (gate.Marker.Trap is not { } trap) return false;
+        List<TrapParentObject> blasts = gate.Blasts;
+        int version = trap.Owner.World.StructureVersion;
+        if (trap != gate.BlastsOf || version != gate.BlastsVersion)
         {
-            if (_blasts[i].trapParent is not { } body || body.ActiveInHierarchy) return false;
+            blasts.Clear();
+            trap.Owner.GetBehavioursInChildren(blasts, includeInactive: true);
+            gate.BlastsOf = trap;
+            gate.BlastsVersion = version;
         }
-        return true;
+        bool any = false;
+        for (int i = 0; i < blasts.Count; i++)
+        {
+            // Destroyed since the list was made: gone from the trap, as if never found.
+            if (blasts[i].IsDestroyed) continue;
+            if (blasts[i].trapParent is not { } body || body.ActiveInHierarchy) return false;
+            any = true;
+        }
+        return any;
     }
 
     private static float FractionOf(Transform[] path, Vector3 point)

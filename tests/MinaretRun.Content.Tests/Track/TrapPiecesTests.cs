@@ -168,7 +168,6 @@ public class TrapPiecesTests
             (watch.Entry, watch.Exit, watch.Trap) = (root.Transform.TransformPoint(new Vector3(0f, 0f, -1f)), root.Transform.TransformPoint(new Vector3(0f, 0f, 1f)), root.Transform);
             gates.Add(watch);
         }
-        var scratch = new List<Collider>();
         bool blocked = false, clear = false;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
@@ -176,7 +175,7 @@ public class TrapPiecesTests
             if (world.Time.Time < 1.2f) continue;
             foreach (TrapGate gate in gates)
             {
-                if (gate.IsBlocked(scratch)) blocked = true;
+                if (gate.IsBlocked()) blocked = true;
                 else clear = true;
             }
         }
@@ -205,7 +204,6 @@ public class TrapPiecesTests
         root.GetBehavioursInChildren(gates);
         var cues = new List<WarningLightCue>();
         root.GetBehavioursInChildren(cues);
-        var scratch = new List<Collider>();
         var seen = new HashSet<WarningLightCue.Stage>();
         bool redDark = false;
         for (int frame = 0; frame < 60 * 12; frame++)
@@ -217,7 +215,7 @@ public class TrapPiecesTests
                 // A lamp answers for the gate of its own part: the nearest one along the track.
                 TrapGate gate = Nearest(gates, cue.Transform.Position);
                 if (cue.Current == WarningLightCue.Stage.Green)
-                    Assert.False(gate.IsBlocked(scratch), $"green at {world.Time.Time:0.00} s while the line is blocked");
+                    Assert.False(gate.IsBlocked(), $"green at {world.Time.Time:0.00} s while the line is blocked");
                 if (cue.Current == WarningLightCue.Stage.Red)
                 {
                     Assert.True(cue.Bar!.ActiveSelf);
@@ -257,7 +255,48 @@ public class TrapPiecesTests
         ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
         world.Frame(1f / 60f);
 
-        Assert.Equal(blocked, gate.IsBlocked(new List<Collider>()));
+        Assert.Equal(blocked, gate.IsBlocked());
+    }
+
+    /// <summary>
+    /// The gate keeps its trap's deadly colliders between looks: whatever changes after a look (a part
+    /// put under the trap or taken out, a collider added, a tag changed, a part disabled or destroyed)
+    /// shows at the next one.
+    /// </summary>
+    [Theory]
+    [InlineData("moved in", false, true)]
+    [InlineData("moved out", true, false)]
+    [InlineData("collider added", false, true)]
+    [InlineData("tagged dead", false, true)]
+    [InlineData("untagged", true, false)]
+    [InlineData("disabled", true, false)]
+    [InlineData("destroyed", true, false)]
+    public void A_gate_sees_changes_to_its_trap_made_after_it_last_looked(string change, bool before, bool after)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        SceneObject other = world.CreateObject("Other");
+        TrapGate gate = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (gate.Entry, gate.Exit, gate.Trap) = (Vector3.Zero, new Vector3(0f, 0f, 6f), trap.Transform);
+        SceneObject ball = world.CreateObject("Ball", (change == "moved in" ? other : trap).Transform);
+        ball.Tag = change == "tagged dead" ? SceneObject.Untagged : TrapParts.DeadTag;
+        ball.Transform.Position = new Vector3(0f, 0.9f, 3f);
+        if (change != "collider added") ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
+        world.Frame(1f / 60f);
+        Assert.Equal(before, gate.IsBlocked());
+
+        switch (change)
+        {
+            case "moved in": ball.Transform.SetParent(trap.Transform); break;
+            case "moved out": ball.Transform.SetParent(other.Transform); break;
+            case "collider added": ball.AddBehaviour<SphereCollider>().Radius = 0.1f; break;
+            case "tagged dead": ball.Tag = TrapParts.DeadTag; break;
+            case "untagged": ball.Tag = SceneObject.Untagged; break;
+            case "disabled": ball.GetBehaviour<SphereCollider>()!.Enabled = false; break;
+            case "destroyed": world.Destroy(ball); break;
+        }
+        world.Frame(1f / 60f);
+        Assert.Equal(after, gate.IsBlocked());
     }
 
     private static TrapGate Nearest(List<TrapGate> gates, Vector3 p)

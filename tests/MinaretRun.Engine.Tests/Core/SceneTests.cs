@@ -132,4 +132,36 @@ public class SceneTests
             Journal.Add($"reader saw {Value} at ({p.X}, {p.Y}, {p.Z})");
         }
     }
+
+    /// <summary>What a keeper of a subtree's behaviours must hear of (a new parent, a new behaviour, a new tag) and what it need not.</summary>
+    [Theory]
+    [InlineData("reparent", true)]
+    [InlineData("unparent", true)]
+    [InlineData("add behaviour", true)]
+    [InlineData("retag", true)]
+    [InlineData("same parent", false)]
+    [InlineData("same tag", false)]
+    [InlineData("move", false)]
+    [InlineData("deactivate", false)]
+    public void The_structure_version_grows_with_parents_behaviours_and_tags_only(string change, bool grows)
+    {
+        var world = new World();
+        SceneObject root = world.CreateObject("root");
+        SceneObject other = world.CreateObject("other");
+        SceneObject child = world.CreateObject("child", root.Transform);
+        child.Tag = "dead";
+        int before = world.StructureVersion;
+        switch (change)
+        {
+            case "reparent": child.Transform.SetParent(other.Transform); break;
+            case "unparent": child.Transform.SetParent(null); break;
+            case "add behaviour": child.AddBehaviour<Recorder>(); break;
+            case "retag": child.Tag = SceneObject.Untagged; break;
+            case "same parent": child.Transform.SetParent(root.Transform); break;
+            case "same tag": child.Tag = "dead"; break;
+            case "move": child.Transform.Position = new Vector3(1f, 2f, 3f); break;
+            case "deactivate": child.SetActive(false); break;
+        }
+        Assert.Equal(grows, world.StructureVersion != before);
+    }
 }

@@ -149,6 +149,52 @@ public class RaycastTests
         Assert.Empty(found);
     }
 
+    /// <summary>
+    /// One collider's own test says what the world's query says of it, sphere by sphere over a grid that
+    /// grazes every shape: rotated, scaled, moving with a body or not, moved since the last step, disabled.
+    /// </summary>
+    [Fact]
+    public void A_collider_overlaps_a_sphere_exactly_when_the_world_query_finds_it()
+    {
+        var world = new World();
+        var colliders = new List<Collider>
+        {
+            Static(world, "box", new Vector3(0f, 0f, 0f)).GetBehaviour<Collider>()!,
+            Static(world, "ball", new Vector3(2f, 0.5f, 0f), ShapeType.Sphere, trigger: false).GetBehaviour<Collider>()!,
+            Kinematic(world, "capsule", new Vector3(-2f, 0f, 1f), ShapeType.Capsule).GetBehaviour<Collider>()!,
+            Kinematic(world, "moving box", new Vector3(0f, 0f, 3f), trigger: true).GetBehaviour<Collider>()!,
+        };
+        colliders[0].Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
+        colliders[0].Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        colliders[2].Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 1.1f);
+        Steps(world, 1);
+        // Moved after the step and not yet synced: each side must see the new placement.
+        colliders[3].Transform.Position = new Vector3(0.5f, 0f, 2.2f);
+        SceneObject off = Static(world, "disabled", new Vector3(1f, 0f, 1f));
+        off.GetBehaviour<Collider>()!.Enabled = false;
+        colliders.Add(off.GetBehaviour<Collider>()!);
+
+        var found = new List<Collider>();
+        int touches = 0, misses = 0;
+        foreach (float radius in new[] { 0.05f, 0.3f, 0.8f })
+        for (float x = -3.5f; x <= 3.5f; x += 0.25f)
+        for (float z = -1.5f; z <= 4f; z += 0.25f)
+        for (float y = -1f; y <= 1f; y += 0.5f)
+        {
+            var centre = new Vector3(x, y, z);
+            world.Physics.OverlapSphere(centre, radius, found);
+            foreach (Collider c in colliders)
+            {
+                bool expected = found.Contains(c);
+                Assert.True(expected == c.OverlapsSphere(centre, radius), $"{c.Name} at {centre} r {radius}: world says {expected}");
+                if (expected) touches++;
+                else misses++;
+            }
+        }
+        Assert.True(touches > 100 && misses > 100, $"{touches} touches, {misses} misses: the grid does not graze the shapes");
+        Assert.False(off.GetBehaviour<Collider>()!.OverlapsSphere(off.Transform.Position, 1f));
+    }
+
     private static List<string> Sorted(List<Collider> colliders)
     {
         var names = colliders.ConvertAll(c => c.Name);

@@ -52,7 +52,7 @@ public class TrapWaitingTests
             first ??= FirstGate(play.Host.World);
             Vector3 runner = race.playerCar.car!.Transform.Position;
             float ahead = Vector3.Dot(first.Entry - runner, Vector3.Normalize(first.Exit - first.Entry));
-            if (ahead < 0f || !first.IsBlocked(scratch)) continue;
+            if (ahead < 0f || !first.IsBlocked()) continue;
             // Blocked ahead: the runner is either still coming or standing just short of the danger.
             closest = MathF.Min(closest, ahead);
             if (ahead < 3f) waited += play.Host.FrameSeconds;
@@ -110,6 +110,11 @@ public class TrapWaitingTests
 
         Assert.True(lookout.Disarmed(bombed));
         Assert.False(lookout.Disarmed(gates[0]));
+
+        // Its bodies' keepers destroyed after that look: nothing is left that a bomb took.
+        foreach (TrapParentObject blast in blasts) play.Host.World.Destroy(blast);
+        play.Host.Step();
+        Assert.False(lookout.Disarmed(bombed));
 
         // Deadly parts switched off between blows are not a blown-up trap.
         var parts = new List<Collider>();
