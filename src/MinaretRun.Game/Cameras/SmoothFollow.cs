@@ -23,7 +23,7 @@ public class SmoothFollow : Behaviour
     {
         if (perfectBlast is null) yield break;
         perfectBlast.SetActive(true);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         perfectBlast.SetActive(false);
     }
 

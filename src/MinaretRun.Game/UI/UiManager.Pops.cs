@@ -80,9 +80,9 @@ public partial class UiManager
 
     private IEnumerator HidePop(SceneObject pop, bool hideAtEnd)
     {
-        yield return new WaitSeconds(0.25f);
+        yield return WaitSeconds.For(0.25f);
         World.Tweens.ShakeRotation(pop, new Vector3(0f, 0f, 10f)).OwnAxes().Time(0.25f);
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         if (hideAtEnd) pop.SetActive(false);
         World.Tweens.StopAll(pop);
     }
