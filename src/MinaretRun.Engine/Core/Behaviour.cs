@@ -132,7 +132,7 @@ public abstract class Behaviour
     /// pool: for routines started again and again in a race. Pass a static lambda so that nothing is captured.
     /// </summary>
     public Routine StartRoutineAfter<T>(float seconds, Action<T> then) where T : Behaviour
-        => World.Routines.Start(this, DelayedCall<T>.Rent((T)this, seconds, then));
+        => World.Routines.StartAfter((T)this, seconds, then);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

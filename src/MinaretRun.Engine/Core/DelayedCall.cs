@@ -1,33 +1,32 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace MinaretRun.Engine.Core;
 
 /// <summary>
 /// The pooled body of <see cref="Behaviour.StartRoutineAfter{T}"/>: waits seconds of scaled time, then
-/// calls back once. It runs as <c>yield return WaitSeconds.For(s); then(owner);</c> would, at the same
+/// calls back once. It runs as <c>yield return new WaitSeconds(s); then(owner);</c> would, at the same
 /// stage of the same frame, without a new iterator and wait each time it starts.
 /// </summary>
-internal sealed class DelayedCall<T> : IPooledRoutineBody where T : Behaviour
+internal sealed class DelayedCall : IPooledRoutineBody
 {
-    // Per thread: worlds on other threads (parallel tests) keep their own.
-    [ThreadStatic] private static Stack<DelayedCall<T>>? _pool;
-
-    private T _owner = null!;
-    private Action<T> _then = null!;
+    private readonly Stack<DelayedCall> _pool;
+    private Behaviour _owner = null!;
+    private Delegate _then = null!;
     private float _seconds;
-    private int _step;
+    private int _step = 2;
+
+    internal DelayedCall(Stack<DelayedCall> pool) => _pool = pool;
 
     public object? Current => _step == 1 ? WaitSeconds.For(_seconds) : null;
 
-    internal static DelayedCall<T> Rent(T owner, float seconds, Action<T> then)
+    /// <summary><paramref name="owner"/> must be a <typeparamref name="T"/>: the call is made through a non-generic view of <paramref name="then"/>.</summary>
+    internal void Begin<T>(T owner, float seconds, Action<T> then) where T : Behaviour
     {
-        Stack<DelayedCall<T>> pool = _pool ??= new Stack<DelayedCall<T>>();
-        DelayedCall<T> call = pool.Count > 0 ? pool.Pop() : new DelayedCall<T>();
-        call._owner = owner;
-        call._then = then;
-        call._seconds = seconds;
-        call._step = 0;
-        return call;
+        _owner = owner;
+        _then = then;
+        _seconds = seconds;
+        _step = 0;
     }
 
     public bool MoveNext()
@@ -40,7 +39,8 @@ internal sealed class DelayedCall<T> : IPooledRoutineBody where T : Behaviour
             case 1:
                 // Done before the call: the callback may stop this routine or start the next one.
                 _step = 2;
-                _then(_owner);
+                // Sound for reference types: the owner is the T that the Action<T> was given with.
+                Unsafe.As<Action<Behaviour>>(_then)(_owner);
                 return false;
             default:
                 return false;
@@ -54,6 +54,6 @@ internal sealed class DelayedCall<T> : IPooledRoutineBody where T : Behaviour
         _step = 2;
         _owner = null!;
         _then = null!;
-        (_pool ??= new Stack<DelayedCall<T>>()).Push(this);
+        _pool.Push(this);
     }
 }

@@ -98,6 +98,7 @@ public sealed class RoutineRunner
     private readonly World _world;
     private readonly List<RoutineState> _routines = new();
     private readonly Stack<RoutineState> _pool = new();
+    private readonly Stack<DelayedCall> _delayedCalls = new();
     private bool _needsCompaction;
 
     internal RoutineRunner(World world) => _world = world;
@@ -119,6 +120,21 @@ public sealed class RoutineRunner
         _routines.Add(routine);
         Advance(routine);
         return handle;
+    }
+
+    internal Routine StartAfter<T>(T owner, float seconds, Action<T> then) where T : Behaviour
+    {
+        DelayedCall call = _delayedCalls.Count > 0 ? _delayedCalls.Pop() : new DelayedCall(_delayedCalls);
+        call.Begin(owner, seconds, then);
+        return Start(owner, call);
+    }
+
+    /// <summary>Tops the pools up to <paramref name="count"/> routines and delayed calls, so that a level's routines start without growing them.</summary>
+    internal void Reserve(int count)
+    {
+        _routines.EnsureCapacity(2 * count);
+        while (_pool.Count + _routines.Count < count) _pool.Push(new RoutineState());
+        while (_delayedCalls.Count < count) _delayedCalls.Push(new DelayedCall(_delayedCalls));
     }
 
     internal void StopAllOf(Behaviour owner)
