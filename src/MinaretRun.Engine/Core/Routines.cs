@@ -232,6 +232,15 @@ public sealed class RoutineRunner
                     r.Wait = RoutineState.WaitKind.RealSeconds;
                     r.WaitUntilTime = _world.Time.RealTimeSinceStartup + s.Seconds;
                     return;
+                case ReusedWait w when w.Real:
+                    r.Wait = RoutineState.WaitKind.RealSeconds;
+                    r.WaitUntilTime = _world.Time.RealTimeSinceStartup + w.Seconds;
+                    return;
+                case ReusedWait w:
+                    // Summed in float, as a WaitSeconds is: the same instant to the last bit.
+                    r.Wait = RoutineState.WaitKind.Seconds;
+                    r.WaitUntilTime = _world.Time.Time + w.Seconds;
+                    return;
                 case WaitEndOfFrame:
                     r.Wait = RoutineState.WaitKind.EndOfFrame;
                     return;

@@ -3,33 +3,37 @@ namespace MinaretRun.Engine.Core;
 /// <summary>Yield from a timed routine: resume once this many seconds of scaled time have passed.</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    [ThreadStatic] private static WaitSeconds? _reused;
-
-    public float Seconds { get; private set; } = seconds;
+    public float Seconds { get; } = seconds;
 
     /// <summary>
-    /// A wait shared by every routine on this thread, set to <paramref name="seconds"/>: the runner reads
-    /// it the moment it is yielded, so yield it at once and keep none. It saves a new wait per yield.
+    /// A wait of <paramref name="seconds"/> shared by every routine on this thread: the runner reads it the
+    /// moment it is yielded, so yield it at once and keep none. It saves a new wait per yield.
     /// </summary>
-    public static WaitSeconds For(float seconds)
-    {
-        WaitSeconds wait = _reused ??= new WaitSeconds(0f);
-        wait.Seconds = seconds;
-        return wait;
-    }
+    public static object For(float seconds) => ReusedWait.Set(real: false, seconds);
 }
 
 /// <summary>Yield from a timed routine: resume after this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
-    [ThreadStatic] private static WaitRealSeconds? _reused;
+    public float Seconds { get; } = seconds;
 
-    public float Seconds { get; private set; } = seconds;
+    /// <summary>As <see cref="WaitSeconds.For"/>: a shared wait of real time to yield at once, never to keep.</summary>
+    public static object For(float seconds) => ReusedWait.Set(real: true, seconds);
+}
 
-    /// <summary>As <see cref="WaitSeconds.For"/>: a shared wait to yield at once, never to keep.</summary>
-    public static WaitRealSeconds For(float seconds)
+/// <summary>The one wait per thread that <see cref="WaitSeconds.For"/> and <see cref="WaitRealSeconds.For"/> hand out, set anew each time.</summary>
+internal sealed class ReusedWait
+{
+    [ThreadStatic] private static ReusedWait? _scaled;
+    [ThreadStatic] private static ReusedWait? _real;
+
+    internal float Seconds;
+
+    internal bool Real;
+
+    internal static ReusedWait Set(bool real, float seconds)
     {
-        WaitRealSeconds wait = _reused ??= new WaitRealSeconds(0f);
+        ReusedWait wait = real ? (_real ??= new ReusedWait { Real = true }) : (_scaled ??= new ReusedWait());
         wait.Seconds = seconds;
         return wait;
     }
