@@ -13,7 +13,8 @@ namespace MinaretRun.Bench;
 
 /// <summary>
 /// The <c>level</c> verb: how fast level 1 and the longest level play headless with the built-in
-/// player (game seconds per wall-clock second, and the bytes allocated per frame of the race itself),
+/// player (game seconds per wall-clock second, and the bytes allocated per frame: of the race, and of
+/// every frame after the level's start through the finish and the result screens),
 /// how long each level scene takes to build from its file, the wall clock of a whole-game
 /// <c>--continue</c> run, and the working set over repeated whole-game runs.
 /// </summary>
@@ -40,9 +41,9 @@ public static class LevelMeasurement
         double wall = 0, game = 0;
         for (int i = 0; i < runs; i++)
         {
-            (_, double w, double g, _) = PlayOnce(options);
-            wall += w;
-            game += g;
+            PlayFigures figures = PlayOnce(options);
+            wall += figures.WallSeconds;
+            game += figures.GameSeconds;
         }
         Console.WriteLine($"play: Level{level} {runs} times, {game / wall:F0} game s per wall s overall");
     }
@@ -68,34 +69,62 @@ public static class LevelMeasurement
 
         var rates = new double[PlayRuns];
         var raceBytes = new double[PlayRuns];
-        LevelResult? last = null;
-        double wall = 0, game = 0;
+        var plays = new PlayFigures[PlayRuns];
         for (int i = 0; i < PlayRuns; i++)
         {
-            (last, wall, game, raceBytes[i]) = PlayOnce(options);
-            rates[i] = game / wall;
+            plays[i] = PlayOnce(options);
+            rates[i] = plays[i].GameSeconds / plays[i].WallSeconds;
+            raceBytes[i] = plays[i].RaceBytesPerFrame;
         }
         Array.Sort(rates);
         Array.Sort(raceBytes);
+        PlayFigures last = plays[^1];
+        PlayFigures worst = plays[0];
+        for (int i = 1; i < PlayRuns; i++)
+            if (plays[i].SteadyMaxBytes > worst.SteadyMaxBytes || (plays[i].SteadyMaxBytes == worst.SteadyMaxBytes && plays[i].SteadyTotalBytes > worst.SteadyTotalBytes)) worst = plays[i];
         Console.WriteLine($"level: headless Level{level}, built-in player, 60 frames a game second");
-        Console.WriteLine($"  {game:F1} s of game clock in {wall * 1000:F0} ms of wall clock (last run); median {rates[PlayRuns / 2]:F0} game s per wall s "
+        Console.WriteLine($"  {last.GameSeconds:F1} s of game clock in {last.WallSeconds * 1000:F0} ms of wall clock (last run); median {rates[PlayRuns / 2]:F0} game s per wall s "
             + $"(min {rates[0]:F0}, max {rates[^1]:F0}, goal >= 500)");
-        Console.WriteLine($"  race frames allocate a median {raceBytes[PlayRuns / 2]:F1} bytes each");
-        Console.WriteLine("  " + last!.ToJsonLine());
+        Console.WriteLine($"  race frames allocate a median {raceBytes[PlayRuns / 2]:F1} bytes each (race flag to first finish, mean over the race)");
+        Console.WriteLine($"  steady frames (the whole level after its start: start screen, race, finish, result screens; goal 0 B each), worst of {PlayRuns} plays: "
+            + $"{worst.SteadyFrames} frames, median {worst.SteadyMedianBytes} B, max {worst.SteadyMaxBytes} B, {worst.SteadyAllocatingFrames} frames allocated, "
+            + $"{worst.SteadyTotalBytes} B in all");
+        Console.WriteLine($"  level start (the frame that builds the scene and the next, whose physics steps first meet it): {last.LevelStartBytes / 1048576.0:F1} MB");
+        Console.WriteLine("  " + last.Result.ToJsonLine());
     }
 
-    /// <summary>Plays level 1 start to result screen; the race's frames (race flag to first finish) are counted apart for allocation.</summary>
-    private static (LevelResult Result, double WallSeconds, double GameSeconds, double RaceBytesPerFrame) PlayOnce(GameOptions options)
+    private readonly record struct PlayFigures(
+        LevelResult Result, double WallSeconds, double GameSeconds, double RaceBytesPerFrame,
+        int SteadyFrames, long SteadyMedianBytes, long SteadyMaxBytes, int SteadyAllocatingFrames, long SteadyTotalBytes, long LevelStartBytes);
+
+    /// <summary>
+    /// Plays a level start to result screen, counting the bytes each frame allocates on this thread. A
+    /// scene load's frame and the frame after it are the level's start (the scene built, its objects
+    /// created and started, the static collision tree built on the first physics step); every later
+    /// frame, up to the result screen's controls, is a steady frame. The race's frames (race flag to
+    /// first finish) are also counted apart, as before.
+    /// </summary>
+    private static PlayFigures PlayOnce(GameOptions options)
     {
         using var play = new HeadlessPlay(options, logToConsole: false);
         World world = play.Host.World;
         world.Scenes.Load(GameSetup.StartIndex(world.Scenes.BuildList, options));
         long raceStartBytes = -1, raceEndBytes = -1;
         int raceFrames = 0;
+        var steady = new List<long>(16384);
+        long levelStart = 0;
+        int startFramesLeft = 0;
         var watch = Stopwatch.StartNew();
         while (!play.Session.Finished)
         {
+            Scene? before = world.Scenes.ActiveScene;
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             play.Host.Step();
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (world.Scenes.ActiveScene != before) startFramesLeft = 2;
+            if (startFramesLeft > 0) { startFramesLeft--; levelStart += frameBytes; }
+            else steady.Add(frameBytes);
+
             if (raceEndBytes >= 0 || TweenController.instance is not { race: true } race) continue;
             if (raceStartBytes < 0) raceStartBytes = GC.GetAllocatedBytesForCurrentThread();
             else if (race.isLevelComplete) raceEndBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -103,7 +132,18 @@ public static class LevelMeasurement
         }
         watch.Stop();
         double perFrame = raceFrames > 0 && raceEndBytes >= 0 ? (raceEndBytes - raceStartBytes) / (double)raceFrames : double.NaN;
-        return (play.Session.Results[0], watch.Elapsed.TotalSeconds, world.Time.UnscaledTime, perFrame);
+        long total = 0, max = 0;
+        int allocating = 0;
+        for (int i = 0; i < steady.Count; i++)
+        {
+            total += steady[i];
+            if (steady[i] > 0) allocating++;
+            if (steady[i] > max) max = steady[i];
+        }
+        steady.Sort();
+        long median = steady.Count > 0 ? steady[steady.Count / 2] : 0;
+        return new PlayFigures(play.Session.Results[0], watch.Elapsed.TotalSeconds, world.Time.UnscaledTime, perFrame,
+            steady.Count, median, max, allocating, total, levelStart);
     }
 
     private static void MeasureBuild()

@@ -18,7 +18,7 @@ public sealed class AudioSource : Behaviour
         public double RemainingSeconds;
     }
 
-    private readonly List<OneShot> _oneShots = new();
+    private readonly List<OneShot> _oneShots = new(8);
     private AudioSystem? _system;
     private AudioClip? _mainClip;
     private float _volume = 1f;

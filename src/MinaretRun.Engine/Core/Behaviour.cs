@@ -126,6 +126,14 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that waits <paramref name="seconds"/> of scaled time and then calls
+    /// <paramref name="then"/> with this behaviour, as an iterator of one wait and one step would, from a
+    /// pool: for routines started again and again in a race. Pass a static lambda so that nothing is captured.
+    /// </summary>
+    public Routine StartRoutineAfter<T>(float seconds, Action<T> then) where T : Behaviour
+        => World.Routines.StartAfter((T)this, seconds, then);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAllOf(this);

@@ -9,7 +9,8 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class Log
 {
     private readonly List<Action<LogLevel, string>> _sinks = new();
-    private readonly Queue<string> _recent = new();
+    // Sized for the recent lines at once, so that keeping them never grows it line by line.
+    private readonly Queue<string> _recent = new(256);
 
     /// <summary>How many recent lines <see cref="Recent"/> keeps.</summary>
     public int RecentCapacity { get; set; } = 200;

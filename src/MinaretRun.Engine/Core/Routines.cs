@@ -3,12 +3,60 @@ using System.Collections;
 namespace MinaretRun.Engine.Core;
 
 /// <summary>
-/// A running timed routine: a C# iterator that yields waits. Yield <c>null</c> for the next frame,
+/// A handle to a timed routine: a C# iterator that yields waits. Yield <c>null</c> for the next frame,
 /// <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>, <see cref="WaitEndOfFrame"/>,
 /// <see cref="WaitPhysicsStep"/>, <see cref="WaitUntil"/>, another iterator (run inside this one)
 /// or a <see cref="Routine"/> (wait for it to end).
 /// </summary>
-public sealed class Routine
+/// <remarks>
+/// The routine's state is pooled: once it has ended, the runner reuses it for a later routine, and a
+/// handle kept from before sees its routine as ended (its stop does nothing) rather than the new one.
+/// The default handle is of a routine that never ran.
+/// </remarks>
+public readonly struct Routine : IEquatable<Routine>
+{
+    private readonly RoutineState? _state;
+    private readonly int _generation;
+
+    internal Routine(RoutineState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
+
+    /// <summary>The behaviour that started it, while it runs; null once it has ended.</summary>
+    public Behaviour? Owner => IsRunning ? _state!.Owner : null;
+
+    public bool IsRunning => _state is not null && _state.Generation == _generation && _state.IsRunning;
+
+    public void Stop()
+    {
+        if (IsRunning) _state!.Stop();
+    }
+
+    public bool Equals(Routine other) => _state == other._state && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+
+    public static bool operator ==(Routine left, Routine right) => left.Equals(right);
+
+    public static bool operator !=(Routine left, Routine right) => !left.Equals(right);
+}
+
+/// <summary>
+/// A routine body that the runner hands back when its routine ends or stops, so that a behaviour's
+/// often-started routines can come from a pool instead of a new iterator each time.
+/// </summary>
+public interface IPooledRoutineBody : IEnumerator
+{
+    /// <summary>Called once when the routine that ran this body has ended or been stopped.</summary>
+    void Release();
+}
+
+/// <summary>The pooled state behind a <see cref="Routine"/> handle.</summary>
+internal sealed class RoutineState
 {
     internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, EndOfFrame, PhysicsStep, Until, Routine }
 
@@ -17,21 +65,30 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal int WaitFrame;
     internal Func<bool>? Condition;
-    internal Routine? WaitingOn;
+    internal Routine WaitingOn;
 
-    internal Routine(Behaviour owner) => Owner = owner;
+    /// <summary>Counts the routines this state has carried; a handle of an earlier one no longer matches.</summary>
+    internal int Generation;
 
-    public Behaviour Owner { get; }
+    internal Behaviour Owner = null!;
 
-    public bool IsRunning { get; private set; } = true;
+    internal bool IsRunning;
 
-    public void Stop()
+    internal void Begin(Behaviour owner)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Wait = WaitKind.None;
+    }
+
+    internal void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Stack.Clear();
+        while (Stack.Count > 0)
+            if (Stack.Pop() is IPooledRoutineBody pooled) pooled.Release();
         Condition = null;
-        WaitingOn = null;
+        WaitingOn = default;
     }
 }
 
@@ -39,7 +96,9 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineState> _routines = new();
+    private readonly Stack<RoutineState> _pool = new();
+    private readonly Stack<DelayedCall> _delayedCalls = new();
     private bool _needsCompaction;
 
     internal RoutineRunner(World world) => _world = world;
@@ -48,17 +107,34 @@ public sealed class RoutineRunner
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner);
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
         {
             // Like starting one on a switched-off object: it never runs.
-            routine.Stop();
-            return routine;
+            if (body is IPooledRoutineBody pooled) pooled.Release();
+            return default;
         }
+        RoutineState routine = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
+        routine.Begin(owner);
+        var handle = new Routine(routine);
         routine.Stack.Push(body);
         _routines.Add(routine);
         Advance(routine);
-        return routine;
+        return handle;
+    }
+
+    internal Routine StartAfter<T>(T owner, float seconds, Action<T> then) where T : Behaviour
+    {
+        DelayedCall call = _delayedCalls.Count > 0 ? _delayedCalls.Pop() : new DelayedCall(_delayedCalls);
+        call.Begin(owner, seconds, then);
+        return Start(owner, call);
+    }
+
+    /// <summary>Tops the pools up to <paramref name="count"/> routines and delayed calls, so that a level's routines start without growing them.</summary>
+    internal void Reserve(int count)
+    {
+        _routines.EnsureCapacity(2 * count);
+        while (_pool.Count + _routines.Count < count) _pool.Push(new RoutineState());
+        while (_delayedCalls.Count < count) _delayedCalls.Push(new DelayedCall(_delayedCalls));
     }
 
     internal void StopAllOf(Behaviour owner)
@@ -82,15 +158,15 @@ public sealed class RoutineRunner
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
-            Routine r = _routines[i];
+            RoutineState r = _routines[i];
             if (!r.IsRunning) { _needsCompaction = true; continue; }
             bool due = r.Wait switch
             {
-                Routine.WaitKind.NextFrame => frame > r.WaitFrame,
-                Routine.WaitKind.Seconds => now >= r.WaitUntilTime,
-                Routine.WaitKind.RealSeconds => real >= r.WaitUntilTime,
-                Routine.WaitKind.Until => Check(r),
-                Routine.WaitKind.Routine => r.WaitingOn is null || !r.WaitingOn.IsRunning,
+                RoutineState.WaitKind.NextFrame => frame > r.WaitFrame,
+                RoutineState.WaitKind.Seconds => now >= r.WaitUntilTime,
+                RoutineState.WaitKind.RealSeconds => real >= r.WaitUntilTime,
+                RoutineState.WaitKind.Until => Check(r),
+                RoutineState.WaitKind.Routine => !r.WaitingOn.IsRunning,
                 _ => false,
             };
             if (due) Advance(r);
@@ -100,16 +176,16 @@ public sealed class RoutineRunner
 
     internal void ResumeKind(bool physicsStep)
     {
-        Routine.WaitKind kind = physicsStep ? Routine.WaitKind.PhysicsStep : Routine.WaitKind.EndOfFrame;
+        RoutineState.WaitKind kind = physicsStep ? RoutineState.WaitKind.PhysicsStep : RoutineState.WaitKind.EndOfFrame;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
-            Routine r = _routines[i];
+            RoutineState r = _routines[i];
             if (r.IsRunning && r.Wait == kind) Advance(r);
         }
     }
 
-    private bool Check(Routine r)
+    private bool Check(RoutineState r)
     {
         try { return r.Condition!(); }
         catch (Exception e)
@@ -121,7 +197,7 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Runs the routine until its next wait; nested iterators run inline.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
         while (r.IsRunning)
         {
@@ -138,32 +214,41 @@ public sealed class RoutineRunner
             if (!r.IsRunning) return;
             if (!more)
             {
-                r.Stack.Pop();
+                if (r.Stack.Pop() is IPooledRoutineBody pooled) pooled.Release();
                 if (r.Stack.Count == 0) { r.Stop(); _needsCompaction = true; return; }
                 continue;
             }
             switch (top.Current)
             {
                 case null:
-                    r.Wait = Routine.WaitKind.NextFrame;
+                    r.Wait = RoutineState.WaitKind.NextFrame;
                     r.WaitFrame = _world.Time.FrameCount;
                     return;
                 case WaitSeconds s:
-                    r.Wait = Routine.WaitKind.Seconds;
+                    r.Wait = RoutineState.WaitKind.Seconds;
                     r.WaitUntilTime = _world.Time.Time + s.Seconds;
                     return;
                 case WaitRealSeconds s:
-                    r.Wait = Routine.WaitKind.RealSeconds;
+                    r.Wait = RoutineState.WaitKind.RealSeconds;
                     r.WaitUntilTime = _world.Time.RealTimeSinceStartup + s.Seconds;
                     return;
+                case ReusedWait w when w.Real:
+                    r.Wait = RoutineState.WaitKind.RealSeconds;
+                    r.WaitUntilTime = _world.Time.RealTimeSinceStartup + w.Seconds;
+                    return;
+                case ReusedWait w:
+                    // Summed in float, as a WaitSeconds is: the same instant to the last bit.
+                    r.Wait = RoutineState.WaitKind.Seconds;
+                    r.WaitUntilTime = _world.Time.Time + w.Seconds;
+                    return;
                 case WaitEndOfFrame:
-                    r.Wait = Routine.WaitKind.EndOfFrame;
+                    r.Wait = RoutineState.WaitKind.EndOfFrame;
                     return;
                 case WaitPhysicsStep:
-                    r.Wait = Routine.WaitKind.PhysicsStep;
+                    r.Wait = RoutineState.WaitKind.PhysicsStep;
                     return;
                 case WaitUntil u:
-                    r.Wait = Routine.WaitKind.Until;
+                    r.Wait = RoutineState.WaitKind.Until;
                     r.Condition = u.Condition;
                     if (Check(r)) continue;
                     return;
@@ -172,12 +257,12 @@ public sealed class RoutineRunner
                     continue;
                 case Routine other:
                     if (!other.IsRunning) continue;
-                    r.Wait = Routine.WaitKind.Routine;
+                    r.Wait = RoutineState.WaitKind.Routine;
                     r.WaitingOn = other;
                     return;
                 default:
                     // Any other value waits one frame, as null does.
-                    r.Wait = Routine.WaitKind.NextFrame;
+                    r.Wait = RoutineState.WaitKind.NextFrame;
                     r.WaitFrame = _world.Time.FrameCount;
                     return;
             }
@@ -187,7 +272,17 @@ public sealed class RoutineRunner
     private void Compact()
     {
         if (!_needsCompaction) return;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            RoutineState r = _routines[read];
+            if (r.IsRunning) { _routines[write++] = r; continue; }
+            // Handles of the ended routine stop matching before the state is handed out again.
+            r.Generation++;
+            r.Owner = null!;
+            _pool.Push(r);
+        }
+        _routines.RemoveRange(write, _routines.Count - write);
         _needsCompaction = false;
     }
 }

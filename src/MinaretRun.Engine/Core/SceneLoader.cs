@@ -88,6 +88,7 @@ public sealed class SceneLoader
         _loaded.Add(scene);
         if (mode == SceneLoadMode.Single || ActiveScene is null) ActiveScene = scene;
         _world.BuildScene(scene, BuildList.BuilderAt(index));
+        _world.ReservePools();
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { _world.Log.Exception("SceneLoader", "SceneLoaded", e); }
     }

@@ -46,6 +46,13 @@ public sealed class Scheduler
         _entries.Add(entry);
     }
 
+    /// <summary>Tops the pool up to <paramref name="count"/> calls, so that a level's calls are scheduled without growing it.</summary>
+    internal void Reserve(int count)
+    {
+        _entries.EnsureCapacity(2 * count);
+        while (_pool.Count + _entries.Count < count) _pool.Push(new Entry());
+    }
+
     internal void Cancel(Behaviour owner, string method)
     {
         for (int i = 0; i < _entries.Count; i++)

@@ -22,7 +22,7 @@ public sealed partial class World
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Behaviour> _pendingBehaviourDestroy = new();
-    private readonly List<(SceneObject Target, float DueTime)> _delayedDestroy = new();
+    private readonly List<(SceneObject Target, float DueTime)> _delayedDestroy = new(64);
     private readonly List<SceneObject> _staged = new();
     private readonly List<SceneObject> _scratchObjects = new();
     private int _stagingDepth;
@@ -215,6 +215,18 @@ public sealed partial class World
         if (behaviour.IsPendingStart) return;
         behaviour.IsPendingStart = true;
         _pendingStart.Add(behaviour);
+    }
+
+    /// <summary>
+    /// At each scene load: the pools of routines, calls by name and tweens topped up past what a level
+    /// keeps going at once (a long level peaks near 25 tweens and 20 routines), so that its frames reuse
+    /// them rather than grow them mid-race.
+    /// </summary>
+    internal void ReservePools()
+    {
+        Routines.Reserve(64);
+        Scheduler.Reserve(64);
+        Tweens.Reserve(64);
     }
 
     internal void Register(Behaviour behaviour) => Physics.OnBehaviourCreated(behaviour);

@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
     private readonly ContactTable _triggerContacts = new();
     private readonly ContactTable _collisionContacts = new();
     private readonly List<ContactEvent> _events = new(256);
-    private readonly List<Collider> _candidates = new(64);
+    private readonly List<Collider> _candidates = new(256);
     private readonly Collision _collision = new();
     private readonly uint[] _layerIgnores = new uint[32];
     private int _layerIgnoreCount;

@@ -108,7 +108,12 @@ public sealed class ParticleBurst : Behaviour, ISlotted
 
     public float SizeOf(in Particle p) => Size + (EndSize - Size) * p.NormalizedAge;
 
-    protected internal override void OnCreate() => _random = (_system ??= RenderingSystem.For(World)).NextEffectSeed();
+    protected internal override void OnCreate()
+    {
+        _random = (_system ??= RenderingSystem.For(World)).NextEffectSeed();
+        // The slots are made with the scene, not on the first show mid-race.
+        _particles = new Particle[Math.Max(0, Count)];
+    }
 
     protected internal override void OnEnable()
     {

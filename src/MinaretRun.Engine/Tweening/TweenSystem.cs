@@ -301,6 +301,13 @@ public sealed class TweenSystem
         if (_needsCompaction) Compact();
     }
 
+    /// <summary>Tops the pool up to <paramref name="count"/> tweens, so that a level's tweens start without growing it.</summary>
+    internal void Reserve(int count)
+    {
+        _tweens.EnsureCapacity(2 * count);
+        while (_pool.Count + _tweens.Count < count) _pool.Push(new TweenState(this));
+    }
+
     // Internals
 
     private Tween Start(SceneObject target, TweenProperty property, TweenMotion motion, Vector3 argument)

@@ -170,7 +170,7 @@ public class CamPathScript : Behaviour
         initFOV = cam?.FieldOfView ?? 60f;
         wantedRotationAngle = 0f;
         perfectBlast?.SetActive(false);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         crashTarget = TweenController.instance?.playerCar.charState?.movingCharacter;
     }
 

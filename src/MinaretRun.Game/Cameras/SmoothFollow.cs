@@ -19,12 +19,11 @@ public class SmoothFollow : Behaviour
     public SceneObject? perfectBlast;
 
     /// <summary>Shows the burst for 1 s. Runs may overlap; each hides the burst when its own second ends.</summary>
-    public IEnumerator PerfectDriftBlast()
+    public void PerfectDriftBlast()
     {
-        if (perfectBlast is null) yield break;
+        if (perfectBlast is null) return;
         perfectBlast.SetActive(true);
-        yield return new WaitSeconds(1f);
-        perfectBlast.SetActive(false);
+        StartRoutineAfter(1f, static (SmoothFollow f) => f.perfectBlast?.SetActive(false));
     }
 
     protected override void OnCreate()

@@ -88,7 +88,7 @@ public class ActionTrigger : Behaviour
 
         racer.Transform.Root.Owner.GetBehaviour<CharStateScript>()?.PerformAction(selectAction, endPathPercentage, wall, faceDirection,
             rotateDuringAnimChange, turnOffAnimDelay, finalDistance, !wayPointAnimation, speedMultiplier, tempSpeed);
-        StartRoutine(resetFlag());
+        StartRoutineAfter(1.5f, static (ActionTrigger t) => t.resetFlag());
     }
 
     /// <summary>Length of the race waypoints from the start waypoint to the end one, or 0 when either is not found in that order.</summary>
@@ -113,9 +113,5 @@ public class ActionTrigger : Behaviour
         return sum;
     }
 
-    private IEnumerator resetFlag()
-    {
-        yield return new WaitSeconds(1.5f);
-        isTriggered = false;
-    }
+    private void resetFlag() => isTriggered = false;
 }

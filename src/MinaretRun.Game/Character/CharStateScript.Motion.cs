@@ -146,7 +146,7 @@ public partial class CharStateScript
     /// <summary>A second after its crash an opponent comes back a little behind (if at or ahead of the player) or ahead of where it fell.</summary>
     private IEnumerator waitAndRespawn()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         crashed = false;
         if (tweenCar is not null)
         {
@@ -154,11 +154,11 @@ public partial class CharStateScript
             if (tweenCar.pathPercentage >= playerAt - 0.05f) tweenCar.pathPercentage = MathF.Max(0f, tweenCar.pathPercentage - 0.025f);
             else tweenCar.pathPercentage += 0.025f;
         }
-        yield return new WaitSeconds(0.1f);
+        yield return WaitSeconds.For(0.1f);
         crashed = true;
         movingCharacter?.Owner.SetActive(true);
         crashed = false;
-        yield return new WaitSeconds(0.1f);
+        yield return WaitSeconds.For(0.1f);
         if (tweenCar is not null) Controller?.allowOppMoveAfterCrash(tweenCar, prevAnimation);
     }
 

@@ -208,14 +208,14 @@ public partial class CharStateScript : Behaviour
             case ActionCatalogue.TurnRightOnLedge:
                 animTrans = true;
                 directionToFace += new Vector3(0f, -90f, 0f);
-                StartRoutine(waitAndResest(0.5f));
+                StartRoutineAfter(0.5f, static (CharStateScript s) => s.waitAndResest());
                 Task(false, 0);
                 break;
             case ActionCatalogue.TurnLeftOnLedge:
                 animTrans = true;
                 rotatePlayer = true;
                 directionToFace += new Vector3(0f, 90f, 0f);
-                StartRoutine(waitAndResest(0.5f));
+                StartRoutineAfter(0.5f, static (CharStateScript s) => s.waitAndResest());
                 Task(false, 0);
                 break;
             case ActionCatalogue.ClimbUpFromBracedHang:
@@ -346,17 +346,17 @@ public partial class CharStateScript : Behaviour
         switch (lookAtConditionNum)
         {
             case 1:
-                StartRoutine(ResumeLookAt(0f));
+                StartRoutineAfter(0.1f, static (CharStateScript s) => s.ResumeLookAt());
                 break;
             case 2:
                 animTrans = animTransforming;
                 animTransEndPathPercentage = endPathPercentage;
-                if (!stopLookAt) StartRoutine(StopLookAt());
+                if (!stopLookAt) StartRoutineAfter(0.01f, static (CharStateScript s) => s.StopLookAt());
                 break;
             case 3:
                 animTrans = animTransforming;
                 animTransEndPathPercentage = endPathPercentage;
-                StartRoutine(ResumeLookAt(0f));
+                StartRoutineAfter(0.1f, static (CharStateScript s) => s.ResumeLookAt());
                 break;
         }
         if (isFacingToWall && wall is not null) faceWall(wall, direction, 0.3f, 0.5f, allowRotation);
@@ -386,17 +386,11 @@ public partial class CharStateScript : Behaviour
         directionToFace = wallTrans.EulerAngles + new Vector3(0f, faceDirection * 90f, 0f);
     }
 
-    private IEnumerator StopLookAt()
-    {
-        yield return new WaitSeconds(0.01f);
-        stopLookAt = true;
-    }
+    private void StopLookAt() => stopLookAt = true;
 
-    /// <summary>Gives the facing back to the path 0.1 s later and raises the body, except from a braced hang.</summary>
-    public IEnumerator ResumeLookAt(float delay)
+    /// <summary>Gives the facing back to the path (0.1 s after the action asks) and raises the body, except from a braced hang.</summary>
+    public void ResumeLookAt()
     {
-        _ = delay;
-        yield return new WaitSeconds(0.1f);
         stopLookAt = false;
         rotatePlayer = false;
         if (Posture != AnimStates.HANG_BRACED && movingCharacter is { } body)
@@ -439,11 +433,7 @@ public partial class CharStateScript : Behaviour
 
     private void ResetHangType() => Driver?.charAnimator?.SetInteger(P.HangType, 0);
 
-    private IEnumerator waitAndResest(float delay)
-    {
-        yield return new WaitSeconds(delay);
-        animTrans = false;
-    }
+    private void waitAndResest() => animTrans = false;
 
     /// <summary>Called by the animation driver when an animation-driven action has ended.</summary>
     public void actionComplete()

@@ -165,7 +165,7 @@ public class DragonHealth : SwordEnemy
         SetRunnerAttack(5);
         if (race is not null) race.plrCollideFlag = 0;
 
-        yield return new WaitSeconds(2f);
+        yield return WaitSeconds.For(2f);
         RunnerState?.sword?.SetActive(false);
         SetRunnerAttack(0);
         if (Controller is { } after)
@@ -175,7 +175,7 @@ public class DragonHealth : SwordEnemy
         }
         SoundManager.PlaySfx(SoundManager.instance?.FX_DestroyBall, 1f);
 
-        yield return new WaitSeconds(0.3f);
+        yield return WaitSeconds.For(0.3f);
         RunnerState?.sword?.SetActive(false);
         RunnerStatus?.RescueFinish();
         attacked = false;

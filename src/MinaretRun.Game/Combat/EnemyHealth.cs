@@ -47,7 +47,7 @@ public class EnemyHealth : SwordEnemy
         SetRunnerAttack(5);
         if (Controller is { } race) race.plrCollideFlag = 0;
 
-        yield return new WaitSeconds(2f);
+        yield return WaitSeconds.For(2f);
         RunnerDriver?.setCharAnimState(AnimStates.RUN);
         if (Controller is { } after) after.allowRun = true;
         FreeRunner();
@@ -111,7 +111,7 @@ public class EnemyHealth : SwordEnemy
         if (RunnerStatus is { } status) status.allowMove = false;
         SetRunnerAttack(-5);
 
-        yield return new WaitSeconds(0.2f);
+        yield return WaitSeconds.For(0.2f);
         RunnerDriver?.setCharAnimState(AnimStates.RUN);
         if (Controller is { } after) after.allowRun = true;
         FreeRunner();

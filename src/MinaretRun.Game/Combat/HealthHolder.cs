@@ -52,7 +52,7 @@ public class HealthHolder : Behaviour
     /// <summary>One blow, started by the runner's weapon and owned by it.</summary>
     public IEnumerator ReduceHealth()
     {
-        yield return new WaitSeconds(0.3f);
+        yield return WaitSeconds.For(0.3f);
         health -= 1f;
         TweenController? race = TweenController.instance;
         CharacterAnimController? driver = race?.playerCar.charState?.characterAnimController;
@@ -72,7 +72,7 @@ public class HealthHolder : Behaviour
                     race.moveToEnd = true;
                 }
                 SoundManager.PlaySfx(SoundManager.instance?.FX_DestroyBall, 1f);
-                yield return new WaitSeconds(0.3f);
+                yield return WaitSeconds.For(0.3f);
                 race?.playerCar.charState?.sword?.SetActive(false);
                 driver?.setCharAnimState(AnimStates.RUN);
                 driver?.charAnimator?.SetBool(P.run, true);
@@ -83,7 +83,7 @@ public class HealthHolder : Behaviour
 
             OnBallDestroy();
             if (race is not null) race.plrCollideFlag = 0;
-            yield return new WaitSeconds(0.5f);
+            yield return WaitSeconds.For(0.5f);
             driver?.setCharAnimState(AnimStates.RUN);
             if (race?.touchpad is { Touching: true }) driver?.charAnimator?.SetBool(P.run, true);
             FreeRunner(race);
@@ -93,7 +93,7 @@ public class HealthHolder : Behaviour
             CombatEffects.ShakeMainCamera(World, new Vector3(1f, 1f, 1f), 0.25f, Owner);
             SoundManager.PlaySfx(SoundManager.instance?.FX_Hit, 1f);
             hitEffect?.SetActive(true);
-            yield return new WaitSeconds(0.3f);
+            yield return WaitSeconds.For(0.3f);
             hitEffect?.SetActive(false);
         }
 

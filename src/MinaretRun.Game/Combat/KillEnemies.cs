@@ -96,7 +96,7 @@ public class KillEnemies : Behaviour
     /// <summary>The beam goes out after a second, and the drone turns for home.</summary>
     private IEnumerator WindDown()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         SoundManager.PlaySfx(SoundManager.instance?.enemyDie, 0.2f);
         if (beam is not null)
         {
@@ -109,9 +109,9 @@ public class KillEnemies : Behaviour
             drone.returnToBase = false;
             drone.homeTarget = drone.originalHomeTarget;
         }
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         if (drone is not null) drone.returnToBase = true;
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         if (drone is not null) drone.returnToBase = false;
     }
 }

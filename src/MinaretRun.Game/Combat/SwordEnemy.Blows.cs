@@ -23,7 +23,7 @@ public abstract partial class SwordEnemy
     {
         if (SkipsBlow) yield break;
         attacked = true;
-        yield return new WaitSeconds(health == 1 ? 0.85f : 0.5f);
+        yield return WaitSeconds.For(health == 1 ? 0.85f : 0.5f);
 
         SceneObject? runner = Controller?.playerCar.car;
         if (runner is null || !(Vector3.Dot(Transform.Position - runner.Transform.Position, fightLine) > 0f))
@@ -125,7 +125,7 @@ public abstract partial class SwordEnemy
     /// <summary>A second after it is started: the runner crashes and the game is over. Nothing starts it.</summary>
     private IEnumerator AttackToPlayer()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         RunnerState?.boxCrash();
         UiManager.instance?.showGameOverUI(1);
     }

@@ -265,7 +265,7 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>0.55 s after the decision: the fighter reels (1), or strikes and throws the runner back (−1).</summary>
     private protected IEnumerator ReactionAnim(int stats)
     {
-        yield return new WaitSeconds(0.55f);
+        yield return WaitSeconds.For(0.55f);
         if (stats == 1)
         {
             SetEnmAttack(-4);
@@ -294,7 +294,7 @@ public abstract partial class SwordEnemy : Behaviour
                 World.Tweens.MoveTo(Owner, Transform.LocalPosition - fightLine * 2f).Time(0.2f).Ease(Ease.Linear).Local();
             }
         }
-        yield return new WaitSeconds(0.1f);
+        yield return WaitSeconds.For(0.1f);
         CombatEffects.Restart(RunnerState?.sparkHit);
     }
 

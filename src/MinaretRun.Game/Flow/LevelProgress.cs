@@ -104,7 +104,7 @@ public class LevelProgress : Behaviour
 
     private IEnumerator loadAfterPause()
     {
-        yield return new WaitSeconds(0.6f);
+        yield return WaitSeconds.For(0.6f);
         LevelLoaderScript.LoadLevel(World, World.Prefs.GetInt("SelectedLevel"));
     }
 

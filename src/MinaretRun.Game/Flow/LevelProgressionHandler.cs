@@ -231,21 +231,21 @@ public class LevelProgressionHandler : Behaviour
             StartRoutine(levelCompleteTransition());
             wait = 5f;
         }
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         splashScreen?.SetActive(false);
         if (!selectableLevels) StartRoutine(goToLevel(wait));
         else if (levelChanged)
         {
-            yield return new WaitSeconds(1f);
+            yield return WaitSeconds.For(1f);
             At(pointerNumber)?.transitionToCompleted();
         }
     }
 
     private IEnumerator levelCompleteTransition()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         At(previousPointerNum)?.transitionToCompleted();
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         if (currentLevelNumber <= LastLevel) At(pointerNumber)?.transitionToUnlocked();
     }
 
@@ -253,7 +253,7 @@ public class LevelProgressionHandler : Behaviour
     public IEnumerator goToLevel(float w)
     {
         Log.Info("waitBeforeLoadingLevel " + w);
-        if (w - 3f > 0f) yield return new WaitSeconds(w - 3f);
+        if (w - 3f > 0f) yield return WaitSeconds.For(w - 3f);
         SoundManager.instance?.MusicValue(0f);
         LP_PointerScript? focus = At(camFocusPointer);
         if (camHolder is not null && focus is not null)
@@ -290,7 +290,7 @@ public class LevelProgressionHandler : Behaviour
 
     private IEnumerator loadSceneAfterPause()
     {
-        yield return new WaitSeconds(0.2f);
+        yield return WaitSeconds.For(0.2f);
         if (currentLevelNumber > LastLevel)
         {
             // Past the last level the chain starts again; the stars of every level stay.

@@ -29,7 +29,7 @@ public class DroneTargets : BlastDetector
 
     private IEnumerator TakePlayer()
     {
-        yield return new WaitSeconds(2f);
+        yield return WaitSeconds.For(2f);
         player = TweenController.instance?.playerCar.car;
     }
 

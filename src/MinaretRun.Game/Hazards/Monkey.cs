@@ -92,7 +92,7 @@ public class Monkey : Behaviour
     /// <summary>Back to idle half a second after a gesture.</summary>
     public IEnumerator idle()
     {
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         if (monkey is null) yield break;
         monkey.SetBool(idleId, true);
         monkey.SetBool(eatId, false);

@@ -11,7 +11,7 @@ public abstract class PlainTrapScript : SinglePartTrapScript
     protected override IEnumerator StartTrap()
     {
         MarkShut(false);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         WireTrap(warningLightMeshes);
     }
 }

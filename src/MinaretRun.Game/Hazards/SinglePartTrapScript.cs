@@ -32,7 +32,7 @@ public abstract class SinglePartTrapScript : TrapMechanismScript
     protected IEnumerator SettleFromShutPoint()
     {
         MarkShut(false);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         if (movingPart is not null) openPoint = shutPoint - movingPart.moveDistance;
         WireTrap(warningLightMeshes);
     }

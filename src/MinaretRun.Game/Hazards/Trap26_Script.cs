@@ -25,11 +25,11 @@ public class Trap26_Script : SinglePartTrapScript
     protected override IEnumerator StartTrap()
     {
         if (movingPart is not null) openPoint = movingPart.Transform.LocalScale.X;
-        yield return new WaitSeconds(0.001f);
-        yield return new WaitSeconds(movingPart?.startDelay ?? 0f);
+        yield return WaitSeconds.For(0.001f);
+        yield return WaitSeconds.For(movingPart?.startDelay ?? 0f);
         if (movingPart is not null) shutPoint = movingPart.Transform.LocalScale.X;
         MarkShut(true);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         WireTrap(warningLightMeshes, shareLight: false);
         trapStarted = true;
         delayTimer = 0f;

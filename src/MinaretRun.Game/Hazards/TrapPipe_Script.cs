@@ -37,7 +37,7 @@ public class TrapPipe_Script : TrapMechanismScript
             pipe.trapShut = false;
             pipe.trapOpen = true;
         }
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         // The pipes took their red lights above.
         WireTrap(null);
         for (int i = 0; i < movingPartAndThierWarning.Length; i++)

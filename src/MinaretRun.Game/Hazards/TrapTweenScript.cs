@@ -90,7 +90,7 @@ public class TrapTweenScript : Behaviour
     private IEnumerator StartMotion()
     {
         moveDelay = tweenTime * 0.5f;
-        yield return new WaitSeconds(startDelay);
+        yield return WaitSeconds.For(startDelay);
         playTween();
         if (isTurnablee)
         {

@@ -78,7 +78,7 @@ public class AppPromoTransform : Behaviour
 
     public IEnumerator setFrame()
     {
-        yield return new WaitSeconds(0.3f);
+        yield return WaitSeconds.For(0.3f);
         // Without a service there is nothing to show and nothing may be sent.
         if (overlayTemplate is null || string.IsNullOrEmpty(World.Services.Promo.AndroidBaseUrl + World.Services.Promo.IosBaseUrl)) yield break;
 
@@ -139,7 +139,7 @@ public class AppPromoTransform : Behaviour
 
     public IEnumerator changeAD(int index, float delay)
     {
-        if (delay > 0f) yield return new WaitSeconds(delay);
+        if (delay > 0f) yield return WaitSeconds.For(delay);
         AppPromoCanvas? overlay = AppPromoCanvas.instance;
         if (!hideAfterAdReady) overlay?.HideAd();
         if (!isAdActive) yield break;

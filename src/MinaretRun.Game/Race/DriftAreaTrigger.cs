@@ -28,12 +28,11 @@ public class DriftAreaTrigger : Behaviour
         if (swapMaterial || !other.CompareTag("Player")) return;
         swapMaterial = true;
         // Its own routine: leaving the zone at once does not cancel the swap.
-        StartRoutine(Swap());
+        StartRoutineAfter(0.35f, static (DriftAreaTrigger d) => d.Swap());
     }
 
-    private IEnumerator Swap()
+    private void Swap()
     {
-        yield return new WaitSeconds(0.35f);
         if (driftMesh is not null && post_DriftMat is not null) driftMesh.SharedMaterial = post_DriftMat;
     }
 }

@@ -16,7 +16,7 @@ public class LabelLookAt : Behaviour
 
     private IEnumerator TakeCamera()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         camRef = CamPathScript.instance?.mainCamTransform;
         lookAt = true;
     }

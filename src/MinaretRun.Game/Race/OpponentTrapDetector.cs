@@ -9,7 +9,7 @@ namespace MinaretRun.Game.Race;
 /// </summary>
 public class OpponentTrapDetector : Behaviour
 {
-    private static readonly WaitSeconds Recheck = new(0.05f);
+    private const float RecheckSeconds = 0.05f;
 
     public TweenController.OppCar? oppCarRef;
 
@@ -60,13 +60,12 @@ public class OpponentTrapDetector : Behaviour
     {
         if (!Reacts || !other.Owner.CompareTag("trap")) return;
         inTriggerRange = false;
-        StartRoutine(RestartIfClear());
+        StartRoutineAfter(RecheckSeconds, static (OpponentTrapDetector d) => d.RestartIfClear());
     }
 
     // Another trap volume still touching sets the flag again on its next stay, before this looks.
-    private IEnumerator RestartIfClear()
+    private void RestartIfClear()
     {
-        yield return Recheck;
         if (!inTriggerRange && oppCarRef is not null) TweenController.instance?.allowOppMove(oppCarRef);
     }
 }

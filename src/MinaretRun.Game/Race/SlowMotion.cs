@@ -34,7 +34,7 @@ public class SlowMotion : Behaviour
             Time.TimeScale = MathF.Max(timeScale, Time.TimeScale - speed * Time.UnscaledDeltaTime / ReferenceFrameSeconds);
             yield return null;
         }
-        yield return new WaitSeconds(duration);
+        yield return WaitSeconds.For(duration);
         Time.TimeScale = 1f;
     }
 }

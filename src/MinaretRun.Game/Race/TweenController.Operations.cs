@@ -29,7 +29,7 @@ public partial class TweenController
 
     private IEnumerator StopStartMoves()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         if (playerCar.car is { } runner) World.Tweens.StopAll(runner);
         for (int i = 0; i < oppCars.Length; i++)
             if (oppCars[i].car is { } racer) World.Tweens.StopAll(racer);
@@ -70,7 +70,7 @@ public partial class TweenController
         }
         World.Services.Haptics.Heavy();
         ui?.finishPointReached();
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         yield return null;
         UiManager.instance?.showLevelCompleteUI(true, 3);
     }
@@ -89,7 +89,7 @@ public partial class TweenController
     /// <summary>An enemy has come within fighting distance: halt the first opponent and, once, draw the runner's sword.</summary>
     public void DistanceTriggered()
     {
-        StartRoutine(stopMonkey());
+        StartRoutineAfter(0.2f, static (TweenController t) => t.stopMonkey());
         if (plrCollideFlag != 0) return;
         plrCollideFlag = 1;
         CharStateScript? state = playerCar.charState;
@@ -101,10 +101,9 @@ public partial class TweenController
     }
 
     /// <summary>Halts the first opponent 0.2 s after a fight starts.</summary>
-    public IEnumerator stopMonkey()
+    public void stopMonkey()
     {
-        yield return new WaitSeconds(0.2f);
-        if (oppCars.Length == 0) yield break;
+        if (oppCars.Length == 0) return;
         OppCar first = oppCars[0];
         first.Animator?.SetInteger(P.IdleDirection, 2);
         first.Driver?.stopChar();

@@ -13,6 +13,7 @@ public partial class UiManager
 {
     private Routine? perfectHide;
     private Routine? nearMissHide;
+    private bool perfectHidesAtEnd;
 
     /// <summary>Praise pops for perfect crossings and near-miss pops since the app started; headless summaries read them.</summary>
     public static int perfectPops, nearMissPops;
@@ -58,9 +59,10 @@ public partial class UiManager
 
             if (outline is not null && perfectColors.Length > 0)
                 outline.EffectColor = perfectColors[Random.Range(0, perfectColors.Length)];
-            perfectHide = StartRoutine(HidePop(pop, hideAtEnd: _score == 0));
+            perfectHidesAtEnd = _score == 0;
+            perfectHide = StartRoutineAfter(0.25f, static (UiManager u) => u.ShakePerfectPop());
         }
-        if (SmoothFollow.instance is { } follow) follow.StartRoutine(follow.PerfectDriftBlast());
+        if (SmoothFollow.instance is { } follow) follow.PerfectDriftBlast();
     }
 
     /// <summary>A near miss: counts toward the next bomb and pops its caption.</summary>
@@ -75,14 +77,30 @@ public partial class UiManager
         World.Tweens.ScaleFrom(nearMissText, new Vector3(2f, 2f, 1f)).Time(0.6f).Ease(Ease.EaseOutBack);
         SoundManager.PlaySfx(SoundManager.instance?.Fx_Perfect, 0.75f);
         nearMissText.SetActive(true);
-        nearMissHide = StartRoutine(HidePop(nearMissText, hideAtEnd: true));
+        nearMissHide = StartRoutineAfter(0.25f, static (UiManager u) => u.ShakeNearMissPop());
     }
 
-    private IEnumerator HidePop(SceneObject pop, bool hideAtEnd)
+    // A pop shakes 0.25 s after it shows and goes 1.5 s later; each step is a pooled delayed call,
+    // and the pop's handle follows the step that is waiting so that a new pop can stop it.
+    private void ShakePerfectPop()
     {
-        yield return new WaitSeconds(0.25f);
-        World.Tweens.ShakeRotation(pop, new Vector3(0f, 0f, 10f)).OwnAxes().Time(0.25f);
-        yield return new WaitSeconds(1.5f);
+        if (perfectText is null) return;
+        ShakePop(perfectText.Owner);
+        perfectHide = StartRoutineAfter(1.5f, static (UiManager u) => u.EndPop(u.perfectText?.Owner, u.perfectHidesAtEnd));
+    }
+
+    private void ShakeNearMissPop()
+    {
+        if (nearMissText is null) return;
+        ShakePop(nearMissText);
+        nearMissHide = StartRoutineAfter(1.5f, static (UiManager u) => u.EndPop(u.nearMissText, hideAtEnd: true));
+    }
+
+    private void ShakePop(SceneObject pop) => World.Tweens.ShakeRotation(pop, new Vector3(0f, 0f, 10f)).OwnAxes().Time(0.25f);
+
+    private void EndPop(SceneObject? pop, bool hideAtEnd)
+    {
+        if (pop is null) return;
         if (hideAtEnd) pop.SetActive(false);
         World.Tweens.StopAll(pop);
     }

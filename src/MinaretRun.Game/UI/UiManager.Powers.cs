@@ -414,7 +414,7 @@ public partial class UiManager
     {
         BlastPowerCount += n;
         UpdatePowerLabels();
-        if (SmoothFollow.instance is { } follow) follow.StartRoutine(follow.PerfectDriftBlast());
+        if (SmoothFollow.instance is { } follow) follow.PerfectDriftBlast();
         ActivePower(0);
     }
 
@@ -422,7 +422,7 @@ public partial class UiManager
     {
         FlyingPowerCount += n;
         UpdatePowerLabels();
-        if (SmoothFollow.instance is { } follow) follow.StartRoutine(follow.PerfectDriftBlast());
+        if (SmoothFollow.instance is { } follow) follow.PerfectDriftBlast();
         ActivePower(1);
     }
 

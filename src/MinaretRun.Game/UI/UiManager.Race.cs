@@ -106,7 +106,7 @@ public partial class UiManager
         if (isGo) countDownGoSet = true;
         else countDownReadySet = true;
         if (sign is not null) World.Tweens.PunchScale(sign, punch).Time(0.25f);
-        yield return new WaitSeconds(0.1f);
+        yield return WaitSeconds.For(0.1f);
         sign?.SetActive(true);
     }
 

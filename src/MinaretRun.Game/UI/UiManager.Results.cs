@@ -99,7 +99,7 @@ public partial class UiManager
             if (At(levelsNumber, k) is { } label) label.Color = Color.Red;
         }
         SetButtonsActive(false);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
 
         if (RankPallete is not null)
         {
@@ -123,7 +123,7 @@ public partial class UiManager
         }
         World.Tweens.Value(Owner, from, to).Time(1f).OnUpdate(nameof(LerpAchivement));
         ShowAll(achvStaff, true);
-        yield return new WaitSeconds(1.2f);
+        yield return WaitSeconds.For(1.2f);
 
         SoundManager.instance?.MusicValue(0f);
         levelCompleteFade = true;
@@ -207,7 +207,7 @@ public partial class UiManager
         World.Services.Haptics.Heavy();
         World.Services.Haptics.Failure();
         if (SmoothFollow.instance is { } follow) follow.Enabled = false;
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         if (crashedImg is not null)
         {
             Vector3 size = crashedImg.Transform.LocalScale;
@@ -215,11 +215,11 @@ public partial class UiManager
             crashedImg.SetActive(true);
         }
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameCrashTransform);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         GrowIn(crashMsg);
-        yield return new WaitSeconds(0.25f);
+        yield return WaitSeconds.For(0.25f);
         GrowIn(crashTip2);
-        yield return new WaitSeconds(1.25f);
+        yield return WaitSeconds.For(1.25f);
 
         crashFade = true;
         Time.TimeScale = 1f;

@@ -32,7 +32,7 @@ public partial class UiManager
         Vector3 home = panel.Transform.LocalPosition;
         World.Tweens.MoveTo(panel, home - new Vector3(100f, 0f, 0f)).Local().Time(0.6f).Ease(Ease.EaseOutCirc);
         if (settingsButton is not null) settingsButton.Sprite = settingsOn;
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         panel.SetActive(false);
         panel.Transform.LocalPosition = home;
     }

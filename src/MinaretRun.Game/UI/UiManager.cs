@@ -376,7 +376,7 @@ public partial class UiManager : Behaviour
 
     private IEnumerator HideSplash()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         splashScreen?.SetActive(false);
     }
 

@@ -20,6 +20,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version = int.MinValue;
         public bool Valid;
         public bool HasNormals;
+
+        public override void Reset()
+        {
+            Gpu = default;
+            Version = int.MinValue;
+            Valid = false;
+            HasNormals = false;
+        }
     }
 
     public int Count => _entries.Count;

@@ -4,23 +4,35 @@ namespace MinaretRun.Drawing;
 internal abstract class GpuEntry
 {
     public int LastUsedFrame;
+
+    /// <summary>Back to empty, as new, once what the GPU held for it has been released.</summary>
+    public abstract void Reset();
 }
 
 /// <summary>
 /// The GPU copies of engine resources, by resource id. Each use stamps the entry with the frame; every
 /// 120 frames, entries unused for 600 frames are released, so a level's meshes leave with the level.
+/// Entries are kept for reuse and a stock of them is made up front: a mesh first seen mid-race costs
+/// its upload, not an allocation.
 /// </summary>
 internal sealed class GpuResidency<TEntry> where TEntry : GpuEntry, new()
 {
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<int, TEntry> _entries = new();
+    private const int SpareEntries = 256;
+
+    private readonly Dictionary<int, TEntry> _entries = new(2 * SpareEntries);
+    private readonly Stack<TEntry> _spare = new(SpareEntries);
     private readonly List<int> _evict = new();
     private readonly Action<TEntry> _release;
     private int _frame;
 
     /// <param name="release">Frees what the GPU holds for an entry (it may hold nothing yet).</param>
-    public GpuResidency(Action<TEntry> release) => _release = release;
+    public GpuResidency(Action<TEntry> release)
+    {
+        _release = release;
+        for (int i = 0; i < SpareEntries; i++) _spare.Push(new TEntry());
+    }
 
     public int Count => _entries.Count;
 
@@ -29,7 +41,7 @@ internal sealed class GpuResidency<TEntry> where TEntry : GpuEntry, new()
     {
         if (!_entries.TryGetValue(id, out TEntry? entry))
         {
-            entry = new TEntry();
+            entry = _spare.Count > 0 ? _spare.Pop() : new TEntry();
             _entries.Add(id, entry);
         }
         entry.LastUsedFrame = _frame;
@@ -46,14 +58,22 @@ internal sealed class GpuResidency<TEntry> where TEntry : GpuEntry, new()
             if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(id);
         for (int i = 0; i < _evict.Count; i++)
         {
-            _release(_entries[_evict[i]]);
+            TEntry entry = _entries[_evict[i]];
+            _release(entry);
             _entries.Remove(_evict[i]);
+            entry.Reset();
+            _spare.Push(entry);
         }
     }
 
     public void Clear()
     {
-        foreach (TEntry entry in _entries.Values) _release(entry);
+        foreach (TEntry entry in _entries.Values)
+        {
+            _release(entry);
+            entry.Reset();
+            _spare.Push(entry);
+        }
         _entries.Clear();
     }
 }

@@ -20,6 +20,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version = int.MinValue;
+
+        public override void Reset()
+        {
+            Gpu = default;
+            Version = int.MinValue;
+        }
     }
 
     public Raylib_cs.Texture2D Get(EngineTexture texture)

@@ -31,8 +31,9 @@ internal static class HeadlessRun
         for (int i = 1; i < frames; i++)
         {
             long before = Stopwatch.GetTimestamp();
+            Scene? sceneBefore = host.World.Scenes.ActiveScene;
             host.Step();
-            stats?.Record(Stopwatch.GetElapsedTime(before).TotalMilliseconds, 0);
+            stats?.Record(Stopwatch.GetElapsedTime(before).TotalMilliseconds, 0, sceneLoaded: host.World.Scenes.ActiveScene != sceneBefore);
         }
         clock.Stop();
 

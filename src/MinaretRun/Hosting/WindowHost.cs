@@ -169,6 +169,7 @@ internal sealed class WindowHost : IDisposable
             }
 
             float delta = Raylib.GetFrameTime();
+            Scene? sceneBefore = _world.Scenes.ActiveScene;
             Raylib.BeginDrawing();
             if (Paused) DrawWorld();
             else _world.Frame(delta, _drawWorld);
@@ -180,7 +181,8 @@ internal sealed class WindowHost : IDisposable
             _audio.Update(Paused, _world.Time.TimeScale);
 
             // Each frame is timed on its own, so the bare loop's frames in between do not count.
-            _stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.DrawCalls + _ui.DrawCalls);
+            _stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, _scene.DrawCalls + _ui.DrawCalls,
+                sceneLoaded: _world.Scenes.ActiveScene != sceneBefore);
             if (frame >= frameLimit) break;
             if (_options.CompareBare)
             {

@@ -113,6 +113,100 @@ public class RoutineTests
         Assert.Equal(3, log.Count);
     }
 
+    [Fact]
+    public void A_handle_of_an_ended_routine_cannot_stop_the_routine_that_reuses_its_state()
+    {
+        var (world, host, log) = Setup();
+        IEnumerator Once() { yield return null; }
+        IEnumerator Ticker() { while (true) { log.Add("t"); yield return null; } }
+        Routine ended = host.StartRoutine(Once());
+        world.Frame(0.01f);
+        world.Frame(0.01f);
+        Assert.False(ended.IsRunning);
+        Routine next = host.StartRoutine(Ticker());
+        ended.Stop();
+        host.StopRoutine(ended);
+        Assert.True(next.IsRunning);
+        Assert.False(ended.IsRunning);
+        Assert.Null(ended.Owner);
+        Assert.NotEqual(ended, next);
+        world.Frame(0.01f);
+        Assert.Equal(new[] { "t", "t" }, log);
+        Assert.False(default(Routine).IsRunning);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.5f)]
+    public void A_delayed_call_acts_in_the_same_frame_as_an_iterator_of_one_wait(float seconds)
+    {
+        var (world, host, log) = Setup();
+        IEnumerator Iterator() { yield return new WaitSeconds(seconds); log.Add("iterator " + world.Time.FrameCount); }
+        host.StartRoutine(Iterator());
+        Routine delayed = host.StartRoutineAfter(seconds, (Host h) => log.Add("delayed " + h.World.Time.FrameCount));
+        Assert.True(delayed.IsRunning);
+        for (int i = 0; i < 40; i++) world.Frame(1f / 60f);
+        Assert.Equal(2, log.Count);
+        Assert.Equal(log[0].Replace("iterator", "delayed", StringComparison.Ordinal), log[1]);
+        Assert.False(delayed.IsRunning);
+    }
+
+    [Fact]
+    public void A_delayed_call_stops_with_its_object_and_never_runs_on_an_inactive_one()
+    {
+        var (world, host, log) = Setup();
+        Routine delayed = host.StartRoutineAfter(0.1f, (Host _) => log.Add("ran"));
+        host.Owner.SetActive(false);
+        Assert.False(delayed.IsRunning);
+        Assert.False(host.StartRoutineAfter(0.1f, (Host _) => log.Add("ran")).IsRunning);
+        host.Owner.SetActive(true);
+        for (int i = 0; i < 20; i++) world.Frame(0.02f);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_delayed_call_may_stop_its_routines_and_start_the_next_from_its_callback()
+    {
+        var (world, host, log) = Setup();
+        void Chain(Host h)
+        {
+            log.Add("step " + log.Count);
+            h.StopAllRoutines();
+            if (log.Count < 3) h.StartRoutineAfter(0.05f, (Action<Host>)Chain);
+        }
+        host.StartRoutineAfter(0.05f, (Action<Host>)Chain);
+        for (int i = 0; i < 30; i++) world.Frame(0.02f);
+        Assert.Equal(new[] { "step 0", "step 1", "step 2" }, log);
+    }
+
+    [Fact]
+    public void Routines_started_again_and_again_allocate_nothing_once_warm()
+    {
+        var (world, host, _) = Setup();
+        var counter = host.Owner.AddBehaviour<Counter>();
+        Action<Counter> bump = static c => c.Count++;
+        // Warm-up: the pools, lists and JIT reach their size.
+        for (int i = 0; i < 60; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(120, counter.Count);
+
+        void Cycle()
+        {
+            counter.StartRoutineAfter(0.03f, bump);
+            world.Frame(0.02f);
+            world.Frame(0.02f);
+        }
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Count;
+    }
+
     private sealed class StageWatcher : Behaviour
     {
         public List<string> Journal = new();

@@ -70,18 +70,18 @@ public class FollowCameraTests
         SceneObject burst = world.CreateObject("burst");
         SmoothFollow follow = world.CreateObject("camera").AddBehaviour<SmoothFollow>();
         follow.perfectBlast = burst;
-        follow.StartRoutine(follow.PerfectDriftBlast());
+        follow.PerfectDriftBlast();
         Assert.True(burst.ActiveSelf);
 
         for (int i = 0; i < 30; i++) world.Frame(Frame);
-        follow.StartRoutine(follow.PerfectDriftBlast());
+        follow.PerfectDriftBlast();
         for (int i = 0; i < 33; i++) world.Frame(Frame);
         Assert.False(burst.ActiveSelf);
         for (int i = 0; i < 30; i++) world.Frame(Frame);
         Assert.False(burst.ActiveSelf);
 
         follow.perfectBlast = null;
-        follow.StartRoutine(follow.PerfectDriftBlast());
+        follow.PerfectDriftBlast();
     }
 
     [Theory]

@@ -42,4 +42,26 @@ public class FrameStatsTests
         Assert.InRange(stats.MaxAllocatedBytes, 4000, 4200);
         Assert.Equal(8, stats.MaxDrawCalls);
     }
+
+    [Fact]
+    public void A_scene_load_and_the_frame_after_it_are_set_apart_and_warm_up_frames_still_count_allocations()
+    {
+        var stats = new FrameStats(warmupFrames: 5, capacity: 100);
+        stats.Record(1, 1);
+        byte[]? kept = new byte[1000];
+        stats.Record(1, 1); // warm-up, but a steady frame for allocations
+        kept = new byte[50_000];
+        stats.Record(1, 1, sceneLoaded: true);
+        kept = new byte[20_000];
+        stats.Record(1, 1);
+        for (int i = 0; i < 6; i++) stats.Record(1, 1);
+        GC.KeepAlive(kept);
+        Assert.Equal(2, stats.LevelStartFrames);
+        Assert.InRange(stats.LevelStartBytes, 70_000, 71_000);
+        Assert.Equal(7, stats.AllocationFrames);
+        Assert.Equal(1, stats.FramesThatAllocated);
+        Assert.Equal(1, stats.MaxAllocatedFrame);
+        Assert.InRange(stats.MaxAllocatedBytes, 1000, 1100);
+        Assert.Equal(5, stats.Count);
+    }
 }
