@@ -52,6 +52,9 @@ public class PanelTests
         using var __ = rig;
         float w = PromoPrefab.PanelSize, hh = PromoPrefab.PanelSize, h = hh - hh / 3f;
         var checkedOrientations = new HashSet<bool>();
+        // Samples half-way through each 6 s showing: at its very start a sample 6 s on can still land
+        // before the next change and see the same frame again.
+        rig.Host.RunFor(3f);
         for (int step = 0; step < 3; step++)
         {
             SceneObject frame = rig.Overlay!.ShownFrame!;
