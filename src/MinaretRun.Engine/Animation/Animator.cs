@@ -192,8 +192,12 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    /// <summary>Called by the animation system once per frame with the frame time of this animator's update mode.</summary>
-    internal void Tick(float deltaSeconds)
+    /// <summary>
+    /// Called by the animation system once per frame with the frame time of this animator's update
+    /// mode. Without <paramref name="samplePose"/> the states, callbacks and events advance as ever and
+    /// only the bones are left as they are, until a later sample.
+    /// </summary>
+    internal void Tick(float deltaSeconds, bool samplePose = true)
     {
         if (_controller is null) return;
         int generation = _generation;
@@ -201,6 +205,7 @@ public sealed partial class Animator : Behaviour
         float step = deltaSeconds * _speed;
         if (!float.IsFinite(step) || step < 0f) step = 0f;
         if (!AdvanceStates(step, generation)) return;
-        SamplePose();
+        if (samplePose) SamplePose();
+        _poseStale = !samplePose;
     }
 }

@@ -158,9 +158,12 @@ public sealed class AnimatorLayer
 }
 
 /// <summary>A clip as a controller uses it: for each of its curves, the controller's channel it drives.</summary>
-internal sealed class ClipBinding(AnimationClip clip, int[] curveChannels)
+internal sealed class ClipBinding(AnimationClip clip, int[] curveChannels, int keyHintStart)
 {
     public AnimationClip Clip { get; } = clip;
 
     public int[] CurveChannels { get; } = curveChannels;
+
+    /// <summary>Where this clip's curves start in an animator's key hints, one per curve.</summary>
+    public int KeyHintStart { get; } = keyHintStart;
 }

@@ -40,6 +40,7 @@ internal sealed class ClipCurve
         _values = values;
         if (property != CurveProperty.Rotation && interpolation == CurveInterpolation.Smooth && times.Length > 2)
             _slopes = CatmullRomSlopes(times, values);
+        IsConstant = times.Length == 1;
     }
 
     public string BonePath { get; }
@@ -48,20 +49,35 @@ internal sealed class ClipCurve
 
     public int KeyCount => _times.Length;
 
+    /// <summary>A single key: every time gives that key's value, so a sampler may read it once.</summary>
+    public bool IsConstant { get; }
+
     /// <summary>The value at <paramref name="timeSeconds"/>; before the first key or after the last, that key's value.</summary>
     public Vector4 Sample(float timeSeconds)
+    {
+        int hint = 0;
+        return Sample(timeSeconds, ref hint);
+    }
+
+    /// <summary>
+    /// As <see cref="Sample(float)"/>, starting the key search at <paramref name="keyHint"/> (the key
+    /// before the last time sampled) and leaving there the key before this time: a clip played forwards
+    /// finds its keys in a step or two, and after a loop it starts again from the first.
+    /// </summary>
+    public Vector4 Sample(float timeSeconds, ref int keyHint)
     {
         float[] times = _times;
         int last = times.Length - 1;
         if (last == 0 || timeSeconds <= times[0]) return _values[0];
         if (timeSeconds >= times[last]) return _values[last];
 
-        int lo = 0, hi = last;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (times[mid] <= timeSeconds) lo = mid; else hi = mid;
-        }
+        // Key times rise strictly, so the pair around the time is the one a search would find.
+        int lo = keyHint;
+        if ((uint)lo >= (uint)last || times[lo] > timeSeconds) lo = 0;
+        while (times[lo + 1] <= timeSeconds) lo++;
+        keyHint = lo;
+        int hi = lo + 1;
+
         float span = times[hi] - times[lo];
         float u = span > 0f ? (timeSeconds - times[lo]) / span : 1f;
         Vector4 a = _values[lo], b = _values[hi];
