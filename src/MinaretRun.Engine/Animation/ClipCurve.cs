@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace MinaretRun.Engine.Animation;
 
 /// <summary>Which local property of a bone a curve drives.</summary>
@@ -40,7 +42,7 @@ internal sealed class ClipCurve
         _values = values;
         if (property != CurveProperty.Rotation && interpolation == CurveInterpolation.Smooth && times.Length > 2)
             _slopes = CatmullRomSlopes(times, values);
-        IsConstant = times.Length == 1;
+        IsConstant = AllSame(values);
     }
 
     public string BonePath { get; }
@@ -49,7 +51,10 @@ internal sealed class ClipCurve
 
     public int KeyCount => _times.Length;
 
-    /// <summary>A single key: every time gives that key's value, so a sampler may read it once.</summary>
+    /// <summary>
+    /// Every key holds the same value, so every time gives that value exactly. Interpolating between
+    /// equal keys would wobble in the last bit, and a bone it drives would be rewritten every update.
+    /// </summary>
     public bool IsConstant { get; }
 
     /// <summary>The value at <paramref name="timeSeconds"/>; before the first key or after the last, that key's value.</summary>
@@ -68,7 +73,7 @@ internal sealed class ClipCurve
     {
         float[] times = _times;
         int last = times.Length - 1;
-        if (last == 0 || timeSeconds <= times[0]) return _values[0];
+        if (IsConstant || timeSeconds <= times[0]) return _values[0];
         if (timeSeconds >= times[last]) return _values[last];
 
         // Key times rise strictly, so the pair around the time is the one a search would find.
@@ -96,6 +101,13 @@ internal sealed class ClipCurve
         float h01 = -2f * u3 + 3f * u2;
         float h11 = u3 - u2;
         return h00 * a + h10 * span * _slopes[lo] + h01 * b + h11 * span * _slopes[hi];
+    }
+
+    private static bool AllSame(Vector4[] values)
+    {
+        for (int i = 1; i < values.Length; i++)
+            if (!values[i].AsVector128().AsInt32().Equals(values[0].AsVector128().AsInt32())) return false;
+        return true;
     }
 
     private static Vector4[] CatmullRomSlopes(float[] times, Vector4[] values)
