@@ -33,6 +33,35 @@ internal sealed class ClipCurve
     private readonly float[] _times;
     private readonly Vector4[] _values;
     private readonly Vector4[]? _slopes;
+    private readonly Arc[]? _arcs;
+
+    /// <summary>
+    /// What a slerp between two neighbouring rotation keys works out before it looks at the time,
+    /// worked out once: the angle between them and its inverse sine, or that they are close enough
+    /// to be joined linearly.
+    /// </summary>
+    private readonly struct Arc
+    {
+        public readonly float Omega;
+        public readonly float InverseSine;
+        public readonly bool Linear;
+        public readonly bool Flip;
+
+        public Arc(Quaternion a, Quaternion b)
+        {
+            // The same steps as Quaternion.Slerp, so a sample gives its result to the bit.
+            float cosOmega = Quaternion.Dot(a, b);
+            Flip = cosOmega < 0f;
+            if (Flip) cosOmega = -cosOmega;
+            Linear = cosOmega > 1f - SlerpEpsilon;
+            if (Linear) return;
+            Omega = MathF.Acos(cosOmega);
+            InverseSine = 1 / MathF.Sin(Omega);
+        }
+    }
+
+    /// <summary>Where Quaternion.Slerp stops using sines and joins two rotations linearly.</summary>
+    private const float SlerpEpsilon = 1e-6f;
 
     public ClipCurve(string bonePath, CurveProperty property, float[] times, Vector4[] values, CurveInterpolation interpolation)
     {
@@ -43,6 +72,11 @@ internal sealed class ClipCurve
         if (property != CurveProperty.Rotation && interpolation == CurveInterpolation.Smooth && times.Length > 2)
             _slopes = CatmullRomSlopes(times, values);
         IsConstant = AllSame(values);
+        if (property == CurveProperty.Rotation && !IsConstant)
+        {
+            _arcs = new Arc[times.Length - 1];
+            for (int i = 0; i < _arcs.Length; i++) _arcs[i] = new Arc(ToQuaternion(values[i]), ToQuaternion(values[i + 1]));
+        }
     }
 
     public string BonePath { get; }
@@ -87,9 +121,23 @@ internal sealed class ClipCurve
         float u = span > 0f ? (timeSeconds - times[lo]) / span : 1f;
         Vector4 a = _values[lo], b = _values[hi];
 
-        if (Property == CurveProperty.Rotation)
+        if (_arcs is not null)
         {
-            Quaternion q = Quaternion.Slerp(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), u);
+            // Quaternion.Slerp with the key pair's own half done in advance: two sines instead of four and an arccosine.
+            ref readonly Arc arc = ref _arcs[lo];
+            float s1, s2;
+            if (arc.Linear)
+            {
+                s1 = 1f - u;
+                s2 = arc.Flip ? -u : u;
+            }
+            else
+            {
+                s1 = MathF.Sin((1f - u) * arc.Omega) * arc.InverseSine;
+                s2 = MathF.Sin(u * arc.Omega) * arc.InverseSine;
+                if (arc.Flip) s2 = -s2;
+            }
+            Quaternion q = (ToQuaternion(a) * s1) + (ToQuaternion(b) * s2);
             return new Vector4(q.X, q.Y, q.Z, q.W);
         }
         if (_slopes is null) return Vector4.Lerp(a, b, u);
@@ -102,6 +150,8 @@ internal sealed class ClipCurve
         float h11 = u3 - u2;
         return h00 * a + h10 * span * _slopes[lo] + h01 * b + h11 * span * _slopes[hi];
     }
+
+    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     private static bool AllSame(Vector4[] values)
     {

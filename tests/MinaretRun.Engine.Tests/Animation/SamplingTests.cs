@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using static MinaretRun.Engine.Tests.Animation.AnimationKit;
@@ -61,6 +62,40 @@ public class SamplingTests
             int hint = stale;
             Assert.Equal(Expected(0.3f), curve.Sample(0.3f, ref hint).X, 5);
             Assert.Equal(1, hint);
+        }
+    }
+
+    [Fact]
+    public void Rotation_keys_join_exactly_as_a_slerp_between_them_would_even_where_neighbours_nearly_match()
+    {
+        // Turns of every size, one a hair from its neighbour (where a slerp joins linearly), several the long way round.
+        var eulers = new Vector3[41];
+        var times = new float[eulers.Length];
+        for (int k = 0; k < eulers.Length; k++)
+        {
+            eulers[k] = new Vector3(MathF.Sin(k * 1.7f) * 170f, MathF.Cos(k * 2.3f) * 175f, k * 37f % 360f);
+            times[k] = k / (eulers.Length - 1f);
+        }
+        eulers[20] = eulers[19] + new Vector3(0f, 0.0001f, 0f);
+        var clip = new AnimationClip("turns", 1f);
+        var keys = new Quaternion[eulers.Length];
+        for (int k = 0; k < keys.Length; k++)
+        {
+            keys[k] = Quaternion.Normalize(Mathx.FromEuler(eulers[k]));
+            if (k > 0 && Quaternion.Dot(keys[k - 1], keys[k]) < 0f) keys[k] = -keys[k];
+            clip.RotationKey("Spine", times[k], eulers[k]);
+        }
+        new AnimatorControllerBuilder("Turns").State("Play", clip).Build();
+        ClipCurve curve = clip.Curves[0];
+
+        int hint = 0;
+        for (int i = 1; i < 4000; i++)
+        {
+            float t = i / 4000f;
+            int lo = Array.FindLastIndex(times, key => key <= t);
+            Quaternion q = Quaternion.Slerp(keys[lo], keys[lo + 1], (t - times[lo]) / (times[lo + 1] - times[lo]));
+            // To the bit: a bone posed a hair differently would be a different race.
+            Assert.Equal(new Vector4(q.X, q.Y, q.Z, q.W).AsVector128().AsInt32(), curve.Sample(t, ref hint).AsVector128().AsInt32());
         }
     }
 
