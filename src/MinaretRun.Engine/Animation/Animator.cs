@@ -36,6 +36,9 @@ public sealed partial class Animator : Behaviour
     /// <summary>Bumped whenever the controller changes, so an update interrupted by a callback that swapped it stops at once.</summary>
     private int _generation;
 
+    /// <summary>Bumped whenever a parameter takes another value, so a transition search can tell that nothing it tests has moved.</summary>
+    private int _parameterChanges;
+
     internal int SystemIndex { get; set; } = -1;
 
     /// <summary>
@@ -154,28 +157,36 @@ public sealed partial class Animator : Behaviour
 
     private void SetBoolAt(int index, bool value)
     {
-        if (Is(index, AnimatorParameterType.Bool)) _bools[index] = value;
+        if (!Is(index, AnimatorParameterType.Bool)) return;
+        if (_bools[index] != value) _parameterChanges++;
+        _bools[index] = value;
     }
 
     private int GetIntegerAt(int index) => Is(index, AnimatorParameterType.Integer) ? _ints[index] : 0;
 
     private void SetIntegerAt(int index, int value)
     {
-        if (Is(index, AnimatorParameterType.Integer)) _ints[index] = value;
+        if (!Is(index, AnimatorParameterType.Integer)) return;
+        if (_ints[index] != value) _parameterChanges++;
+        _ints[index] = value;
     }
 
     private float GetFloatAt(int index) => Is(index, AnimatorParameterType.Float) ? _floats[index] : 0f;
 
     private void SetFloatAt(int index, float value)
     {
-        if (Is(index, AnimatorParameterType.Float)) _floats[index] = value;
+        if (!Is(index, AnimatorParameterType.Float)) return;
+        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value)) _parameterChanges++;
+        _floats[index] = value;
     }
 
     private bool IsTriggerSetAt(int index) => Is(index, AnimatorParameterType.Trigger) && _bools[index];
 
     private void SetTriggerAt(int index, bool value)
     {
-        if (Is(index, AnimatorParameterType.Trigger)) _bools[index] = value;
+        if (!Is(index, AnimatorParameterType.Trigger)) return;
+        if (_bools[index] != value) _parameterChanges++;
+        _bools[index] = value;
     }
 
     private void SetUpParameters()

@@ -296,7 +296,12 @@ public sealed class AnimatorControllerBuilder
             var transition = new AnimatorTransition(source, destination, conditions, t.ExitTime, t.BlendSeconds, t.Offset, t.CanTransitionToSelf);
             if (source is null) any.Add(transition); else own[source.Index].Add(transition);
         }
-        for (int s = 0; s < states.Length; s++) states[s].TransitionArray = own[s].ToArray();
+        bool anyTimed = any.Exists(static t => t.HasExitTime);
+        for (int s = 0; s < states.Length; s++)
+        {
+            states[s].TransitionArray = own[s].ToArray();
+            states[s].HasTimedTransitions = anyTimed || own[s].Exists(static t => t.HasExitTime);
+        }
 
         return new AnimatorLayer(draft.Name, layerIndex, layerIndex == 0 ? 1f : draft.Weight, states, defaultState, any.ToArray());
     }

@@ -54,6 +54,9 @@ public sealed class AnimatorState
 
     internal AnimatorTransition[] TransitionArray { get; set; } = [];
 
+    /// <summary>A way out of this state, its own or from any state, waits for an exit time: only those can pass as time alone moves.</summary>
+    internal bool HasTimedTransitions { get; set; }
+
     internal Func<StateBehaviour>[] BehaviourFactories { get; set; } = [];
 
     internal Type[] BehaviourTypeArray { get; set; } = [];
