@@ -15,7 +15,8 @@ public enum AnimatorUpdateMode
 /// Plays an <see cref="AnimatorController"/> on this object's rig. Game code talks to it only through
 /// the controller's named parameters; the states, transitions and clips are content. It advances in
 /// the animator stage of the frame (after routines, before after-frame updates): state machine and
-/// state callbacks first, then clip events, then the pose is written to the bones. A transition that
+/// state callbacks first, then clip events, then the pose is written to the bones (for a figure culled
+/// until seen, right before a drawn frame instead: see <see cref="Culling"/>). A transition that
 /// the parameters written since the last frame ask for is taken before the playing state's callbacks
 /// run, so a callback cannot clear a request before the state machine has seen it.
 /// </summary>
