@@ -83,7 +83,9 @@ internal static partial class Breakables
         FigureJoints freed = Figure.Build(world, "Freed", root.Transform, Look.For(Outfit.Emerald));
         freed.Root.Transform.LocalPosition = new Vector3(0f, 0.16f, -0.4f);
         freed.Root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        freed.Root.AddBehaviour<Engine.Animation.Animator>().Controller = Cheer.Value;
+        var cheer = freed.Root.AddBehaviour<Engine.Animation.Animator>();
+        cheer.Controller = Cheer.Value;
+        cheer.Culling = Engine.Animation.AnimatorCulling.SampleWhenSeen;
         holder.hideAfterFinalHit = [body, caged.Root];
         holder.rescueObject = freed.Root;
         holder.finalHitEffect = Shards(world, root.Transform, new Color(0.5f, 0.5f, 0.55f), 40);

@@ -64,6 +64,8 @@ public static class DanceFigure
         var animator = figure.Root.AddBehaviour<Animator>();
         animator.Controller = Controller;
         animator.Speed = tempo;
+        // Only ever looked at: nothing in the race reads a spectator's bones.
+        animator.Culling = AnimatorCulling.SampleWhenSeen;
         figure.Root.AddBehaviour<DanceAnimation>();
         var neck = figure.Head.Owner.AddBehaviour<NeckScript>();
         var nod = figure.Root.AddBehaviour<SpectatorNod>();
@@ -77,7 +79,9 @@ public static class DanceFigure
     public static SceneObject Herald(World world, out MeshRenderer dais)
     {
         (SceneObject root, FigureJoints figure, MeshRenderer renderer) = FigureOnDais(world, "FinishHerald", HeraldLook);
-        figure.Root.AddBehaviour<Animator>().Controller = HeraldController.Value;
+        var animator = figure.Root.AddBehaviour<Animator>();
+        animator.Controller = HeraldController.Value;
+        animator.Culling = AnimatorCulling.SampleWhenSeen;
         dais = renderer;
         return root;
     }

@@ -96,7 +96,10 @@ public static class SkyCompanions
         d.Part(wingL.Transform, Shapes.Box(new Vector3(0.36f, 0.02f, 0.16f) * s, wing), new Vector3(-0.2f, 0f, 0f) * s);
         d.Part(wingR.Transform, Shapes.Box(new Vector3(0.36f, 0.02f, 0.16f) * s, wing), new Vector3(0.2f, 0f, 0f) * s);
         d.Finish(world, new Material(name));
-        flyer.AddBehaviour<Animator>().Controller = FlapController.Value;
+        var wings = flyer.AddBehaviour<Animator>();
+        wings.Controller = FlapController.Value;
+        // The flight is the body's; the wings only flap for the eye.
+        wings.Culling = AnimatorCulling.SampleWhenSeen;
         if (!parrot)
         {
             var rb = flyer.AddBehaviour<RigidBody>();

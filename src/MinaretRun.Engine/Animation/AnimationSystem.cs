@@ -5,7 +5,8 @@ namespace MinaretRun.Engine.Animation;
 /// <summary>
 /// Advances every enabled animator once per frame, right after the tweens, in the order they were
 /// enabled. An animator enabled during this stage starts next frame; one disabled during it is
-/// skipped from then on.
+/// skipped from then on. Animators that sample only when seen are posed later, right before a frame
+/// is drawn (see <see cref="AnimatorCulling.SampleWhenSeen"/>).
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -57,7 +58,7 @@ public sealed class AnimationSystem
                 Animator? animator = _animators[i];
                 if (animator is null) continue;
                 float dt = animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaSeconds : scaledDeltaSeconds;
-                try { animator.Tick(dt); }
+                try { animator.Tick(dt, samplePose: animator.Culling == AnimatorCulling.AlwaysSample); }
                 catch (Exception e) { _world.Log.Exception(animator.Owner.Name, nameof(Animator) + "." + nameof(Advance), e); }
             }
         }
@@ -65,6 +66,33 @@ public sealed class AnimationSystem
         {
             _advancing = false;
             if (_hasGaps) Compact();
+        }
+    }
+
+    /// <summary>
+    /// Called once per drawn frame, after its last tick and right before drawing: animators left
+    /// unposed since their last sample are posed now if the drawing camera sees them. Nothing here
+    /// runs for a frame that is not drawn, so a headless run never poses them.
+    /// </summary>
+    internal void BeforeDrawing()
+    {
+        ViewVolume view = default;
+        bool looked = false;
+        int count = _animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Animator? animator = _animators[i];
+            if (animator is null || !animator.IsPoseStale) continue;
+            if (!looked)
+            {
+                view = ViewVolume.Of(_world);
+                looked = true;
+            }
+            try
+            {
+                if (animator.IsSeenBy(in view)) animator.SampleStalePose();
+            }
+            catch (Exception e) { _world.Log.Exception(animator.Owner.Name, nameof(Animator) + "." + nameof(BeforeDrawing), e); }
         }
     }
 

@@ -121,6 +121,8 @@ public sealed partial class Animator
     {
         ref LayerPlayback layer = ref _layers[l];
         bool started = false;
+        bool foundNone = false;
+        int parameterChanges = _parameterChanges;
         if (!layer.InTransition)
         {
             AnimatorState playing = layerDef.StateArray[layer.Current];
@@ -130,6 +132,7 @@ public sealed partial class Animator
                 if (!StartTransition(ref layer, playing, asked, l, generation)) return false;
                 started = true;
             }
+            else foundNone = true;
         }
         AnimatorState current = layerDef.StateArray[layer.Current];
         double from = layer.CurrentTime;
@@ -170,6 +173,8 @@ public sealed partial class Animator
         }
 
         if (layer.InTransition || started) return true;
+        // The same state, the same parameters and no exit time to reach: the search would find nothing again.
+        if (foundNone && parameterChanges == _parameterChanges && !current.HasTimedTransitions) return true;
         AnimatorTransition? transition = FindTransition(layerDef, current, from, to);
         return transition is null || StartTransition(ref layer, current, transition, l, generation);
     }
@@ -178,7 +183,11 @@ public sealed partial class Animator
     {
         AnimatorCondition[] conditions = transition.ConditionArray;
         for (int i = 0; i < conditions.Length; i++)
-            if (conditions[i].ParameterType == AnimatorParameterType.Trigger) _bools[conditions[i].ParameterIndex] = false;
+            if (conditions[i].ParameterType == AnimatorParameterType.Trigger && _bools[conditions[i].ParameterIndex])
+            {
+                _bools[conditions[i].ParameterIndex] = false;
+                _parameterChanges++;
+            }
 
         AnimatorState destination = transition.Destination;
         layer.Next = destination.Index;

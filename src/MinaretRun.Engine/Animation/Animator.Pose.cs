@@ -1,9 +1,11 @@
+using System.Runtime.Intrinsics;
 using MinaretRun.Engine.Core;
 
 namespace MinaretRun.Engine.Animation;
 
 // The pose: one channel per animated (bone, property) of the controller, bound to this rig's
-// transforms, sampled and blended into reused buffers and written once per update.
+// transforms, sampled and blended into reused buffers and written once per update, to the bones
+// whose value changed.
 public sealed partial class Animator
 {
     private Transform?[] _targets = [];
@@ -11,6 +13,7 @@ public sealed partial class Animator
     private Vector4[] _layerSum = [];
     private float[] _layerCover = [];
     private Vector4[] _pose = [];
+    private int[] _keyHints = [];
     private bool _needsBind;
     private bool _bound;
 
@@ -34,7 +37,9 @@ public sealed partial class Animator
         _layerSum = new Vector4[channels];
         _layerCover = new float[channels];
         _pose = new Vector4[channels];
+        _keyHints = new int[_controller?.KeyHintCount ?? 0];
         _bound = false;
+        _poseStale = false;
         _needsBind = _controller is not null;
     }
 
@@ -119,11 +124,12 @@ public sealed partial class Animator
         float seconds = (float)(PassOf(normalizedTime, loop) * clip.LengthSeconds);
         ClipCurve[] curves = clip.Curves;
         int[] channelOf = binding.CurveChannels;
+        int hints = binding.KeyHintStart;
         for (int i = 0; i < curves.Length; i++)
         {
             int c = channelOf[i];
             if (_targets[c] is null) continue;
-            Vector4 value = curves[i].Sample(seconds);
+            Vector4 value = curves[i].Sample(seconds, ref _keyHints[hints + i]);
             float cover = _layerCover[c];
             if (curves[i].Property == CurveProperty.Rotation)
             {
@@ -177,16 +183,33 @@ public sealed partial class Animator
 
     private void Write(int channel, Vector4 value) => Apply(_targets[channel]!, _controller!.ChannelProperties[channel], value);
 
-    /// <summary>Writes one sampled or blended value to the bone's local rotation, position or scale.</summary>
+    /// <summary>
+    /// Writes one sampled or blended value to the bone's local rotation, position or scale, unless the
+    /// bone already holds exactly that value: an unchanged write would still mark the bone's whole
+    /// subtree for recomputing and tell the physics it moved.
+    /// </summary>
     internal static void Apply(Transform bone, CurveProperty property, Vector4 value)
     {
         switch (property)
         {
-            case CurveProperty.Rotation: bone.LocalRotation = ToQuaternion(value); break;
-            case CurveProperty.Position: bone.LocalPosition = new Vector3(value.X, value.Y, value.Z); break;
-            default: bone.LocalScale = new Vector3(value.X, value.Y, value.Z); break;
+            case CurveProperty.Rotation:
+                // The setter keeps the normalised value, so that is what to compare with.
+                Quaternion q = ToQuaternion(value);
+                if (!SameBits(bone.LocalRotation.AsVector128(), Quaternion.Normalize(q).AsVector128())) bone.LocalRotation = q;
+                break;
+            case CurveProperty.Position:
+                var p = new Vector3(value.X, value.Y, value.Z);
+                if (!SameBits(bone.LocalPosition.AsVector128(), p.AsVector128())) bone.LocalPosition = p;
+                break;
+            default:
+                var s = new Vector3(value.X, value.Y, value.Z);
+                if (!SameBits(bone.LocalScale.AsVector128(), s.AsVector128())) bone.LocalScale = s;
+                break;
         }
     }
+
+    /// <summary>Equal to the bit, so −0 against 0 or a NaN still counts as a change.</summary>
+    private static bool SameBits(Vector128<float> a, Vector128<float> b) => a.AsInt32() == b.AsInt32();
 
     private static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 

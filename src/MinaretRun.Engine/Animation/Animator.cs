@@ -15,7 +15,8 @@ public enum AnimatorUpdateMode
 /// Plays an <see cref="AnimatorController"/> on this object's rig. Game code talks to it only through
 /// the controller's named parameters; the states, transitions and clips are content. It advances in
 /// the animator stage of the frame (after routines, before after-frame updates): state machine and
-/// state callbacks first, then clip events, then the pose is written to the bones. A transition that
+/// state callbacks first, then clip events, then the pose is written to the bones (for a figure culled
+/// until seen, right before a drawn frame instead: see <see cref="Culling"/>). A transition that
 /// the parameters written since the last frame ask for is taken before the playing state's callbacks
 /// run, so a callback cannot clear a request before the state machine has seen it.
 /// </summary>
@@ -35,6 +36,9 @@ public sealed partial class Animator : Behaviour
 
     /// <summary>Bumped whenever the controller changes, so an update interrupted by a callback that swapped it stops at once.</summary>
     private int _generation;
+
+    /// <summary>Bumped whenever a parameter takes another value, so a transition search can tell that nothing it tests has moved.</summary>
+    private int _parameterChanges;
 
     internal int SystemIndex { get; set; } = -1;
 
@@ -154,28 +158,36 @@ public sealed partial class Animator : Behaviour
 
     private void SetBoolAt(int index, bool value)
     {
-        if (Is(index, AnimatorParameterType.Bool)) _bools[index] = value;
+        if (!Is(index, AnimatorParameterType.Bool)) return;
+        if (_bools[index] != value) _parameterChanges++;
+        _bools[index] = value;
     }
 
     private int GetIntegerAt(int index) => Is(index, AnimatorParameterType.Integer) ? _ints[index] : 0;
 
     private void SetIntegerAt(int index, int value)
     {
-        if (Is(index, AnimatorParameterType.Integer)) _ints[index] = value;
+        if (!Is(index, AnimatorParameterType.Integer)) return;
+        if (_ints[index] != value) _parameterChanges++;
+        _ints[index] = value;
     }
 
     private float GetFloatAt(int index) => Is(index, AnimatorParameterType.Float) ? _floats[index] : 0f;
 
     private void SetFloatAt(int index, float value)
     {
-        if (Is(index, AnimatorParameterType.Float)) _floats[index] = value;
+        if (!Is(index, AnimatorParameterType.Float)) return;
+        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value)) _parameterChanges++;
+        _floats[index] = value;
     }
 
     private bool IsTriggerSetAt(int index) => Is(index, AnimatorParameterType.Trigger) && _bools[index];
 
     private void SetTriggerAt(int index, bool value)
     {
-        if (Is(index, AnimatorParameterType.Trigger)) _bools[index] = value;
+        if (!Is(index, AnimatorParameterType.Trigger)) return;
+        if (_bools[index] != value) _parameterChanges++;
+        _bools[index] = value;
     }
 
     private void SetUpParameters()
@@ -192,8 +204,12 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    /// <summary>Called by the animation system once per frame with the frame time of this animator's update mode.</summary>
-    internal void Tick(float deltaSeconds)
+    /// <summary>
+    /// Called by the animation system once per frame with the frame time of this animator's update
+    /// mode. Without <paramref name="samplePose"/> the states, callbacks and events advance as ever and
+    /// only the bones are left as they are, until a later sample.
+    /// </summary>
+    internal void Tick(float deltaSeconds, bool samplePose = true)
     {
         if (_controller is null) return;
         int generation = _generation;
@@ -201,6 +217,7 @@ public sealed partial class Animator : Behaviour
         float step = deltaSeconds * _speed;
         if (!float.IsFinite(step) || step < 0f) step = 0f;
         if (!AdvanceStates(step, generation)) return;
-        SamplePose();
+        if (samplePose) SamplePose();
+        _poseStale = !samplePose;
     }
 }

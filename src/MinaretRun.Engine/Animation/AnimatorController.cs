@@ -18,7 +18,8 @@ public sealed class AnimatorController
         int stateCount,
         string[] bonePaths,
         int[] channelPaths,
-        CurveProperty[] channelProperties)
+        CurveProperty[] channelProperties,
+        int keyHintCount)
     {
         Name = name;
         ParameterArray = parameters;
@@ -28,6 +29,7 @@ public sealed class AnimatorController
         BonePaths = bonePaths;
         ChannelPaths = channelPaths;
         ChannelProperties = channelProperties;
+        KeyHintCount = keyHintCount;
     }
 
     public string Name { get; }
@@ -52,6 +54,9 @@ public sealed class AnimatorController
     internal CurveProperty[] ChannelProperties { get; }
 
     internal int ChannelCount => ChannelPaths.Length;
+
+    /// <summary>Curves of all its clips together (see <see cref="ClipBinding.KeyHintStart"/>).</summary>
+    internal int KeyHintCount { get; }
 
     /// <summary>Index of the parameter with this name, or −1. Allocates nothing.</summary>
     public int FindParameter(string name)

@@ -239,7 +239,7 @@ public sealed class AnimatorControllerBuilder
             layers[l] = BuildLayer(_layers[l], l, parameters, byId, channels, ref globalIndex);
 
         return new AnimatorController(_name, parameters, byId, layers, globalIndex,
-            channels.Paths.ToArray(), channels.ChannelPaths.ToArray(), channels.ChannelProperties.ToArray());
+            channels.Paths.ToArray(), channels.ChannelPaths.ToArray(), channels.ChannelProperties.ToArray(), channels.KeyHintCount);
     }
 
     private AnimatorLayer BuildLayer(LayerDraft draft, int layerIndex, AnimatorParameter[] parameters, Dictionary<int, int> byId, ChannelTable channels, ref int globalIndex)
@@ -296,7 +296,12 @@ public sealed class AnimatorControllerBuilder
             var transition = new AnimatorTransition(source, destination, conditions, t.ExitTime, t.BlendSeconds, t.Offset, t.CanTransitionToSelf);
             if (source is null) any.Add(transition); else own[source.Index].Add(transition);
         }
-        for (int s = 0; s < states.Length; s++) states[s].TransitionArray = own[s].ToArray();
+        bool anyTimed = any.Exists(static t => t.HasExitTime);
+        for (int s = 0; s < states.Length; s++)
+        {
+            states[s].TransitionArray = own[s].ToArray();
+            states[s].HasTimedTransitions = anyTimed || own[s].Exists(static t => t.HasExitTime);
+        }
 
         return new AnimatorLayer(draft.Name, layerIndex, layerIndex == 0 ? 1f : draft.Weight, states, defaultState, any.ToArray());
     }
@@ -336,6 +341,9 @@ public sealed class AnimatorControllerBuilder
         public List<int> ChannelPaths { get; } = new();
         public List<CurveProperty> ChannelProperties { get; } = new();
 
+        /// <summary>Curves of all bound clips together: each animator keeps one key hint per curve.</summary>
+        public int KeyHintCount { get; private set; }
+
         public ClipBinding Bind(AnimationClip clip)
         {
             if (_bindings.TryGetValue(clip, out ClipBinding? existing)) return existing;
@@ -359,7 +367,8 @@ public sealed class AnimatorControllerBuilder
                 }
                 map[i] = channel;
             }
-            var binding = new ClipBinding(clip, map);
+            var binding = new ClipBinding(clip, map, KeyHintCount);
+            KeyHintCount += map.Length;
             _bindings.Add(clip, binding);
             return binding;
         }

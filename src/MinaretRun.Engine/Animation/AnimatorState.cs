@@ -54,6 +54,9 @@ public sealed class AnimatorState
 
     internal AnimatorTransition[] TransitionArray { get; set; } = [];
 
+    /// <summary>A way out of this state, its own or from any state, waits for an exit time: only those can pass as time alone moves.</summary>
+    internal bool HasTimedTransitions { get; set; }
+
     internal Func<StateBehaviour>[] BehaviourFactories { get; set; } = [];
 
     internal Type[] BehaviourTypeArray { get; set; } = [];
@@ -158,9 +161,12 @@ public sealed class AnimatorLayer
 }
 
 /// <summary>A clip as a controller uses it: for each of its curves, the controller's channel it drives.</summary>
-internal sealed class ClipBinding(AnimationClip clip, int[] curveChannels)
+internal sealed class ClipBinding(AnimationClip clip, int[] curveChannels, int keyHintStart)
 {
     public AnimationClip Clip { get; } = clip;
 
     public int[] CurveChannels { get; } = curveChannels;
+
+    /// <summary>Where this clip's curves start in an animator's key hints, one per curve.</summary>
+    public int KeyHintStart { get; } = keyHintStart;
 }

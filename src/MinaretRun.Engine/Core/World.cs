@@ -87,8 +87,8 @@ public sealed partial class World
     /// Runs one host frame of <paramref name="realDeltaSeconds"/>. The frame is simulated in ticks of at
     /// most one physics step, each running the fixed order: scene loads asked before; physics steps;
     /// input; start callbacks then frame updates; calls by name, timed routines and results of
-    /// off-thread work; tweens and animators; after-frame updates. Drawing and end-of-frame routines
-    /// follow the last tick. Destruction asked during a stage takes effect when that stage ends.
+    /// off-thread work; tweens and animators; after-frame updates. Drawing (after the posing of figures
+    /// culled until seen) and end-of-frame routines follow the last tick. Destruction asked during a stage takes effect when that stage ends.
     /// </summary>
     /// <remarks>
     /// Ticks are what make the game the same at 15 frames a second and at 144: a long frame cannot
@@ -102,7 +102,12 @@ public sealed partial class World
         float tick = simulated / ticks;
         for (int i = 0; i < ticks; i++) Tick(tick);
 
-        draw?.Invoke();
+        if (draw is not null)
+        {
+            // Figures posed only when seen get their pose now, against the camera as it is drawn.
+            Animators.BeforeDrawing();
+            draw();
+        }
         Routines.ResumeKind(physicsStep: false);
         FlushDestroys();
         if (_listsNeedCompaction) CompactLists();

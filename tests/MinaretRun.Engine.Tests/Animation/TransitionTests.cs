@@ -1,4 +1,5 @@
 using MinaretRun.Engine.Animation;
+using MinaretRun.Engine.Core;
 using static MinaretRun.Engine.Tests.Animation.AnimationKit;
 
 namespace MinaretRun.Engine.Tests.Animation;
@@ -70,6 +71,39 @@ public class TransitionTests
         Run(world, 4 * Dt);
         Assert.Equal("Jump", StateOf(animator));
         Assert.False(animator.IsTriggerSet("jump"));
+    }
+
+    /// <summary>Raises "go" once the pass is past half way.</summary>
+    private sealed class GoAtHalf : StateBehaviour
+    {
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            if (stateInfo.NormalizedTime > 0.5f) animator.SetBool("go", true);
+        }
+    }
+
+    /// <summary>Raises "go" from an animation event, as a clip's footstep would set a flag.</summary>
+    public sealed class GoOnEvent : Behaviour
+    {
+        public void Go() => GetBehaviour<Animator>()!.SetBool("go", true);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_parameter_raised_by_the_states_own_callback_or_event_is_taken_up_in_that_same_update(bool byCallback)
+    {
+        var wait = Still("wait", 1f, loop: true);
+        if (!byCallback) wait.AddEvent(0.5f, nameof(GoOnEvent.Go));
+        var builder = new AnimatorControllerBuilder("Go").Bool("go").State("Wait", wait);
+        if (byCallback) builder.Behaviour<GoAtHalf>();
+        var (world, animator) = Spawn(builder.State("Gone").Transition("Wait", "Gone").When("go", true).Build());
+        animator.Owner.AddBehaviour<GoOnEvent>();
+
+        while (animator.GetCurrentStateInfo(0).NormalizedTime <= 0.5f && StateOf(animator) == "Wait") world.Frame(Dt);
+
+        Assert.Equal("Gone", StateOf(animator));
+        Assert.Equal(0f, animator.GetCurrentStateInfo(0).NormalizedTime);
     }
 
     // Exit time
