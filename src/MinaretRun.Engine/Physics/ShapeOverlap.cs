@@ -34,6 +34,13 @@ internal static class ShapeOverlap
         // Nearly parallel edges make a cross product of ~zero length; the epsilon keeps that axis from
         // reporting a false separation.
         const float epsilon = 1e-5f;
+        Vector3 offset = b.Center - a.Center;
+        Vector3 t = new(Vector3.Dot(offset, a.AxisX), Vector3.Dot(offset, a.AxisY), Vector3.Dot(offset, a.AxisZ));
+        Vector3 ea = a.HalfExtents;
+        // b's centre inside a settles it without the axes: the epsilon below leaves every axis a margin
+        // far wider than rounding, so the full test could only agree. A wide trigger holding small boxes
+        // meets this most of the time.
+        if (MathF.Abs(t.X) <= ea.X && MathF.Abs(t.Y) <= ea.Y && MathF.Abs(t.Z) <= ea.Z) return true;
         Span<float> r = stackalloc float[9];
         Span<float> absR = stackalloc float[9];
         for (int i = 0; i < 3; i++)
@@ -46,9 +53,6 @@ internal static class ShapeOverlap
                 absR[i * 3 + j] = MathF.Abs(value) + epsilon;
             }
         }
-        Vector3 offset = b.Center - a.Center;
-        Vector3 t = new(Vector3.Dot(offset, a.AxisX), Vector3.Dot(offset, a.AxisY), Vector3.Dot(offset, a.AxisZ));
-        Vector3 ea = a.HalfExtents;
         Vector3 eb = b.HalfExtents;
 
         for (int i = 0; i < 3; i++)
