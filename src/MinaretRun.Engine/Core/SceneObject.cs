@@ -109,8 +109,12 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed.");
         behaviour.Bind(this);
         _behaviours.Add(behaviour);
+        HookUnion |= behaviour.Hooks;
         if (!IsStaged) behaviour.RefreshEffectiveState();
     }
+
+    /// <summary>Every hook any behaviour ever attached here overrides: lets contact delivery pass over objects that listen to none.</summary>
+    internal BehaviourHooks HookUnion;
 
     internal void RemoveBehaviour(Behaviour behaviour) => _behaviours.Remove(behaviour);
 

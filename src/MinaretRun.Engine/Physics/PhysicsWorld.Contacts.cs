@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
     private void DeliverToObject(SceneObject target, Collider other, ContactPhase phase, bool isCollision)
     {
         BehaviourHooks hook = isCollision ? BehaviourHooks.Collisions : BehaviourHooks.Triggers;
+        if ((target.HookUnion & hook) == 0) return;
         IReadOnlyList<Behaviour> behaviours = target.Behaviours;
         // A callback may add behaviours (a rigid body on first touch, say); those hear from the next step.
         int count = behaviours.Count;
