@@ -14,7 +14,7 @@ namespace MinaretRun.Engine.Physics;
 /// that does not move; triggers never enter it. Created on the first step with a dynamic body, and
 /// stepped only while there is one, so scenes of kinematic movers and triggers never pay for it.
 /// </summary>
-internal sealed class Dynamics : IBroadPhaseFilter
+internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
 {
     // Jitter wants steps no longer than 1/60 s; a 0.02 s physics step runs as two.
     private const float MaxSubstepSeconds = 1f / 60f;
@@ -29,6 +29,11 @@ internal sealed class Dynamics : IBroadPhaseFilter
     private readonly JWorld _world;
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Collider> _scratch = new();
+
+    // Bodies and stand-ins in the simulation; at none, the physics world lets the whole simulation go.
+    private int _members;
+
+    public bool IsEmpty => _members == 0;
 
     public Dynamics(PhysicsWorld physics)
     {
@@ -100,6 +105,7 @@ internal sealed class Dynamics : IBroadPhaseFilter
         }
         ForgetShapes(native);
         _world.Remove(native);
+        _members--;
         body.Native = null;
         body.ShapesDirty = true;
         body.WrittenVersion = -1;
@@ -110,8 +116,12 @@ internal sealed class Dynamics : IBroadPhaseFilter
         if (collider.Mirror is not { } mirror) return;
         ForgetShapes(mirror);
         _world.Remove(mirror);
+        _members--;
         collider.Mirror = null;
     }
+
+    /// <summary>Frees the simulation's native buffers now rather than on the finalizer thread.</summary>
+    public void Dispose() => _world.Dispose();
 
     // Static stand-ins
 
@@ -142,6 +152,7 @@ internal sealed class Dynamics : IBroadPhaseFilter
         {
             RemoveMirror(c);
             JBody mirror = _world.CreateRigidBody();
+            _members++;
             RigidBodyShape native = CreateShape(shape);
             mirror.AddShape(native, MassInertiaUpdateMode.Preserve);
             mirror.MotionType = MotionType.Static;
@@ -200,6 +211,7 @@ internal sealed class Dynamics : IBroadPhaseFilter
     private void CreateNative(RigidBody body, List<Collider> moving)
     {
         JBody native = _world.CreateRigidBody();
+        _members++;
         native.Tag = body;
         // Drag is ours (RigidBody.Drag, AngularDrag); no hidden damping on top.
         native.Damping = (0f, 0f);

@@ -52,8 +52,15 @@ public sealed partial class PhysicsWorld
         _collisionContacts.BeginStep();
         if (HasDynamicBody())
         {
-            _dynamics ??= new Dynamics(this);
-            try { _dynamics.Step(fixedDeltaSeconds, _bodies, _statics, _moving, _collisionContacts); }
+            if (_dynamics is null)
+            {
+                _dynamics = new Dynamics(this);
+                _mirrorCheckAll = true;
+            }
+            try
+            {
+                _dynamics.Step(fixedDeltaSeconds, _bodies, MirrorChecks(), _moving, _collisionContacts);
+            }
             catch (Exception exception) { _world.Log.Exception("physics", "rigid bodies", exception); }
             SyncColliders();
         }
@@ -123,6 +130,7 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         body.ListIndex = -1;
         _dynamics?.RemoveBody(body);
+        ReleaseEmptySimulation();
         ReassignBodies(body.Transform);
     }
 
@@ -148,6 +156,7 @@ public sealed partial class PhysicsWorld
             _tree.Build(_statics);
             for (int i = 0; i < _statics.Count; i++) _statics[i].TreeGeneration = _statics[i].ShapeGeneration;
             _treeDirty = false;
+            _mirrorCheckAll = true;
         }
         else if (_refits.Count > 0)
         {
@@ -168,8 +177,54 @@ public sealed partial class PhysicsWorld
         {
             c.TreeGeneration = c.ShapeGeneration;
             _refits.Add(c);
+            NoteMirrorCheck(c);
         }
     }
+
+    // The statics whose stand-ins may be out of date: the simulation looks at these alone rather than at
+    // every static of the level each step, in the statics' list order, as a pass over the whole list would.
+    private readonly List<Collider> _mirrorChecks = new(256);
+    private bool _mirrorCheckAll = true;
+
+    private void NoteMirrorCheck(Collider c)
+    {
+        if (_dynamics is null || _mirrorCheckAll || c.MirrorCheckQueued) return;
+        c.MirrorCheckQueued = true;
+        _mirrorChecks.Add(c);
+    }
+
+    /// <summary>The statics to bring in line with the simulation on this step, in list order; the whole list when too many changed.</summary>
+    private List<Collider> MirrorChecks()
+    {
+        for (int i = 0; i < _mirrorChecks.Count; i++) _mirrorChecks[i].MirrorCheckQueued = false;
+        if (_mirrorCheckAll || _mirrorChecks.Count * 4 > _statics.Count)
+        {
+            _mirrorCheckAll = false;
+            _mirrorChecks.Clear();
+            return _statics;
+        }
+        // Drop the ones no longer static, then a small insertion sort by list place.
+        int write = 0;
+        for (int i = 0; i < _mirrorChecks.Count; i++)
+        {
+            Collider c = _mirrorChecks[i];
+            if (!c.IsRegistered || c.IsMoving) continue;
+            int j = write++;
+            while (j > 0 && _mirrorChecks[j - 1].ListIndex > c.ListIndex)
+            {
+                _mirrorChecks[j] = _mirrorChecks[j - 1];
+                j--;
+            }
+            _mirrorChecks[j] = c;
+        }
+        _mirrorChecks.RemoveRange(write, _mirrorChecks.Count - write);
+        _mirrorChecked.Clear();
+        _mirrorChecked.AddRange(_mirrorChecks);
+        _mirrorChecks.Clear();
+        return _mirrorChecked;
+    }
+
+    private readonly List<Collider> _mirrorChecked = new(256);
 
     /// <summary>Looks the collider's body up again if its transform changed: a new parent may bring or take away one.</summary>
     internal void RefreshBody(Collider c)
@@ -211,7 +266,11 @@ public sealed partial class PhysicsWorld
         List<Collider> list = c.IsMoving ? _moving : _statics;
         c.ListIndex = list.Count;
         list.Add(c);
-        if (!c.IsMoving) _treeDirty = true;
+        if (!c.IsMoving)
+        {
+            _treeDirty = true;
+            NoteMirrorCheck(c);
+        }
     }
 
     private void RemoveFromList(Collider c)
@@ -227,7 +286,29 @@ public sealed partial class PhysicsWorld
         {
             _treeDirty = true;
             _dynamics?.RemoveMirror(c);
+            ReleaseEmptySimulation();
         }
+    }
+
+    /// <summary>
+    /// Frees the rigid-body simulation's native buffers now. The next step that needs one builds a new one;
+    /// call it when the world is done with, or the buffers wait for the finalizer.
+    /// </summary>
+    public void ReleaseSimulation()
+    {
+        if (_dynamics is null) return;
+        for (int i = 0; i < _bodies.Count; i++) _dynamics.RemoveBody(_bodies[i]);
+        for (int i = 0; i < _statics.Count; i++) _dynamics.RemoveMirror(_statics[i]);
+        _dynamics.Dispose();
+        _dynamics = null;
+        for (int i = 0; i < _mirrorChecks.Count; i++) _mirrorChecks[i].MirrorCheckQueued = false;
+        _mirrorChecks.Clear();
+    }
+
+    // A scene going takes every body and stand-in out; the simulation it leaves is dropped with them.
+    private void ReleaseEmptySimulation()
+    {
+        if (_dynamics is { IsEmpty: true }) ReleaseSimulation();
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or its ancestors.</summary>
