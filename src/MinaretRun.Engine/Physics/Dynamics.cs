@@ -39,6 +39,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     {
         _physics = physics;
         _world = new JWorld { BroadPhaseFilter = this };
+        _world.DynamicTree.Filter = KeepPair;
     }
 
     /// <summary>
@@ -153,12 +154,13 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             RemoveMirror(c);
             JBody mirror = _world.CreateRigidBody();
             _members++;
+            // Tagged before its shape goes in, so the tree already knows it for a stand-in.
+            mirror.Tag = c;
             RigidBodyShape native = CreateShape(shape);
             mirror.AddShape(native, MassInertiaUpdateMode.Preserve);
             mirror.MotionType = MotionType.Static;
             mirror.Position = ToJitter(shape.Center);
             mirror.Orientation = ToJitter(shape.Rotation);
-            mirror.Tag = c;
             _shapeOwners[native.ShapeId] = c;
             c.Mirror = mirror;
         }
@@ -450,6 +452,17 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
         if ((live & ContactData.MaskContact1) != 0) return ref data.Contact1;
         if ((live & ContactData.MaskContact2) != 0) return ref data.Contact2;
         return ref data.Contact3;
+    }
+
+    /// <summary>
+    /// Which overlapping pairs the simulation's tree keeps at all: as its default, and never two stand-ins,
+    /// which stay static for good. A level's touching deck and scenery boxes were otherwise hundreds of
+    /// pairs walked and turned down on every substep.
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        return !(proxyA is RigidBodyShape { RigidBody.Tag: Collider } && proxyB is RigidBodyShape { RigidBody.Tag: Collider });
     }
 
     /// <summary>Pairs worth testing: two different bodies, at least one dynamic, on layers that collide.</summary>
