@@ -42,6 +42,14 @@ public class ShapeOverlapTests
         yield return new object[] { "skew edges apart", Tilted(UnitBox(Vector3.Zero, Turn45Y)), Tilted(UnitBox(new Vector3(2f * diagonal + 0.02f, 0f, 0f), Turn45Z)), false };
         yield return new object[] { "skew edges meeting", Tilted(UnitBox(Vector3.Zero, Turn45Y)), Tilted(UnitBox(new Vector3(2f * diagonal - 0.02f, 0f, 0f), Turn45Z)), true };
 
+        // Box–box where one centre lies inside the other box: settled before the separating axes.
+        WorldShape wide = WorldShape.Box(new Vector3(1f, 2f, 3f), Turn45Y, new Vector3(5f, 2f, 1f));
+        yield return new object[] { "small turned box inside a wide one", wide, UnitBox(new Vector3(2f, 2.5f, 3.5f), Turn45X), true };
+        // Centred on the wide box's +X face, sticking out half its size.
+        Vector3 onFace = wide.Center + wide.AxisX * 5f;
+        yield return new object[] { "box centred on a wide box's face", wide, UnitBox(onFace, Quaternion.Identity), true };
+        yield return new object[] { "box just off a wide box's face", wide, UnitBox(wide.Center + wide.AxisX * 5.75f, Turn45Y), false };
+
         // Sphere–box: near a corner the box's world box overlaps, the box itself does not.
         yield return new object[] { "sphere off a corner", WorldShape.Sphere(new Vector3(0.9f, 0.9f, 0.9f), 0.5f), UnitBox(Vector3.Zero, Quaternion.Identity), false };
         yield return new object[] { "sphere on a corner", WorldShape.Sphere(new Vector3(0.75f, 0.75f, 0.75f), 0.5f), UnitBox(Vector3.Zero, Quaternion.Identity), true };
