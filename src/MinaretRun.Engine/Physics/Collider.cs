@@ -49,7 +49,6 @@ public abstract class Collider : Behaviour
     /// <summary>The stand-in static body the rigid-body simulation collides with, for a solid collider that does not move.</summary>
     internal Jitter2.Dynamics.RigidBody? Mirror;
     internal int MirrorGeneration;
-    internal bool MirrorCheckQueued;
 
     /// <summary>A trigger reports contacts and is passed through; a solid collider also stops rigid bodies.</summary>
     public bool IsTrigger

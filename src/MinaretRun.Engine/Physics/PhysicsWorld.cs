@@ -181,50 +181,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The statics whose stand-ins may be out of date: the simulation looks at these alone rather than at
-    // every static of the level each step, in the statics' list order, as a pass over the whole list would.
-    private readonly List<Collider> _mirrorChecks = new(256);
+    // Which statics' stand-ins may be out of date, by place in the statics list: the simulation looks at
+    // these alone rather than at every static of the level each step, in list order, as a pass over the
+    // whole list would.
+    private bool[] _mirrorDue = new bool[256];
     private bool _mirrorCheckAll = true;
+    private readonly List<Collider> _mirrorChecks = new(256);
 
     private void NoteMirrorCheck(Collider c)
     {
-        if (_dynamics is null || _mirrorCheckAll || c.MirrorCheckQueued) return;
-        c.MirrorCheckQueued = true;
-        _mirrorChecks.Add(c);
+        if (_dynamics is null || _mirrorCheckAll) return;
+        _mirrorDue[c.ListIndex] = true;
     }
 
-    /// <summary>The statics to bring in line with the simulation on this step, in list order; the whole list when too many changed.</summary>
+    /// <summary>The statics to bring in line with the simulation on this step, in list order; the whole list after a rebuild.</summary>
     private List<Collider> MirrorChecks()
     {
-        for (int i = 0; i < _mirrorChecks.Count; i++) _mirrorChecks[i].MirrorCheckQueued = false;
-        if (_mirrorCheckAll || _mirrorChecks.Count * 4 > _statics.Count)
+        int count = _statics.Count;
+        if (_mirrorCheckAll)
         {
             _mirrorCheckAll = false;
-            _mirrorChecks.Clear();
+            Array.Clear(_mirrorDue);
             return _statics;
         }
-        // Drop the ones no longer static, then a small insertion sort by list place.
-        int write = 0;
-        for (int i = 0; i < _mirrorChecks.Count; i++)
-        {
-            Collider c = _mirrorChecks[i];
-            if (!c.IsRegistered || c.IsMoving) continue;
-            int j = write++;
-            while (j > 0 && _mirrorChecks[j - 1].ListIndex > c.ListIndex)
-            {
-                _mirrorChecks[j] = _mirrorChecks[j - 1];
-                j--;
-            }
-            _mirrorChecks[j] = c;
-        }
-        _mirrorChecks.RemoveRange(write, _mirrorChecks.Count - write);
-        _mirrorChecked.Clear();
-        _mirrorChecked.AddRange(_mirrorChecks);
         _mirrorChecks.Clear();
-        return _mirrorChecked;
+        for (int i = Array.IndexOf(_mirrorDue, true, 0, count); i >= 0; i = Array.IndexOf(_mirrorDue, true, i + 1, count - i - 1))
+        {
+            _mirrorDue[i] = false;
+            _mirrorChecks.Add(_statics[i]);
+        }
+        return _mirrorChecks;
     }
-
-    private readonly List<Collider> _mirrorChecked = new(256);
 
     /// <summary>Looks the collider's body up again if its transform changed: a new parent may bring or take away one.</summary>
     internal void RefreshBody(Collider c)
@@ -266,6 +253,7 @@ public sealed partial class PhysicsWorld
         List<Collider> list = c.IsMoving ? _moving : _statics;
         c.ListIndex = list.Count;
         list.Add(c);
+        if (!c.IsMoving && _statics.Count > _mirrorDue.Length) Array.Resize(ref _mirrorDue, _mirrorDue.Length * 2);
         if (!c.IsMoving)
         {
             _treeDirty = true;
@@ -279,6 +267,11 @@ public sealed partial class PhysicsWorld
         int last = list.Count - 1;
         Collider moved = list[last];
         list[c.ListIndex] = moved;
+        if (!c.IsMoving)
+        {
+            _mirrorDue[c.ListIndex] = _mirrorDue[last];
+            _mirrorDue[last] = false;
+        }
         moved.ListIndex = c.ListIndex;
         list.RemoveAt(last);
         c.ListIndex = -1;
@@ -301,7 +294,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++) _dynamics.RemoveMirror(_statics[i]);
         _dynamics.Dispose();
         _dynamics = null;
-        for (int i = 0; i < _mirrorChecks.Count; i++) _mirrorChecks[i].MirrorCheckQueued = false;
         _mirrorChecks.Clear();
     }
 
