@@ -69,10 +69,14 @@ public sealed partial class PhysicsWorld
             }
             _candidates.Clear();
             _tree.Query(a.Shape.Bounds, _candidates);
+            // What a brings to every candidate, read once: the tree gives dozens for a wide volume.
+            bool aIsTrigger = a.IsTrigger;
+            uint ignoredByA = _layerIgnoreCount > 0 ? _layerIgnores[a.Owner.Layer & 31] : 0u;
             for (int k = 0; k < _candidates.Count; k++)
             {
                 Collider s = _candidates[k];
-                if (!(a.IsTrigger || s.IsTrigger) || IgnoresLayers(a, s)) continue;
+                if (!(aIsTrigger || s.IsTrigger)) continue;
+                if (ignoredByA != 0 && (ignoredByA & (1u << (s.Owner.Layer & 31))) != 0) continue;
                 if (ShapeOverlap.Test(a.Shape, s.Shape)) _triggerContacts.Touch(a, s);
             }
         }

@@ -28,6 +28,13 @@ public class ShapeOverlapTests
         return WorldShape.Capsule(new Vector3(c - 2f, 0f, c + 2f), new Vector3(c + 2f, 0f, c - 2f), radius, Quaternion.Identity);
     }
 
+    /// <summary>A capsule of radius 0.3 lying along a long turned box's length, <paramref name="gap"/> clear of its side.</summary>
+    private static WorldShape AlongsideLongBox(WorldShape box, float gap)
+    {
+        Vector3 side = box.AxisZ * (box.HalfExtents.Z + 0.3f + gap);
+        return WorldShape.Capsule(box.Center + side - box.AxisX * 2f, box.Center + side + box.AxisX * 2f, 0.3f, Quaternion.Identity);
+    }
+
     public static IEnumerable<object[]> Cases()
     {
         float diagonal = MathF.Sqrt(0.5f); // half the diagonal of a unit box seen from above
@@ -74,6 +81,10 @@ public class ShapeOverlapTests
         yield return new object[] { "capsule over an edge", WorldShape.Capsule(new Vector3(0.8f, 0.8f, -2f), new Vector3(0.8f, 0.8f, 2f), 0.4f, Quaternion.Identity), UnitBox(Vector3.Zero, Quaternion.Identity), false };
         yield return new object[] { "capsule grazing an edge", WorldShape.Capsule(new Vector3(0.75f, 0.75f, -2f), new Vector3(0.75f, 0.75f, 2f), 0.4f, Quaternion.Identity), UnitBox(Vector3.Zero, Quaternion.Identity), true };
         yield return new object[] { "capsule piercing a box", WorldShape.Capsule(new Vector3(-3f, 0f, 0f), new Vector3(3f, 0f, 0f), 0.01f, Quaternion.Identity), UnitBox(Vector3.Zero, Turn45X), true };
+        WorldShape beam = WorldShape.Box(Vector3.Zero, Turn45Y, new Vector3(4f, 0.5f, 0.5f));
+        yield return new object[] { "capsule alongside a beam, clear", AlongsideLongBox(beam, 0.01f), beam, false };
+        yield return new object[] { "capsule alongside a beam, a hair clear", AlongsideLongBox(beam, 2e-4f), beam, false };
+        yield return new object[] { "capsule alongside a beam, touching", AlongsideLongBox(beam, -0.01f), beam, true };
         yield return new object[] { "capsule beside a turned box", UprightCapsule(new Vector3(0.6f, 0f, 0.6f), 1f, 0.3f), UnitBox(Vector3.Zero, Turn45Y), false };
         yield return new object[] { "capsule against a turned box", UprightCapsule(new Vector3(0.6f, 0f, 0.6f), 1f, 0.4f), UnitBox(Vector3.Zero, Turn45Y), true };
     }
