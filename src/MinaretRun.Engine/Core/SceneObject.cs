@@ -50,6 +50,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>The same list, for engine loops that should not pay an interface call per read.</summary>
+    internal List<Behaviour> BehaviourList => _behaviours;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public override string ToString() => Name;

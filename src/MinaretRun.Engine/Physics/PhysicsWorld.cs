@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
         {
             Transform t = _moved[i];
             t.QueuedForPhysics = false;
-            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            List<Behaviour> behaviours = t.Owner.BehaviourList;
             for (int b = 0; b < behaviours.Count; b++)
                 if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
         }
@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After a body comes or goes, every enabled collider below it moves with whichever body is now nearest.</summary>
     private void ReassignBodies(Transform root)
     {
-        IReadOnlyList<Behaviour> behaviours = root.Owner.Behaviours;
+        List<Behaviour> behaviours = root.Owner.BehaviourList;
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Collider { IsRegistered: true } c) continue;
@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld
     {
         for (Transform? t = c.Transform; t is not null; t = t.Parent)
         {
-            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            List<Behaviour> behaviours = t.Owner.BehaviourList;
             for (int i = 0; i < behaviours.Count; i++)
                 if (behaviours[i] is RigidBody { IsRegistered: true } body) return body;
         }
