@@ -60,6 +60,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>The same list, for engine loops that should not pay an interface call per read.</summary>
+    internal List<Behaviour> BehaviourList => _behaviours;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public override string ToString() => Name;
@@ -120,8 +123,12 @@ public sealed class SceneObject
         behaviour.Bind(this);
         _behaviours.Add(behaviour);
         World.NoteStructureChanged();
+        HookUnion |= behaviour.Hooks;
         if (!IsStaged) behaviour.RefreshEffectiveState();
     }
+
+    /// <summary>Every hook any behaviour ever attached here overrides: lets contact delivery pass over objects that listen to none.</summary>
+    internal BehaviourHooks HookUnion;
 
     internal void RemoveBehaviour(Behaviour behaviour) => _behaviours.Remove(behaviour);
 

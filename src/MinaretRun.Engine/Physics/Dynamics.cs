@@ -14,7 +14,7 @@ namespace MinaretRun.Engine.Physics;
 /// that does not move; triggers never enter it. Created on the first step with a dynamic body, and
 /// stepped only while there is one, so scenes of kinematic movers and triggers never pay for it.
 /// </summary>
-internal sealed class Dynamics : IBroadPhaseFilter
+internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
 {
     // Jitter wants steps no longer than 1/60 s; a 0.02 s physics step runs as two.
     private const float MaxSubstepSeconds = 1f / 60f;
@@ -30,10 +30,16 @@ internal sealed class Dynamics : IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Collider> _scratch = new();
 
+    // Bodies and stand-ins in the simulation; at none, the physics world lets the whole simulation go.
+    private int _members;
+
+    public bool IsEmpty => _members == 0;
+
     public Dynamics(PhysicsWorld physics)
     {
         _physics = physics;
         _world = new JWorld { BroadPhaseFilter = this };
+        _world.DynamicTree.Filter = KeepPair;
     }
 
     /// <summary>
@@ -100,6 +106,7 @@ internal sealed class Dynamics : IBroadPhaseFilter
         }
         ForgetShapes(native);
         _world.Remove(native);
+        _members--;
         body.Native = null;
         body.ShapesDirty = true;
         body.WrittenVersion = -1;
@@ -110,8 +117,12 @@ internal sealed class Dynamics : IBroadPhaseFilter
         if (collider.Mirror is not { } mirror) return;
         ForgetShapes(mirror);
         _world.Remove(mirror);
+        _members--;
         collider.Mirror = null;
     }
+
+    /// <summary>Frees the simulation's native buffers now rather than on the finalizer thread.</summary>
+    public void Dispose() => _world.Dispose();
 
     // Static stand-ins
 
@@ -142,12 +153,14 @@ internal sealed class Dynamics : IBroadPhaseFilter
         {
             RemoveMirror(c);
             JBody mirror = _world.CreateRigidBody();
+            _members++;
+            // Tagged before its shape goes in, so the tree already knows it for a stand-in.
+            mirror.Tag = c;
             RigidBodyShape native = CreateShape(shape);
             mirror.AddShape(native, MassInertiaUpdateMode.Preserve);
             mirror.MotionType = MotionType.Static;
             mirror.Position = ToJitter(shape.Center);
             mirror.Orientation = ToJitter(shape.Rotation);
-            mirror.Tag = c;
             _shapeOwners[native.ShapeId] = c;
             c.Mirror = mirror;
         }
@@ -200,6 +213,7 @@ internal sealed class Dynamics : IBroadPhaseFilter
     private void CreateNative(RigidBody body, List<Collider> moving)
     {
         JBody native = _world.CreateRigidBody();
+        _members++;
         native.Tag = body;
         // Drag is ours (RigidBody.Drag, AngularDrag); no hidden damping on top.
         native.Damping = (0f, 0f);
@@ -438,6 +452,17 @@ internal sealed class Dynamics : IBroadPhaseFilter
         if ((live & ContactData.MaskContact1) != 0) return ref data.Contact1;
         if ((live & ContactData.MaskContact2) != 0) return ref data.Contact2;
         return ref data.Contact3;
+    }
+
+    /// <summary>
+    /// Which overlapping pairs the simulation's tree keeps at all: as its default, and never two stand-ins,
+    /// which stay static for good. A level's touching deck and scenery boxes were otherwise hundreds of
+    /// pairs walked and turned down on every substep.
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        return !(proxyA is RigidBodyShape { RigidBody.Tag: Collider } && proxyB is RigidBodyShape { RigidBody.Tag: Collider });
     }
 
     /// <summary>Pairs worth testing: two different bodies, at least one dynamic, on layers that collide.</summary>

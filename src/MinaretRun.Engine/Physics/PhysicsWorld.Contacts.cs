@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MinaretRun.Engine.Core;
 
 namespace MinaretRun.Engine.Physics;
@@ -69,10 +70,14 @@ public sealed partial class PhysicsWorld
             }
             _candidates.Clear();
             _tree.Query(a.Shape.Bounds, _candidates);
+            // What a brings to every candidate, read once: the tree gives dozens for a wide volume.
+            bool aIsTrigger = a.IsTrigger;
+            uint ignoredByA = _layerIgnoreCount > 0 ? _layerIgnores[a.Owner.Layer & 31] : 0u;
             for (int k = 0; k < _candidates.Count; k++)
             {
                 Collider s = _candidates[k];
-                if (!(a.IsTrigger || s.IsTrigger) || IgnoresLayers(a, s)) continue;
+                if (!(aIsTrigger || s.IsTrigger)) continue;
+                if (ignoredByA != 0 && (ignoredByA & (1u << (s.Owner.Layer & 31))) != 0) continue;
                 if (ShapeOverlap.Test(a.Shape, s.Shape)) _triggerContacts.Touch(a, s);
             }
         }
@@ -89,12 +94,21 @@ public sealed partial class PhysicsWorld
         _collisionContacts.Collect(_events);
         int collisions = _events.Count;
         _triggerContacts.Collect(_events);
-        for (int i = 0; i < _events.Count; i++)
+        // Read in place: callbacks never touch this list, and an event is too wide to copy twice over.
+        Span<ContactEvent> events = CollectionsMarshal.AsSpan(_events);
+        for (int i = 0; i < events.Length; i++)
         {
-            ContactEvent e = _events[i];
-            bool isCollision = i < collisions;
-            DeliverToSide(e.A, e.B, e.Phase, isCollision, e.Point, e.NormalTowardsA, e.VelocityOfB - e.VelocityOfA);
-            DeliverToSide(e.B, e.A, e.Phase, isCollision, e.Point, -e.NormalTowardsA, e.VelocityOfA - e.VelocityOfB);
+            ref readonly ContactEvent e = ref events[i];
+            if (i < collisions)
+            {
+                DeliverToSide(e.A, e.B, e.Phase, isCollision: true, e.Point, e.NormalTowardsA, e.VelocityOfB - e.VelocityOfA);
+                DeliverToSide(e.B, e.A, e.Phase, isCollision: true, e.Point, -e.NormalTowardsA, e.VelocityOfA - e.VelocityOfB);
+            }
+            else
+            {
+                DeliverToSide(e.A, e.B, e.Phase, isCollision: false, default, default, default);
+                DeliverToSide(e.B, e.A, e.Phase, isCollision: false, default, default, default);
+            }
         }
         _events.Clear();
     }
@@ -118,7 +132,8 @@ public sealed partial class PhysicsWorld
     private void DeliverToObject(SceneObject target, Collider other, ContactPhase phase, bool isCollision)
     {
         BehaviourHooks hook = isCollision ? BehaviourHooks.Collisions : BehaviourHooks.Triggers;
-        IReadOnlyList<Behaviour> behaviours = target.Behaviours;
+        if ((target.HookUnion & hook) == 0) return;
+        List<Behaviour> behaviours = target.BehaviourList;
         // A callback may add behaviours (a rigid body on first touch, say); those hear from the next step.
         int count = behaviours.Count;
         for (int i = 0; i < count && i < behaviours.Count; i++)

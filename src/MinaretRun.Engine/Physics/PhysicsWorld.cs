@@ -52,8 +52,15 @@ public sealed partial class PhysicsWorld
         _collisionContacts.BeginStep();
         if (HasDynamicBody())
         {
-            _dynamics ??= new Dynamics(this);
-            try { _dynamics.Step(fixedDeltaSeconds, _bodies, _statics, _moving, _collisionContacts); }
+            if (_dynamics is null)
+            {
+                _dynamics = new Dynamics(this);
+                _mirrorCheckAll = true;
+            }
+            try
+            {
+                _dynamics.Step(fixedDeltaSeconds, _bodies, MirrorChecks(), _moving, _collisionContacts);
+            }
             catch (Exception exception) { _world.Log.Exception("physics", "rigid bodies", exception); }
             SyncColliders();
         }
@@ -123,6 +130,7 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         body.ListIndex = -1;
         _dynamics?.RemoveBody(body);
+        ReleaseEmptySimulation();
         ReassignBodies(body.Transform);
     }
 
@@ -138,7 +146,7 @@ public sealed partial class PhysicsWorld
         {
             Transform t = _moved[i];
             t.QueuedForPhysics = false;
-            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            List<Behaviour> behaviours = t.Owner.BehaviourList;
             for (int b = 0; b < behaviours.Count; b++)
                 if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
         }
@@ -148,6 +156,7 @@ public sealed partial class PhysicsWorld
             _tree.Build(_statics);
             for (int i = 0; i < _statics.Count; i++) _statics[i].TreeGeneration = _statics[i].ShapeGeneration;
             _treeDirty = false;
+            _mirrorCheckAll = true;
         }
         else if (_refits.Count > 0)
         {
@@ -168,7 +177,40 @@ public sealed partial class PhysicsWorld
         {
             c.TreeGeneration = c.ShapeGeneration;
             _refits.Add(c);
+            NoteMirrorCheck(c);
         }
+    }
+
+    // Which statics' stand-ins may be out of date, by place in the statics list: the simulation looks at
+    // these alone rather than at every static of the level each step, in list order, as a pass over the
+    // whole list would.
+    private bool[] _mirrorDue = new bool[256];
+    private bool _mirrorCheckAll = true;
+    private readonly List<Collider> _mirrorChecks = new(256);
+
+    private void NoteMirrorCheck(Collider c)
+    {
+        if (_dynamics is null || _mirrorCheckAll) return;
+        _mirrorDue[c.ListIndex] = true;
+    }
+
+    /// <summary>The statics to bring in line with the simulation on this step, in list order; the whole list after a rebuild.</summary>
+    private List<Collider> MirrorChecks()
+    {
+        int count = _statics.Count;
+        if (_mirrorCheckAll)
+        {
+            _mirrorCheckAll = false;
+            Array.Clear(_mirrorDue);
+            return _statics;
+        }
+        _mirrorChecks.Clear();
+        for (int i = Array.IndexOf(_mirrorDue, true, 0, count); i >= 0; i = Array.IndexOf(_mirrorDue, true, i + 1, count - i - 1))
+        {
+            _mirrorDue[i] = false;
+            _mirrorChecks.Add(_statics[i]);
+        }
+        return _mirrorChecks;
     }
 
     /// <summary>Looks the collider's body up again if its transform changed: a new parent may bring or take away one.</summary>
@@ -183,7 +225,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After a body comes or goes, every enabled collider below it moves with whichever body is now nearest.</summary>
     private void ReassignBodies(Transform root)
     {
-        IReadOnlyList<Behaviour> behaviours = root.Owner.Behaviours;
+        List<Behaviour> behaviours = root.Owner.BehaviourList;
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Collider { IsRegistered: true } c) continue;
@@ -211,7 +253,12 @@ public sealed partial class PhysicsWorld
         List<Collider> list = c.IsMoving ? _moving : _statics;
         c.ListIndex = list.Count;
         list.Add(c);
-        if (!c.IsMoving) _treeDirty = true;
+        if (!c.IsMoving && _statics.Count > _mirrorDue.Length) Array.Resize(ref _mirrorDue, _mirrorDue.Length * 2);
+        if (!c.IsMoving)
+        {
+            _treeDirty = true;
+            NoteMirrorCheck(c);
+        }
     }
 
     private void RemoveFromList(Collider c)
@@ -220,6 +267,11 @@ public sealed partial class PhysicsWorld
         int last = list.Count - 1;
         Collider moved = list[last];
         list[c.ListIndex] = moved;
+        if (!c.IsMoving)
+        {
+            _mirrorDue[c.ListIndex] = _mirrorDue[last];
+            _mirrorDue[last] = false;
+        }
         moved.ListIndex = c.ListIndex;
         list.RemoveAt(last);
         c.ListIndex = -1;
@@ -227,7 +279,28 @@ public sealed partial class PhysicsWorld
         {
             _treeDirty = true;
             _dynamics?.RemoveMirror(c);
+            ReleaseEmptySimulation();
         }
+    }
+
+    /// <summary>
+    /// Frees the rigid-body simulation's native buffers now. The next step that needs one builds a new one;
+    /// call it when the world is done with, or the buffers wait for the finalizer.
+    /// </summary>
+    public void ReleaseSimulation()
+    {
+        if (_dynamics is null) return;
+        for (int i = 0; i < _bodies.Count; i++) _dynamics.RemoveBody(_bodies[i]);
+        for (int i = 0; i < _statics.Count; i++) _dynamics.RemoveMirror(_statics[i]);
+        _dynamics.Dispose();
+        _dynamics = null;
+        _mirrorChecks.Clear();
+    }
+
+    // A scene going takes every body and stand-in out; the simulation it leaves is dropped with them.
+    private void ReleaseEmptySimulation()
+    {
+        if (_dynamics is { IsEmpty: true }) ReleaseSimulation();
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or its ancestors.</summary>
@@ -235,7 +308,7 @@ public sealed partial class PhysicsWorld
     {
         for (Transform? t = c.Transform; t is not null; t = t.Parent)
         {
-            IReadOnlyList<Behaviour> behaviours = t.Owner.Behaviours;
+            List<Behaviour> behaviours = t.Owner.BehaviourList;
             for (int i = 0; i < behaviours.Count; i++)
                 if (behaviours[i] is RigidBody { IsRegistered: true } body) return body;
         }

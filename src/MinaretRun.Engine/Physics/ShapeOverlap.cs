@@ -25,7 +25,13 @@ internal static class ShapeOverlap
         if (Geometry.PointBoxDistanceSquared(a, box.HalfExtents) <= radiusSquared) return true;
         if (round.Kind == ShapeKind.Sphere) return false;
         Vector3 b = box.ToBoxLocal(round.PointB);
-        return Geometry.SegmentBoxDistanceSquared(a, b, box.HalfExtents) <= radiusSquared;
+        // Clear of the box along one of its own axes by more than the radius: apart, without the twelve
+        // edge distances. The slack keeps this to gaps the full test could never round to a touch.
+        Vector3 h = box.HalfExtents;
+        float reach = round.Radius + 1e-3f + 1e-5f * MathF.Max(h.X, MathF.Max(h.Y, h.Z));
+        Vector3 gap = Vector3.Max(Vector3.Min(a, b) - h, -h - Vector3.Max(a, b));
+        if (gap.X > reach || gap.Y > reach || gap.Z > reach) return false;
+        return Geometry.SegmentBoxDistanceSquared(a, b, h) <= radiusSquared;
     }
 
     /// <summary>Separating-axis test of two oriented boxes: 3 + 3 face axes and 9 edge-pair axes.</summary>
@@ -34,6 +40,16 @@ internal static class ShapeOverlap
         // Nearly parallel edges make a cross product of ~zero length; the epsilon keeps that axis from
         // reporting a false separation.
         const float epsilon = 1e-5f;
+        Vector3 offset = b.Center - a.Center;
+        Vector3 t = new(Vector3.Dot(offset, a.AxisX), Vector3.Dot(offset, a.AxisY), Vector3.Dot(offset, a.AxisZ));
+        Vector3 ea = a.HalfExtents;
+        // Either centre inside the other box settles it without the axes: the epsilon below leaves every
+        // axis a margin far wider than rounding, so the full test could only agree. A wide trigger holding
+        // small boxes meets this most of the time.
+        if (MathF.Abs(t.X) <= ea.X && MathF.Abs(t.Y) <= ea.Y && MathF.Abs(t.Z) <= ea.Z) return true;
+        Vector3 eb = b.HalfExtents;
+        Vector3 u = new(Vector3.Dot(offset, b.AxisX), Vector3.Dot(offset, b.AxisY), Vector3.Dot(offset, b.AxisZ));
+        if (MathF.Abs(u.X) <= eb.X && MathF.Abs(u.Y) <= eb.Y && MathF.Abs(u.Z) <= eb.Z) return true;
         Span<float> r = stackalloc float[9];
         Span<float> absR = stackalloc float[9];
         for (int i = 0; i < 3; i++)
@@ -46,10 +62,6 @@ internal static class ShapeOverlap
                 absR[i * 3 + j] = MathF.Abs(value) + epsilon;
             }
         }
-        Vector3 offset = b.Center - a.Center;
-        Vector3 t = new(Vector3.Dot(offset, a.AxisX), Vector3.Dot(offset, a.AxisY), Vector3.Dot(offset, a.AxisZ));
-        Vector3 ea = a.HalfExtents;
-        Vector3 eb = b.HalfExtents;
 
         for (int i = 0; i < 3; i++)
         {

@@ -11,6 +11,9 @@ internal sealed class StaticTree
     private const int LeafSize = 4;
 
     private Collider[] _items = Array.Empty<Collider>();
+
+    // The items' boxes side by side, as of the last build or refit: a query walks these, not the colliders.
+    private Bounds[] _itemBounds = Array.Empty<Bounds>();
     private float[] _keys = Array.Empty<float>();
     private Node[] _nodes = Array.Empty<Node>();
     private int[] _parents = Array.Empty<int>();
@@ -36,6 +39,7 @@ internal sealed class StaticTree
         {
             int capacity = Math.Max(_count, _items.Length * 2);
             _items = new Collider[capacity];
+            _itemBounds = new Bounds[capacity];
             _keys = new float[capacity];
             _nodes = new Node[capacity * 2];
             _parents = new int[capacity * 2];
@@ -46,7 +50,11 @@ internal sealed class StaticTree
             _nodes = new Node[2];
             _parents = new int[2];
         }
-        for (int i = 0; i < _count; i++) _items[i] = colliders[i];
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i] = colliders[i];
+            _itemBounds[i] = colliders[i].Shape.Bounds;
+        }
         Array.Clear(_items, _count, _items.Length - _count);
         _nodeCount = 0;
         if (_count > 0) BuildRange(0, _count, parent: -1);
@@ -65,6 +73,7 @@ internal sealed class StaticTree
     public void RefitItem(int slot)
     {
         if ((uint)slot >= (uint)_count) return;
+        _itemBounds[slot] = _items[slot].Shape.Bounds;
         int index = _leafOf[slot];
         while (index >= 0)
         {
@@ -79,6 +88,7 @@ internal sealed class StaticTree
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
     public void Refit()
     {
+        for (int i = 0; i < _count; i++) _itemBounds[i] = _items[i].Shape.Bounds;
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref Node node = ref _nodes[i];
@@ -100,7 +110,7 @@ internal sealed class StaticTree
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
-                    if (_items[i].Shape.Bounds.Intersects(box)) results.Add(_items[i]);
+                    if (_itemBounds[i].Intersects(box)) results.Add(_items[i]);
                 continue;
             }
             _stack[top++] = node.Right;
@@ -122,7 +132,7 @@ internal sealed class StaticTree
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
-                    if (_items[i].Shape.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_items[i]);
+                    if (_itemBounds[i].IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_items[i]);
                 continue;
             }
             _stack[top++] = node.Right;
@@ -142,7 +152,7 @@ internal sealed class StaticTree
         }
         Vector3 size = bounds.Size;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_items[i].Shape.Bounds.Center, axis);
+        for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_itemBounds[i].Center, axis);
         int half = count / 2;
         SelectNth(start, start + count - 1, start + half);
         BuildRange(start, half, index);
@@ -153,8 +163,8 @@ internal sealed class StaticTree
 
     private Bounds ItemBounds(int start, int count)
     {
-        Bounds bounds = _items[start].Shape.Bounds;
-        for (int i = start + 1; i < start + count; i++) bounds = Bounds.Union(bounds, _items[i].Shape.Bounds);
+        Bounds bounds = _itemBounds[start];
+        for (int i = start + 1; i < start + count; i++) bounds = Bounds.Union(bounds, _itemBounds[i]);
         return bounds;
     }
 
@@ -188,6 +198,7 @@ internal sealed class StaticTree
     private void Swap(int i, int j)
     {
         (_items[i], _items[j]) = (_items[j], _items[i]);
+        (_itemBounds[i], _itemBounds[j]) = (_itemBounds[j], _itemBounds[i]);
         (_keys[i], _keys[j]) = (_keys[j], _keys[i]);
     }
 }

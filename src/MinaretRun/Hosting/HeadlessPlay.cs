@@ -45,7 +45,11 @@ internal sealed class HeadlessPlay : IDisposable
         return Session.Results;
     }
 
-    public void Dispose() => _services?.Dispose();
+    public void Dispose()
+    {
+        _services?.Dispose();
+        Host.World.Physics.ReleaseSimulation();
+    }
 
     /// <summary>After <see cref="Dispose"/>: 1 if a behaviour threw, 4 if no save reached the disk, else 0.</summary>
     public int ExitCode()

@@ -277,5 +277,6 @@ internal sealed class WindowHost : IDisposable
         _ui.Dispose();
         _blur.Dispose();
         _scene.Dispose();
+        _world.Physics.ReleaseSimulation();
     }
 }

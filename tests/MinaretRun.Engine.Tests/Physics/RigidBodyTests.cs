@@ -216,6 +216,75 @@ public class RigidBodyTests
         Assert.Equal(0, zone.Count("hit"));
     }
 
+    public enum GroundChange { MovedAway, MadeATrigger, Disabled, Destroyed, AddedLater }
+
+    /// <summary>A box resting on the ground, then the ground changes while the simulation runs: its stand-in must follow.</summary>
+    [Theory]
+    [InlineData(GroundChange.MovedAway)]
+    [InlineData(GroundChange.MadeATrigger)]
+    [InlineData(GroundChange.Disabled)]
+    [InlineData(GroundChange.Destroyed)]
+    [InlineData(GroundChange.AddedLater)]
+    public void A_body_follows_a_ground_that_changes_under_it(GroundChange change)
+    {
+        var world = new World();
+        // Plenty of other statics that stay put, so the changed one is one of few to look at.
+        for (int i = 0; i < 40; i++) SolidBox(world, "post" + i, new Vector3(30f + i * 2f, 0f, 30f), Vector3.One);
+        bool later = change == GroundChange.AddedLater;
+        SceneObject? ground = later ? null : Ground(world);
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, later ? 3f : 0.6f, 0f));
+        Steps(world, 50);
+        if (later)
+        {
+            Assert.True(box.Transform.Position.Y < 0f, "nothing to land on yet");
+            box.Transform.Position = new Vector3(0f, 3f, 0f);
+            box.Velocity = Vector3.Zero;
+            Ground(world);
+            Steps(world, 100);
+            Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+            return;
+        }
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+
+        switch (change)
+        {
+            case GroundChange.MovedAway: ground!.Transform.Position = new Vector3(0f, -0.5f, 100f); break;
+            case GroundChange.MadeATrigger: ground!.GetBehaviour<Collider>()!.IsTrigger = true; break;
+            case GroundChange.Disabled: ground!.GetBehaviour<Collider>()!.Enabled = false; break;
+            case GroundChange.Destroyed: world.Destroy(ground!); break;
+        }
+        box.WakeUp();
+        Steps(world, 30);
+        Assert.True(box.Transform.Position.Y < -0.5f, $"falls once the ground is gone: {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void Releasing_the_simulation_keeps_a_body_flying_and_a_new_one_takes_over()
+    {
+        var world = new World();
+        SceneObject ground = Ground(world);
+        RigidBody box = DynamicBox(world, "box", new Vector3(0f, 1f, 0f));
+        Steps(world, 2);
+        box.Velocity = new Vector3(0f, 8f, 0f);
+        Steps(world, 2);
+        float before = box.Transform.Position.Y;
+        world.Physics.ReleaseSimulation();
+        Steps(world, 2);
+        Assert.True(box.Transform.Position.Y > before + 0.2f, "still rising after the release");
+        Steps(world, 150);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+
+        // A world emptied of bodies and solid statics lets its simulation go; the next body brings a fresh one.
+        world.Destroy(box.Owner);
+        world.Destroy(ground);
+        Steps(world, 1);
+        Ground(world);
+        RigidBody second = DynamicBox(world, "second", new Vector3(0f, 2f, 0f));
+        Steps(world, 100);
+        Assert.InRange(second.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(0, world.Log.ExceptionCount);
+    }
+
     private static IEnumerable<Transform> Children(SceneObject obj)
     {
         for (int i = 0; i < obj.Transform.ChildCount; i++) yield return obj.Transform.GetChild(i);

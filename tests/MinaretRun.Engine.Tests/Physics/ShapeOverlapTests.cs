@@ -28,6 +28,13 @@ public class ShapeOverlapTests
         return WorldShape.Capsule(new Vector3(c - 2f, 0f, c + 2f), new Vector3(c + 2f, 0f, c - 2f), radius, Quaternion.Identity);
     }
 
+    /// <summary>A capsule of radius 0.3 lying along a long turned box's length, <paramref name="gap"/> clear of its side.</summary>
+    private static WorldShape AlongsideLongBox(WorldShape box, float gap)
+    {
+        Vector3 side = box.AxisZ * (box.HalfExtents.Z + 0.3f + gap);
+        return WorldShape.Capsule(box.Center + side - box.AxisX * 2f, box.Center + side + box.AxisX * 2f, 0.3f, Quaternion.Identity);
+    }
+
     public static IEnumerable<object[]> Cases()
     {
         float diagonal = MathF.Sqrt(0.5f); // half the diagonal of a unit box seen from above
@@ -41,6 +48,14 @@ public class ShapeOverlapTests
         // Tilted as a pair so that their world boxes overlap.
         yield return new object[] { "skew edges apart", Tilted(UnitBox(Vector3.Zero, Turn45Y)), Tilted(UnitBox(new Vector3(2f * diagonal + 0.02f, 0f, 0f), Turn45Z)), false };
         yield return new object[] { "skew edges meeting", Tilted(UnitBox(Vector3.Zero, Turn45Y)), Tilted(UnitBox(new Vector3(2f * diagonal - 0.02f, 0f, 0f), Turn45Z)), true };
+
+        // Box–box where one centre lies inside the other box: settled before the separating axes.
+        WorldShape wide = WorldShape.Box(new Vector3(1f, 2f, 3f), Turn45Y, new Vector3(5f, 2f, 1f));
+        yield return new object[] { "small turned box inside a wide one", wide, UnitBox(new Vector3(2f, 2.5f, 3.5f), Turn45X), true };
+        // Centred on the wide box's +X face, sticking out half its size.
+        Vector3 onFace = wide.Center + wide.AxisX * 5f;
+        yield return new object[] { "box centred on a wide box's face", wide, UnitBox(onFace, Quaternion.Identity), true };
+        yield return new object[] { "box just off a wide box's face", wide, UnitBox(wide.Center + wide.AxisX * 5.75f, Turn45Y), false };
 
         // Sphere–box: near a corner the box's world box overlaps, the box itself does not.
         yield return new object[] { "sphere off a corner", WorldShape.Sphere(new Vector3(0.9f, 0.9f, 0.9f), 0.5f), UnitBox(Vector3.Zero, Quaternion.Identity), false };
@@ -66,6 +81,10 @@ public class ShapeOverlapTests
         yield return new object[] { "capsule over an edge", WorldShape.Capsule(new Vector3(0.8f, 0.8f, -2f), new Vector3(0.8f, 0.8f, 2f), 0.4f, Quaternion.Identity), UnitBox(Vector3.Zero, Quaternion.Identity), false };
         yield return new object[] { "capsule grazing an edge", WorldShape.Capsule(new Vector3(0.75f, 0.75f, -2f), new Vector3(0.75f, 0.75f, 2f), 0.4f, Quaternion.Identity), UnitBox(Vector3.Zero, Quaternion.Identity), true };
         yield return new object[] { "capsule piercing a box", WorldShape.Capsule(new Vector3(-3f, 0f, 0f), new Vector3(3f, 0f, 0f), 0.01f, Quaternion.Identity), UnitBox(Vector3.Zero, Turn45X), true };
+        WorldShape beam = WorldShape.Box(Vector3.Zero, Turn45Y, new Vector3(4f, 0.5f, 0.5f));
+        yield return new object[] { "capsule alongside a beam, clear", AlongsideLongBox(beam, 0.01f), beam, false };
+        yield return new object[] { "capsule alongside a beam, a hair clear", AlongsideLongBox(beam, 2e-4f), beam, false };
+        yield return new object[] { "capsule alongside a beam, touching", AlongsideLongBox(beam, -0.01f), beam, true };
         yield return new object[] { "capsule beside a turned box", UprightCapsule(new Vector3(0.6f, 0f, 0.6f), 1f, 0.3f), UnitBox(Vector3.Zero, Turn45Y), false };
         yield return new object[] { "capsule against a turned box", UprightCapsule(new Vector3(0.6f, 0f, 0.6f), 1f, 0.4f), UnitBox(Vector3.Zero, Turn45Y), true };
     }

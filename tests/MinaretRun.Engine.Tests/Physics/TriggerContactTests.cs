@@ -295,6 +295,43 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter volume@1", "stay volume@4" }, log.Entries);
     }
 
+    [Fact]
+    public void Two_triggers_on_one_object_are_two_contacts_and_end_apart()
+    {
+        var world = new World();
+        SceneObject gate = world.CreateObject("gate");
+        BoxCollider left = gate.AddBehaviour<BoxCollider>();
+        left.IsTrigger = true;
+        left.Center = new Vector3(-0.6f, 0f, 0f);
+        BoxCollider right = gate.AddBehaviour<BoxCollider>();
+        right.IsTrigger = true;
+        right.Center = new Vector3(0.6f, 0f, 0f);
+        ContactLog gateLog = Log(gate);
+        ContactLog moverLog = Log(Kinematic(world, "mover", Vector3.Zero));
+        Steps(world, 2);
+        right.Enabled = false;
+        Steps(world, 2);
+
+        // Both halves touch the mover at once; turning one off ends that contact alone.
+        Assert.Equal(new[] { "enter gate@1", "enter gate@1", "stay gate@2", "stay gate@2", "stay gate@3", "exit gate@3", "stay gate@4" }, moverLog.Entries);
+        Assert.Equal(new[] { "enter mover@1", "enter mover@1", "stay mover@2", "stay mover@2", "stay mover@3", "exit mover@3", "stay mover@4" }, gateLog.Entries);
+        Assert.Equal(1, world.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_listener_added_mid_contact_hears_the_stays_and_the_exit()
+    {
+        // The volume's object listens to nothing at first, so delivery passes over it.
+        var world = new World();
+        SceneObject volume = Static(world, "volume", Vector3.Zero);
+        Kinematic(world, "mover", Vector3.Zero, velocity: new Vector3(20f, 0f, 0f));
+        Steps(world, 1);
+        ContactLog volumeLog = Log(volume);
+        Steps(world, 3);
+        Assert.Equal(new[] { "stay mover@2", "exit mover@3" }, volumeLog.Entries);
+        Assert.Equal(0, world.Physics.ContactCount);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
