@@ -50,19 +50,43 @@ internal sealed class Dressing
 /// <summary>The engine's primitive meshes, made once per shape, size and colour and then shared.</summary>
 internal static class Shapes
 {
-    private static readonly ConcurrentDictionary<string, Mesh> Cache = new();
+    // Keyed by value, not by text: every figure of every level asks for its dozens of pieces again.
+    private static readonly ConcurrentDictionary<Key, Mesh> Cache = new();
 
-    public static Mesh Box(Vector3 size, Color32 color) => Cache.GetOrAdd($"box {size} {color}", _ => MeshShapes.Box(size, color));
+    public static Mesh Box(Vector3 size, Color32 color) => Get(new Key(Kind.Box, size.X, size.Y, size.Z, color, 0, 0));
 
-    public static Mesh Sphere(float radius, Color32 color, int segments = 16, int rings = 12)
-        => Cache.GetOrAdd($"sphere {radius} {color} {segments} {rings}", _ => MeshShapes.Sphere(radius, color, segments, rings));
+    public static Mesh Sphere(float radius, Color32 color, int segments = 16, int rings = 12) => Get(new Key(Kind.Sphere, radius, 0f, 0f, color, segments, rings));
 
-    public static Mesh Cylinder(float radius, float height, Color32 color, int segments = 16)
-        => Cache.GetOrAdd($"cylinder {radius} {height} {color} {segments}", _ => MeshShapes.Cylinder(radius, height, color, segments));
+    public static Mesh Cylinder(float radius, float height, Color32 color, int segments = 16) => Get(new Key(Kind.Cylinder, radius, height, 0f, color, segments, 0));
 
-    public static Mesh Cone(float radius, float height, Color32 color, int segments = 16)
-        => Cache.GetOrAdd($"cone {radius} {height} {color} {segments}", _ => MeshShapes.Cone(radius, height, color, segments));
+    public static Mesh Cone(float radius, float height, Color32 color, int segments = 16) => Get(new Key(Kind.Cone, radius, height, 0f, color, segments, 0));
 
     public static Mesh Capsule(float radius, float height, Color32 color, int segments = 16, int rings = 8)
-        => Cache.GetOrAdd($"capsule {radius} {height} {color} {segments} {rings}", _ => MeshShapes.Capsule(radius, height, color, segments, rings));
+        => Get(new Key(Kind.Capsule, radius, height, 0f, color, segments, rings));
+
+    private static Mesh Get(Key key) => Cache.GetOrAdd(key, static k => k.Build());
+
+    private enum Kind : byte { Box, Sphere, Cylinder, Cone, Capsule }
+
+    /// <summary>A shape and the numbers it is made from; sizes are compared by their bits, so 0 and −0 stay two shapes as their texts were.</summary>
+    private readonly record struct Key(Kind Shape, int A, int B, int C, Color32 Color, int Segments, int Rings)
+    {
+        public Key(Kind shape, float a, float b, float c, Color32 color, int segments, int rings)
+            : this(shape, BitConverter.SingleToInt32Bits(a), BitConverter.SingleToInt32Bits(b), BitConverter.SingleToInt32Bits(c), color, segments, rings)
+        {
+        }
+
+        public Mesh Build()
+        {
+            float a = BitConverter.Int32BitsToSingle(A), b = BitConverter.Int32BitsToSingle(B), c = BitConverter.Int32BitsToSingle(C);
+            return Shape switch
+            {
+                Kind.Box => MeshShapes.Box(new Vector3(a, b, c), Color),
+                Kind.Sphere => MeshShapes.Sphere(a, Color, Segments, Rings),
+                Kind.Cylinder => MeshShapes.Cylinder(a, b, Color, Segments),
+                Kind.Cone => MeshShapes.Cone(a, b, Color, Segments),
+                _ => MeshShapes.Capsule(a, b, Color, Segments, Rings),
+            };
+        }
+    }
 }
