@@ -218,6 +218,8 @@ public sealed class MeshBatch
 
         public static VertexSegment Rent(int size)
         {
+            // A first small segment is a plain allocation: most batches (a figure's joint, a trap's part) stay that small, and the pool's look-up costs more.
+            if (size <= FirstVertices) return new VertexSegment(new Vector3[size], new Vector3[size], new Color32[size], new Vector2[size], 0, pooled: false);
             Vector3[] positions = ArrayPool<Vector3>.Shared.Rent(size);
             // The pool rounds sizes up, the same way for every type: all four hold as many as the positions.
             return new VertexSegment(positions, ArrayPool<Vector3>.Shared.Rent(positions.Length), ArrayPool<Color32>.Shared.Rent(positions.Length),
@@ -255,7 +257,7 @@ public sealed class MeshBatch
         public int Used = used;
         private readonly bool _pooled = pooled;
 
-        public static IndexSegment Rent(int size) => new(ArrayPool<int>.Shared.Rent(size), 0, pooled: true);
+        public static IndexSegment Rent(int size) => size <= FirstIndices ? new(new int[size], 0, pooled: false) : new(ArrayPool<int>.Shared.Rent(size), 0, pooled: true);
 
         public readonly void Return()
         {
