@@ -111,6 +111,7 @@ public sealed class MeshBatch
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ReserveVertices(int count)
     {
+        if (count == 0) return _vertices.Used;
         if (_vertices.Used + count > _vertices.Positions.Length)
         {
             if (_vertices.Used > 0) _vertexSegments.Add(_vertices);
@@ -127,6 +128,7 @@ public sealed class MeshBatch
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Span<int> ReserveIndices(int count)
     {
+        if (count == 0) return [];
         if (_indices.Used + count > _indices.Indices.Length)
         {
             if (_indices.Used > 0) _indexSegments.Add(_indices);
@@ -204,8 +206,8 @@ public sealed class MeshBatch
         return mesh;
     }
 
-    /// <summary>One stretch of vertex data: parallel arrays, of which the first <see cref="Used"/> are filled.</summary>
-    private struct VertexSegment(Vector3[] positions, Vector3[] normals, Color32[] colors, Vector2[] uvs, int used, bool pooled)
+    /// <summary>One stretch of vertex data (the empty one is shared and never written): parallel arrays, of which the first <see cref="Used"/> are filled.</summary>
+    private sealed class VertexSegment(Vector3[] positions, Vector3[] normals, Color32[] colors, Vector2[] uvs, int used, bool pooled)
     {
         public static readonly VertexSegment Empty = new([], [], [], [], 0, pooled: false);
 
@@ -230,7 +232,7 @@ public sealed class MeshBatch
         public static VertexSegment Exact(int count) => count == 0 ? Empty : new(GC.AllocateUninitializedArray<Vector3>(count),
             GC.AllocateUninitializedArray<Vector3>(count), GC.AllocateUninitializedArray<Color32>(count), GC.AllocateUninitializedArray<Vector2>(count), count, pooled: false);
 
-        public readonly void CopyTo(VertexSegment target, int at)
+        public void CopyTo(VertexSegment target, int at)
         {
             Positions.AsSpan(0, Used).CopyTo(target.Positions.AsSpan(at));
             Normals.AsSpan(0, Used).CopyTo(target.Normals.AsSpan(at));
@@ -238,7 +240,7 @@ public sealed class MeshBatch
             Uvs.AsSpan(0, Used).CopyTo(target.Uvs.AsSpan(at));
         }
 
-        public readonly void Return()
+        public void Return()
         {
             if (!_pooled) return;
             ArrayPool<Vector3>.Shared.Return(Positions);
@@ -249,7 +251,7 @@ public sealed class MeshBatch
     }
 
     /// <summary>One stretch of the index list, of which the first <see cref="Used"/> are filled.</summary>
-    private struct IndexSegment(int[] indices, int used, bool pooled)
+    private sealed class IndexSegment(int[] indices, int used, bool pooled)
     {
         public static readonly IndexSegment Empty = new([], 0, pooled: false);
 
@@ -259,7 +261,7 @@ public sealed class MeshBatch
 
         public static IndexSegment Rent(int size) => size <= FirstIndices ? new(new int[size], 0, pooled: false) : new(ArrayPool<int>.Shared.Rent(size), 0, pooled: true);
 
-        public readonly void Return()
+        public void Return()
         {
             if (_pooled) ArrayPool<int>.Shared.Return(Indices);
         }
