@@ -1,5 +1,6 @@
+using System.Buffers;
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using MinaretRun.Engine.Rendering;
 
 namespace MinaretRun.Content.Track;
@@ -12,11 +13,19 @@ public sealed class MeshBatch
 {
     private static readonly Mesh UnitBox = MeshShapes.Box(Vector3.One, Color32.White);
 
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Color32> _colors = new();
-    private readonly List<Vector2> _uvs = new();
-    private readonly List<int> _triangles = new();
+    // Filled in segments rented from the shared pool and joined once by ToMesh: a level's stretches of
+    // scenery are tens of thousands of vertices each, and growing fresh arrays (copying them at every
+    // doubling) for every level was most of its build time. Segments start small, for the many little
+    // batches of a trap or a figure, and double up to a cap.
+    private const int FirstVertices = 64, MostVertices = 16384;
+    private const int FirstIndices = 96, MostIndices = 24576;
+
+    private readonly List<VertexSegment> _vertexSegments = new();
+    private readonly List<IndexSegment> _indexSegments = new();
+    private VertexSegment _vertices = VertexSegment.Empty;
+    private IndexSegment _indices = IndexSegment.Empty;
+    private int _vertexCount;
+    private int _indexCount;
 
     public MeshBatch(string name, bool unlit = false)
     {
@@ -29,46 +38,67 @@ public sealed class MeshBatch
 
     public string Name { get; }
 
-    public int VertexCount => _positions.Count;
+    public int VertexCount => _vertexCount;
 
-    public bool IsEmpty => _triangles.Count == 0;
+    public bool IsEmpty => _indexCount == 0;
 
     /// <summary>Adds a copy of <paramref name="mesh"/> placed by <paramref name="placement"/>, its vertex colours times <paramref name="tint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, in Matrix4x4 placement, Color tint)
     {
         Matrix4x4.Invert(placement, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-        int first = _positions.Count;
         Vector3[] p = mesh.Positions;
         Vector3[] n = mesh.Normals;
         Color32[] c = mesh.Colors;
         Vector2[] uv = mesh.Uvs;
         int count = p.Length;
         // Written in place: a level's scenery is hundreds of thousands of vertices.
-        Span<Vector3> positions = Grow(_positions, count);
-        Span<Vector3> normals = Grow(_normals, count);
-        Span<Color32> colors = Grow(_colors, count);
-        Span<Vector2> uvs = Grow(_uvs, count);
+        int first = _vertexCount;
+        int at = ReserveVertices(count);
+        Span<Vector3> positions = _vertices.Positions.AsSpan(at, count);
+        Span<Vector3> normals = _vertices.Normals.AsSpan(at, count);
+        Span<Color32> colors = _vertices.Colors.AsSpan(at, count);
+        Span<Vector2> uvs = _vertices.Uvs.AsSpan(at, count);
         bool hasNormals = n.Length == count, hasColors = c.Length == count, hasUvs = uv.Length == count;
-        // Pieces are mostly of one colour: the tinted colour is worked out once per run of equal ones.
-        Color32 lastSource = hasColors && count > 0 ? c[0] : Color32.White;
-        Color32 lastTinted = ((hasColors && count > 0 ? lastSource.ToColor() : Color.White) * tint).ToColor32();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count; i++) positions[i] = Vector3.Transform(p[i], placement);
+        if (hasNormals && count > 0)
         {
-            positions[i] = Vector3.Transform(p[i], placement);
-            normals[i] = hasNormals ? SafeNormalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY;
-            if (hasColors && !c[i].Equals(lastSource))
+            // Flat-shaded pieces repeat each face's normal over its corners: it is turned once per run of equal ones.
+            Vector3 lastSource = n[0];
+            Vector3 lastTurned = SafeNormalize(Vector3.TransformNormal(lastSource, normalMatrix));
+            for (int i = 0; i < count; i++)
             {
-                lastSource = c[i];
-                lastTinted = (lastSource.ToColor() * tint).ToColor32();
+                if (!SameBits(n[i], lastSource))
+                {
+                    lastSource = n[i];
+                    lastTurned = SafeNormalize(Vector3.TransformNormal(lastSource, normalMatrix));
+                }
+                normals[i] = lastTurned;
             }
-            colors[i] = lastTinted;
-            uvs[i] = hasUvs ? uv[i] : Vector2.Zero;
         }
+        else normals.Fill(Vector3.UnitY);
+        if (hasColors && count > 0)
+        {
+            // Pieces are mostly of one colour: the tinted colour is worked out once per run of equal ones.
+            Color32 lastSource = c[0];
+            Color32 lastTinted = (lastSource.ToColor() * tint).ToColor32();
+            for (int i = 0; i < count; i++)
+            {
+                if (!c[i].Equals(lastSource))
+                {
+                    lastSource = c[i];
+                    lastTinted = (lastSource.ToColor() * tint).ToColor32();
+                }
+                colors[i] = lastTinted;
+            }
+        }
+        else colors.Fill((Color.White * tint).ToColor32());
+        for (int i = 0; i < count; i++) uvs[i] = hasUvs ? uv[i] : Vector2.Zero;
         int[] t = mesh.Triangles;
         // A mirroring placement turns the faces inside out; swap two corners to keep them facing out.
         bool mirrored = placement.GetDeterminant() < 0f;
-        Span<int> triangles = Grow(_triangles, t.Length / 3 * 3);
+        Span<int> triangles = ReserveIndices(t.Length / 3 * 3);
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             triangles[i] = first + t[i];
@@ -77,13 +107,38 @@ public sealed class MeshBatch
         }
     }
 
-    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new tail to fill.</summary>
-    private static Span<T> Grow<T>(List<T> list, int count)
+    /// <summary>Room for <paramref name="count"/> more vertices in one segment: their first place in <see cref="_vertices"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ReserveVertices(int count)
     {
-        int start = list.Count;
-        if (list.Capacity < start + count) list.Capacity = Math.Max(start + count, list.Capacity * 2);
-        CollectionsMarshal.SetCount(list, start + count);
-        return CollectionsMarshal.AsSpan(list).Slice(start, count);
+        if (count == 0) return _vertices.Used;
+        if (_vertices.Used + count > _vertices.Positions.Length)
+        {
+            if (_vertices.Used > 0) _vertexSegments.Add(_vertices);
+            int size = Math.Max(count, Math.Clamp(_vertices.Positions.Length * 2, FirstVertices, MostVertices));
+            _vertices = VertexSegment.Rent(size);
+        }
+        int at = _vertices.Used;
+        _vertices.Used += count;
+        _vertexCount += count;
+        return at;
+    }
+
+    /// <summary>Room for <paramref name="count"/> more indices in one segment, to fill.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Span<int> ReserveIndices(int count)
+    {
+        if (count == 0) return [];
+        if (_indices.Used + count > _indices.Indices.Length)
+        {
+            if (_indices.Used > 0) _indexSegments.Add(_indices);
+            int size = Math.Max(count, Math.Clamp(_indices.Indices.Length * 2, FirstIndices, MostIndices));
+            _indices = IndexSegment.Rent(size);
+        }
+        int at = _indices.Used;
+        _indices.Used += count;
+        _indexCount += count;
+        return _indices.Indices.AsSpan(at, count);
     }
 
     public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint)
@@ -93,31 +148,129 @@ public sealed class MeshBatch
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color) => Add(UnitBox, centre, rotation, size, color);
 
     /// <summary>One quad a, b, c, d (counter-clockwise seen from its front), with its own normal and UVs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
     {
         Vector3 normal = Mesh.FaceNormal(a, b, c);
         Color32 c32 = color.ToColor32();
-        int i = _positions.Count;
-        _positions.Add(a); _positions.Add(b); _positions.Add(c); _positions.Add(d);
-        for (int k = 0; k < 4; k++)
+        int i = _vertexCount;
+        int at = ReserveVertices(4);
+        Vector3[] positions = _vertices.Positions, normals = _vertices.Normals;
+        positions[at] = a; positions[at + 1] = b; positions[at + 2] = c; positions[at + 3] = d;
+        for (int k = at; k < at + 4; k++)
         {
-            _normals.Add(normal);
-            _colors.Add(c32);
+            normals[k] = normal;
+            _vertices.Colors[k] = c32;
         }
-        _uvs.Add(uvA); _uvs.Add(uvB); _uvs.Add(uvC); _uvs.Add(uvD);
-        _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
-        _triangles.Add(i); _triangles.Add(i + 2); _triangles.Add(i + 3);
+        Vector2[] uvs = _vertices.Uvs;
+        uvs[at] = uvA; uvs[at + 1] = uvB; uvs[at + 2] = uvC; uvs[at + 3] = uvD;
+        Span<int> t = ReserveIndices(6);
+        t[0] = i; t[1] = i + 1; t[2] = i + 2;
+        t[3] = i; t[4] = i + 2; t[5] = i + 3;
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
         => Quad(a, b, c, d, color, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
 
+    /// <summary>
+    /// The batch as a mesh of its own arrays. The pooled segments go back to the pool; the batch keeps the
+    /// mesh's arrays as its contents, never writing into them again (a later add starts a new segment).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh ToMesh()
     {
+        _vertexSegments.Add(_vertices);
+        _indexSegments.Add(_indices);
+        var joined = VertexSegment.Exact(_vertexCount);
+        int[] triangles = _indexCount == 0 ? [] : GC.AllocateUninitializedArray<int>(_indexCount);
+        int v = 0, t = 0;
+        foreach (VertexSegment segment in _vertexSegments)
+        {
+            segment.CopyTo(joined, v);
+            v += segment.Used;
+            segment.Return();
+        }
+        foreach (IndexSegment segment in _indexSegments)
+        {
+            segment.Indices.AsSpan(0, segment.Used).CopyTo(triangles.AsSpan(t));
+            t += segment.Used;
+            segment.Return();
+        }
+        _vertexSegments.Clear();
+        _indexSegments.Clear();
+        _vertices = joined;
+        _indices = new IndexSegment(triangles, _indexCount, pooled: false);
+
         var mesh = new Mesh(Name);
-        mesh.SetData(_positions.ToArray(), _triangles.ToArray(), Unlit ? null : _normals.ToArray(), _colors.ToArray(), _uvs.ToArray());
+        mesh.SetData(joined.Positions, triangles, Unlit ? null : joined.Normals, joined.Colors, joined.Uvs);
         return mesh;
     }
+
+    /// <summary>One stretch of vertex data (the empty one is shared and never written): parallel arrays, of which the first <see cref="Used"/> are filled.</summary>
+    private sealed class VertexSegment(Vector3[] positions, Vector3[] normals, Color32[] colors, Vector2[] uvs, int used, bool pooled)
+    {
+        public static readonly VertexSegment Empty = new([], [], [], [], 0, pooled: false);
+
+        public readonly Vector3[] Positions = positions;
+        public readonly Vector3[] Normals = normals;
+        public readonly Color32[] Colors = colors;
+        public readonly Vector2[] Uvs = uvs;
+        public int Used = used;
+        private readonly bool _pooled = pooled;
+
+        public static VertexSegment Rent(int size)
+        {
+            // A first small segment is a plain allocation: most batches (a figure's joint, a trap's part) stay that small, and the pool's look-up costs more.
+            if (size <= FirstVertices) return new VertexSegment(new Vector3[size], new Vector3[size], new Color32[size], new Vector2[size], 0, pooled: false);
+            Vector3[] positions = ArrayPool<Vector3>.Shared.Rent(size);
+            // The pool rounds sizes up, the same way for every type: all four hold as many as the positions.
+            return new VertexSegment(positions, ArrayPool<Vector3>.Shared.Rent(positions.Length), ArrayPool<Color32>.Shared.Rent(positions.Length),
+                ArrayPool<Vector2>.Shared.Rent(positions.Length), 0, pooled: true);
+        }
+
+        /// <summary>Full arrays of exactly <paramref name="count"/>, to be filled by copies.</summary>
+        public static VertexSegment Exact(int count) => count == 0 ? Empty : new(GC.AllocateUninitializedArray<Vector3>(count),
+            GC.AllocateUninitializedArray<Vector3>(count), GC.AllocateUninitializedArray<Color32>(count), GC.AllocateUninitializedArray<Vector2>(count), count, pooled: false);
+
+        public void CopyTo(VertexSegment target, int at)
+        {
+            Positions.AsSpan(0, Used).CopyTo(target.Positions.AsSpan(at));
+            Normals.AsSpan(0, Used).CopyTo(target.Normals.AsSpan(at));
+            Colors.AsSpan(0, Used).CopyTo(target.Colors.AsSpan(at));
+            Uvs.AsSpan(0, Used).CopyTo(target.Uvs.AsSpan(at));
+        }
+
+        public void Return()
+        {
+            if (!_pooled) return;
+            ArrayPool<Vector3>.Shared.Return(Positions);
+            ArrayPool<Vector3>.Shared.Return(Normals);
+            ArrayPool<Color32>.Shared.Return(Colors);
+            ArrayPool<Vector2>.Shared.Return(Uvs);
+        }
+    }
+
+    /// <summary>One stretch of the index list, of which the first <see cref="Used"/> are filled.</summary>
+    private sealed class IndexSegment(int[] indices, int used, bool pooled)
+    {
+        public static readonly IndexSegment Empty = new([], 0, pooled: false);
+
+        public readonly int[] Indices = indices;
+        public int Used = used;
+        private readonly bool _pooled = pooled;
+
+        public static IndexSegment Rent(int size) => size <= FirstIndices ? new(new int[size], 0, pooled: false) : new(ArrayPool<int>.Shared.Rent(size), 0, pooled: true);
+
+        public void Return()
+        {
+            if (_pooled) ArrayPool<int>.Shared.Return(Indices);
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeNormalize(Vector3 v)
     {

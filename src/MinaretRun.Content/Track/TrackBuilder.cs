@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using MinaretRun.Content.Demo;
 using MinaretRun.Content.Levels;
@@ -322,11 +323,24 @@ public static class TrackBuilder
         SceneObject ground = world.CreateObject("Ground", root);
         ground.Transform.Position = new Vector3(centre.X, groundY, centre.Z);
         var renderer = ground.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = DemoProps.TiledPlane(size, size, 4f, 40, palette.Sand, Color.Lerp(palette.Sand, palette.Niche, 0.25f));
+        renderer.Mesh = GroundMesh(size, palette.Sand, Color.Lerp(palette.Sand, palette.Niche, 0.25f));
         renderer.SharedMaterial = SandMaterial.Value;
         var collider = ground.AddBehaviour<BoxCollider>();
         collider.Size = new Vector3(size, 1f, size);
         collider.Center = new Vector3(0f, -0.5f, 0f);
+    }
+
+    /// <summary>Ground planes by size and colours: a level played again, or after a lost race, lays the same one.</summary>
+    private static readonly ConcurrentDictionary<(float Size, Color Sand, Color Patch), Mesh> GroundMeshes = new();
+
+    /// <summary>More sizes than this (a fuzzer's thousands of levels) start the cache afresh rather than keep them all.</summary>
+    private const int GroundMeshesKept = 64;
+
+    private static Mesh GroundMesh(float size, Color sand, Color patch)
+    {
+        if (GroundMeshes.TryGetValue((size, sand, patch), out Mesh? mesh)) return mesh;
+        if (GroundMeshes.Count >= GroundMeshesKept) GroundMeshes.Clear();
+        return GroundMeshes.GetOrAdd((size, sand, patch), static key => DemoProps.TiledPlane(key.Size, key.Size, 4f, 40, key.Sand, key.Patch));
     }
 
     // Start and finish

@@ -76,15 +76,22 @@ public sealed partial class World
         _scratchObjects.Clear();
         _scratchObjects.AddRange(_staged);
         _staged.Clear();
-        for (int i = 0; i < _scratchObjects.Count; i++) _scratchObjects[i].IsStaged = false;
+        // A set beside the list: a level scene stages thousands of objects, and a search of the list for each one's parent grew with the square of them.
+        _scratchStaged.Clear();
+        for (int i = 0; i < _scratchObjects.Count; i++)
+        {
+            _scratchObjects[i].IsStaged = false;
+            _scratchStaged.Add(_scratchObjects[i]);
+        }
         for (int i = 0; i < _scratchObjects.Count; i++)
         {
             SceneObject obj = _scratchObjects[i];
             Transform? parent = obj.Transform.Parent;
-            bool parentWasStaged = parent is not null && _scratchObjects.Contains(parent.Owner);
+            bool parentWasStaged = parent is not null && _scratchStaged.Contains(parent.Owner);
             if (!parentWasStaged) ActivateSubtree(obj);
         }
         _scratchObjects.Clear();
+        _scratchStaged.Clear();
     }
 
     private static void ActivateSubtree(SceneObject obj)
