@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         BeginCamera(view, projection);
         SetFrameUniforms(rendering, camera, cameraPosition);
-        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
+        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: true);
         _items.AsSpan(0, _count).Sort(DrawOrder.Comparison);
 
         int i = 0;
@@ -129,7 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         view = RaylibSpace.View(cameraPosition, cameraRotation);
         projection = RaylibSpace.Projection(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClip, camera.FarClip);
         _frustum.Set(view * projection);
-        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
+        // The yardstick draws every mesh whole, as a plain loop would.
+        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: false);
         for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color), _items[i].Material.Name));
         ClearItems();
         SetFrameUniforms(rendering, camera, cameraPosition);
@@ -198,7 +199,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RaylibSpace.ToRaylib(cameraPosition));
     }
 
-    private void Collect(RenderingSystem rendering, Vector3 cameraRaylib)
+    /// <summary>
+    /// Lists what is in view. With <paramref name="byPieces"/>, a big mesh that is only partly in view
+    /// is listed as its pieces in view (see <see cref="MeshClusters"/>), each sorted on its own.
+    /// </summary>
+    private void Collect(RenderingSystem rendering, Vector3 cameraRaylib, bool byPieces)
     {
         IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -213,21 +218,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(bounds.Center, world));
             float radius = bounds.Extents.Length() * MaxScale(world);
             if (!_frustum.Intersects(centre, radius)) continue;
-            if (!_meshes.TryGet(mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)) continue;
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[_count++] = new DrawItem
+            Matrix4x4 model = Matrix4x4.Transpose(RaylibSpace.World(world));
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (byPieces && mesh.TriangleCount >= MeshClusters.MinTriangles)
             {
-                Renderer = renderer,
-                Material = material,
-                Mesh = mesh,
-                Gpu = gpu,
-                Model = Matrix4x4.Transpose(RaylibSpace.World(world)),
-                Queue = material.EffectiveRenderQueue,
-                DistanceSquared = Vector3.DistanceSquared(centre, cameraRaylib),
-                HasNormals = hasNormals,
-                Mirrored = world.GetDeterminant() < 0f,
-            };
+                CollectPieces(renderer, material, mesh, world, model, mirrored, cameraRaylib);
+                continue;
+            }
+            if (!_meshes.TryGet(mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)) continue;
+            Add(renderer, material, mesh, gpu, model, Vector3.DistanceSquared(centre, cameraRaylib), hasNormals, mirrored);
         }
+    }
+
+    private void CollectPieces(MeshRenderer renderer, Material material, Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 model,
+        bool mirrored, Vector3 cameraRaylib)
+    {
+        GpuPiece[] pieces = _meshes.Pieces(mesh, out bool hasNormals);
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            BoundingBox box = pieces[p].Bounds.Transformed(world);
+            Vector3 centre = RaylibSpace.ToRaylib(box.Center);
+            if (!_frustum.Intersects(centre, box.Extents, out _)) continue;
+            Add(renderer, material, mesh, pieces[p].Gpu, model, Vector3.DistanceSquared(centre, cameraRaylib), hasNormals, mirrored);
+        }
+    }
+
+    private void Add(MeshRenderer renderer, Material material, Engine.Rendering.Mesh mesh, Raylib_cs.Mesh gpu, in Matrix4x4 model,
+        float distanceSquared, bool hasNormals, bool mirrored)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = new DrawItem
+        {
+            Renderer = renderer,
+            Material = material,
+            Mesh = mesh,
+            Gpu = gpu,
+            Model = model,
+            Queue = material.EffectiveRenderQueue,
+            DistanceSquared = distanceSquared,
+            HasNormals = hasNormals,
+            Mirrored = mirrored,
+        };
     }
 
     private void DrawItem(ref DrawItem item)
