@@ -220,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.Intersects(centre, radius)) continue;
             Matrix4x4 model = Matrix4x4.Transpose(RaylibSpace.World(world));
             bool mirrored = world.GetDeterminant() < 0f;
-            if (byPieces && mesh.TriangleCount >= MeshClusters.MinTriangles)
+            if (byPieces && mesh.TriangleCount >= MeshClusters.MinTriangles && !WhollyInView(bounds, world))
             {
                 CollectPieces(renderer, material, mesh, world, model, mirrored, cameraRaylib);
                 continue;
@@ -228,6 +228,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_meshes.TryGet(mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)) continue;
             Add(renderer, material, mesh, gpu, model, Vector3.DistanceSquared(centre, cameraRaylib), hasNormals, mirrored);
         }
+    }
+
+    /// <summary>A big mesh wholly in view is drawn whole: one draw call instead of one a piece.</summary>
+    private bool WhollyInView(in BoundingBox bounds, in Matrix4x4 world)
+    {
+        BoundingBox box = bounds.Transformed(world);
+        return _frustum.Intersects(RaylibSpace.ToRaylib(box.Center), box.Extents, out bool inside) && inside;
     }
 
     private void CollectPieces(MeshRenderer renderer, Material material, Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 model,
