@@ -57,6 +57,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public LitShader Shader => _shader;
 
+    private LitShader? _bareShader;
+
+    /// <summary>The first version of the lit shader, lighting each pixel, for the bare-loop yardstick.</summary>
+    public LitShader BareShader => _bareShader ??= new LitShader(LitShaderSource.PerPixelVertex, LitShaderSource.PerPixelFragment);
+
     /// <summary>Draws the 3D view into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
@@ -80,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SkyGradient.Clear(camera);
 
         BeginCamera(view, projection);
-        SetFrameUniforms(rendering, camera, cameraPosition);
+        SetFrameUniforms(_shader, rendering, camera, cameraPosition);
         Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: true);
         _items.AsSpan(0, _count).Sort(DrawOrder.Comparison);
 
@@ -133,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: false);
         for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color), _items[i].Material.Name));
         ClearItems();
-        SetFrameUniforms(rendering, camera, cameraPosition);
+        SetFrameUniforms(BareShader, rendering, camera, cameraPosition);
         return true;
     }
 
@@ -182,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetFrameUniforms(RenderingSystem rendering, Camera camera, Vector3 cameraPosition)
+    private static void SetFrameUniforms(LitShader shader, RenderingSystem rendering, Camera camera, Vector3 cameraPosition)
     {
         DirectionalLight? light = rendering.MainLight;
         Vector3 lightDirection = light is null ? new Vector3(0f, -1f, 0f) : RaylibSpace.ToRaylib(light.Direction);
@@ -195,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogMode.Exponential => new Vector3(2f, camera.FogDensity, 0f),
             _ => Vector3.Zero,
         };
-        _shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, sky, ground, Rgb(camera.FogColor), fog,
+        shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, sky, ground, Rgb(camera.FogColor), fog,
             RaylibSpace.ToRaylib(cameraPosition));
     }
 
@@ -272,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SetMaterial(item.Material, item.HasNormals);
         SetCullFront(item.Mirrored);
+        _shader.SetBackFaces(item.Mirrored);
         Raylib.DrawMesh(item.Gpu, _shader.Material, item.Model);
         DrawCalls++;
     }
@@ -284,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetAlbedo(_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture, RlColor.White);
         // Mirrored members were turned right way out as they were placed.
         SetCullFront(false);
+        _shader.SetBackFaces(false);
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
@@ -404,5 +411,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _bareShader?.Dispose();
     }
 }
