@@ -15,7 +15,7 @@ internal static class MeshClusters
     public const int MinTriangles = 4096;
 
     /// <summary>A piece is split again while it has more triangles than this and spans more than <see cref="MinSpan"/>.</summary>
-    public const int MaxTrianglesPerPiece = 3200;
+    public const int MaxTrianglesPerPiece = 4096;
 
     /// <summary>World units: smaller pieces are not split again whatever their triangle count.</summary>
     public const float MinSpan = 6f;
