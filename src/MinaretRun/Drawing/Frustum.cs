@@ -31,6 +31,24 @@ internal sealed class Frustum
         return true;
     }
 
+    /// <summary>
+    /// False only when the axis-aligned box lies wholly outside one plane; <paramref name="inside"/> tells
+    /// whether it lies wholly inside all six.
+    /// </summary>
+    public bool Intersects(Vector3 centre, Vector3 extents, out bool inside)
+    {
+        inside = true;
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _planes[i];
+            float distance = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            float reach = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (distance < reach) inside = false;
+            if (distance < -reach) return false;
+        }
+        return true;
+    }
+
     private static Vector4 Normalised(Vector4 plane)
     {
         float length = new Vector3(plane.X, plane.Y, plane.Z).Length();

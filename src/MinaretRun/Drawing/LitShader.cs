@@ -15,13 +15,22 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _alphaCutoff;
     private readonly int _unlit;
     private readonly int _premultiply;
+    private readonly int _backFaces;
     private float _lastCutoff = float.NaN;
     private float _lastUnlit = float.NaN;
     private float _lastPremultiply = float.NaN;
+    private float _lastBackFaces = float.NaN;
 
+    /// <summary>The game's shader, lit per vertex.</summary>
     public LitShader()
+        : this(LitShaderSource.Vertex, LitShaderSource.Fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+    }
+
+    /// <summary>A shader of the same uniforms from other sources (the bare loop's, lit per pixel).</summary>
+    public LitShader(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (IsValid)
         {
             // Raylib fills these on every DrawMesh when the shader knows where they are. (A failed
@@ -41,6 +50,7 @@ internal sealed unsafe class LitShader : IDisposable
         _alphaCutoff = Raylib.GetShaderLocation(Shader, "alphaCutoff");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _premultiply = Raylib.GetShaderLocation(Shader, "premultiply");
+        _backFaces = Raylib.GetShaderLocation(Shader, "backFaces");
 
         Material = Raylib.LoadMaterialDefault();
         if (IsValid) Material.Shader = Shader;
@@ -68,7 +78,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogParams, fogParams, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        _lastCutoff = _lastUnlit = _lastPremultiply = float.NaN;
+        _lastCutoff = _lastUnlit = _lastPremultiply = _lastBackFaces = float.NaN;
     }
 
     /// <summary>Per-draw switches; a uniform is sent only when its value changes.</summary>
@@ -77,6 +87,13 @@ internal sealed unsafe class LitShader : IDisposable
         Send(_alphaCutoff, alphaCutoff, ref _lastCutoff);
         Send(_unlit, unlit ? 1f : 0f, ref _lastUnlit);
         Send(_premultiply, premultiply ? 1f : 0f, ref _lastPremultiply);
+    }
+
+    /// <summary>Whether the faces drawn next are the back ones, whose normals point away from the eye.</summary>
+    public void SetBackFaces(bool back)
+    {
+        // A shader lit per pixel tells by itself; -1 is "no such uniform" and sends nothing.
+        if (_backFaces >= 0) Send(_backFaces, back ? 1f : 0f, ref _lastBackFaces);
     }
 
     public void SetAlbedo(Raylib_cs.Texture2D texture, Raylib_cs.Color color)

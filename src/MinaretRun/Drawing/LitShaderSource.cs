@@ -5,10 +5,95 @@ namespace MinaretRun.Drawing;
 /// linear fog towards the sky colour, vertex colours times the texture times the material colour,
 /// alpha for fades and an alpha test for cut-outs. Raylib fills mvp, matModel, matNormal, colDiffuse
 /// and texture0 on each draw; the rest are set by <see cref="LitShader"/>.
+/// <para>
+/// The game lights each vertex and fogs each pixel: the surfaces are mostly flat-shaded, so light
+/// worked out at the corners is the light of the whole face, and a software rasteriser then does far
+/// less per pixel. The fog stays per pixel (from the interpolated offset to the eye, which is exact),
+/// as big ground triangles would show a per-vertex fog. The bare-loop yardstick keeps the first
+/// version, lit per pixel, so it measures what it always measured.
+/// </para>
 /// </summary>
 internal static class LitShaderSource
 {
     public const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        uniform vec3 lightDirection;   // the way the light travels, world space
+        uniform vec3 lightColor;       // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform float unlit;           // 1 for beams and sparks: colour as given
+        uniform float backFaces;       // 1 when the faces drawn are the back ones (a mirrored placement)
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragToEye;
+
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (backFaces > 0.5) n = -n;
+            float direct = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragLight = mix(ambient + lightColor * direct, vec3(1.0), unlit);
+            fragToEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragToEye;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;        // mode (0 none, 1 linear, 2 exponential), start or density, end
+        uniform float alphaCutoff;     // below zero: no alpha test
+        uniform float premultiply;     // 1: colour times alpha, for the see-through mode
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < alphaCutoff) discard;
+            vec3 rgb = base.rgb * fragLight;
+
+            float fog = 0.0;
+            if (fogParams.x > 0.5)
+            {
+                float viewDistance = length(fragToEye);
+                if (fogParams.x > 1.5) fog = 1.0 - exp(-fogParams.y * viewDistance);
+                else fog = fogParams.z > fogParams.y
+                    ? clamp((viewDistance - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0)
+                    : step(fogParams.z, viewDistance);
+            }
+            rgb = mix(rgb, fogColor, fog);
+            if (premultiply > 0.5) rgb *= base.a;
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string PerPixelVertex =
         """
         #version 330
         in vec3 vertexPosition;
@@ -35,7 +120,7 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment =
+    public const string PerPixelFragment =
         """
         #version 330
         in vec3 fragPosition;

@@ -57,6 +57,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public LitShader Shader => _shader;
 
+    private LitShader? _bareShader;
+
+    /// <summary>The first version of the lit shader, lighting each pixel, for the bare-loop yardstick.</summary>
+    public LitShader BareShader => _bareShader ??= new LitShader(LitShaderSource.PerPixelVertex, LitShaderSource.PerPixelFragment);
+
     /// <summary>Draws the 3D view into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
@@ -80,8 +85,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SkyGradient.Clear(camera);
 
         BeginCamera(view, projection);
-        SetFrameUniforms(rendering, camera, cameraPosition);
-        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
+        SetFrameUniforms(_shader, rendering, camera, cameraPosition);
+        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: true);
         _items.AsSpan(0, _count).Sort(DrawOrder.Comparison);
 
         int i = 0;
@@ -129,10 +134,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         view = RaylibSpace.View(cameraPosition, cameraRotation);
         projection = RaylibSpace.Projection(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClip, camera.FarClip);
         _frustum.Set(view * projection);
-        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition));
+        // The yardstick draws every mesh whole, as a plain loop would.
+        Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: false);
         for (int i = 0; i < _count; i++) into.Add((_items[i].Gpu, _items[i].Model, ToRaylib(_items[i].Material.Color), _items[i].Material.Name));
         ClearItems();
-        SetFrameUniforms(rendering, camera, cameraPosition);
+        SetFrameUniforms(BareShader, rendering, camera, cameraPosition);
         return true;
     }
 
@@ -181,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetFrameUniforms(RenderingSystem rendering, Camera camera, Vector3 cameraPosition)
+    private static void SetFrameUniforms(LitShader shader, RenderingSystem rendering, Camera camera, Vector3 cameraPosition)
     {
         DirectionalLight? light = rendering.MainLight;
         Vector3 lightDirection = light is null ? new Vector3(0f, -1f, 0f) : RaylibSpace.ToRaylib(light.Direction);
@@ -194,11 +200,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogMode.Exponential => new Vector3(2f, camera.FogDensity, 0f),
             _ => Vector3.Zero,
         };
-        _shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, sky, ground, Rgb(camera.FogColor), fog,
+        shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, sky, ground, Rgb(camera.FogColor), fog,
             RaylibSpace.ToRaylib(cameraPosition));
     }
 
-    private void Collect(RenderingSystem rendering, Vector3 cameraRaylib)
+    /// <summary>
+    /// Lists what is in view. With <paramref name="byPieces"/>, a big mesh that is only partly in view
+    /// is listed as its pieces in view (see <see cref="MeshClusters"/>), each sorted on its own.
+    /// </summary>
+    private void Collect(RenderingSystem rendering, Vector3 cameraRaylib, bool byPieces)
     {
         IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -213,27 +223,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(bounds.Center, world));
             float radius = bounds.Extents.Length() * MaxScale(world);
             if (!_frustum.Intersects(centre, radius)) continue;
-            if (!_meshes.TryGet(mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)) continue;
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[_count++] = new DrawItem
+            Matrix4x4 model = Matrix4x4.Transpose(RaylibSpace.World(world));
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (byPieces && mesh.TriangleCount >= MeshClusters.MinTriangles && !WhollyInView(bounds, world))
             {
-                Renderer = renderer,
-                Material = material,
-                Mesh = mesh,
-                Gpu = gpu,
-                Model = Matrix4x4.Transpose(RaylibSpace.World(world)),
-                Queue = material.EffectiveRenderQueue,
-                DistanceSquared = Vector3.DistanceSquared(centre, cameraRaylib),
-                HasNormals = hasNormals,
-                Mirrored = world.GetDeterminant() < 0f,
-            };
+                CollectPieces(renderer, material, mesh, world, model, mirrored, cameraRaylib);
+                continue;
+            }
+            if (!_meshes.TryGet(mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)) continue;
+            Add(renderer, material, mesh, gpu, model, Vector3.DistanceSquared(centre, cameraRaylib), hasNormals, mirrored);
         }
+    }
+
+    /// <summary>A big mesh wholly in view is drawn whole: one draw call instead of one a piece.</summary>
+    private bool WhollyInView(in BoundingBox bounds, in Matrix4x4 world)
+    {
+        BoundingBox box = bounds.Transformed(world);
+        return _frustum.Intersects(RaylibSpace.ToRaylib(box.Center), box.Extents, out bool inside) && inside;
+    }
+
+    private void CollectPieces(MeshRenderer renderer, Material material, Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 model,
+        bool mirrored, Vector3 cameraRaylib)
+    {
+        GpuPiece[] pieces = _meshes.Pieces(mesh, out bool hasNormals);
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            BoundingBox box = pieces[p].Bounds.Transformed(world);
+            Vector3 centre = RaylibSpace.ToRaylib(box.Center);
+            if (!_frustum.Intersects(centre, box.Extents, out _)) continue;
+            Add(renderer, material, mesh, pieces[p].Gpu, model, Vector3.DistanceSquared(centre, cameraRaylib), hasNormals, mirrored);
+        }
+    }
+
+    private void Add(MeshRenderer renderer, Material material, Engine.Rendering.Mesh mesh, Raylib_cs.Mesh gpu, in Matrix4x4 model,
+        float distanceSquared, bool hasNormals, bool mirrored)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = new DrawItem
+        {
+            Renderer = renderer,
+            Material = material,
+            Mesh = mesh,
+            Gpu = gpu,
+            Model = model,
+            Queue = material.EffectiveRenderQueue,
+            DistanceSquared = distanceSquared,
+            HasNormals = hasNormals,
+            Mirrored = mirrored,
+        };
     }
 
     private void DrawItem(ref DrawItem item)
     {
         SetMaterial(item.Material, item.HasNormals);
         SetCullFront(item.Mirrored);
+        _shader.SetBackFaces(item.Mirrored);
         Raylib.DrawMesh(item.Gpu, _shader.Material, item.Model);
         DrawCalls++;
     }
@@ -246,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetAlbedo(_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture, RlColor.White);
         // Mirrored members were turned right way out as they were placed.
         SetCullFront(false);
+        _shader.SetBackFaces(false);
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
@@ -366,5 +411,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _bareShader?.Dispose();
     }
 }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace MinaretRun.Hosting;
 
 /// <summary>
-/// The yardstick for <c>--compare-bare</c>: the same uploaded meshes with the same shader, matrices
+/// The yardstick for <c>--compare-bare</c>: the same uploaded meshes with the lit shader as it first was, matrices
 /// and colours drawn by the plainest Raylib loop — no world frame, no sorting, no sky, effects or UI.
 /// Its frames alternate with the game's, so both see the same machine load, and the medians are compared.
 /// The meshes are taken from the first frame after the warm-up that has any to draw, so a run that starts
@@ -33,7 +33,7 @@ internal sealed class BareLoop
     /// <summary>Takes what the game's renderer draws now; null when the scene has no camera or nothing in view.</summary>
     public static BareLoop? Prepare(SceneRenderer scene, World world, int width, int height, int warmupFrames)
     {
-        var bare = new BareLoop(scene.Shader, warmupFrames);
+        var bare = new BareLoop(scene.BareShader, warmupFrames);
         if (!scene.Snapshot(world, width, height, bare._draws, out bare._view, out bare._projection) || bare._draws.Count == 0) return null;
         bare._scene = world.Scenes.ActiveScene?.Name ?? "?";
         return bare;

@@ -26,6 +26,7 @@ internal sealed class WindowHost : IDisposable
     private readonly World _world;
     private readonly SceneRenderer _scene;
     private readonly MotionBlurPass _blur = new();
+    private readonly EdgeSmoothingPass _edges = new();
     private readonly UiRenderer _ui;
     private readonly PauseOverlay _pause;
     private readonly InputMapper _mapper = new();
@@ -230,7 +231,11 @@ internal sealed class WindowHost : IDisposable
     {
         float blur = MotionBlurPass.StrengthFor(_world);
         _blur.Begin(blur, _width, _height);
+        // The blur draws the view into a texture of its own already.
+        bool smooth = blur <= 0f;
+        _edges.Begin(smooth, _width, _height);
         _scene.Draw(_world, _width, _height);
+        _edges.End();
         _blur.End(blur, Raylib.GetFrameTime());
         _ui.Draw(_world, _width, _height);
         _ads?.Draw(_world, Raylib.GetTime());
@@ -275,6 +280,7 @@ internal sealed class WindowHost : IDisposable
         _audio.Dispose();
         _pause.Dispose();
         _ui.Dispose();
+        _edges.Dispose();
         _blur.Dispose();
         _scene.Dispose();
         _world.Physics.ReleaseSimulation();
