@@ -42,6 +42,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             for (int i = 0; i < Pieces.Length; i++) Raylib.UnloadMesh(Pieces[i].Gpu);
             Pieces = [];
         }
+
+        public override void Reset()
+        {
+            Pieces = [];
+            Version = int.MinValue;
+            HasNormals = false;
+        }
     }
 
     public int Count => _entries.Count;
