@@ -19,7 +19,7 @@ public class NeckScript : Behaviour
     public Transform? neck;
     public Quaternion initialLocalRotation = Quaternion.Identity;
 
-    /// <summary>Easing back to rest, after every frame.</summary>
+    /// <summary>Easing back to rest, before every drawn frame.</summary>
     public bool resetRotation;
 
     // The pending delayResetRotation as two times on the game clock (NaN: none). Spectators nod all
@@ -84,7 +84,8 @@ public class NeckScript : Behaviour
 
     protected override void OnUpdate() => delayResetRotation();
 
-    protected override void OnAfterUpdate()
+    // The ease back only shapes the picture: drawn frames alone pay for it.
+    protected override void OnBeforeDraw()
     {
         if (resetRotation && neck is not null)
             neck.LocalRotation = Mathx.Slerp(neck.LocalRotation, initialLocalRotation, Time.DeltaTime * 5f);
