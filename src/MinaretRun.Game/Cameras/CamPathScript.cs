@@ -154,7 +154,10 @@ public class CamPathScript : Behaviour
 
     protected override void OnStart() => StartRoutine(StartRoutineBody());
 
-    protected override void OnAfterUpdate()
+    // Nothing in the race reads the rig, so it is placed only for drawn frames, before what looks at it.
+    protected override bool PlacesView => true;
+
+    protected override void OnBeforeDraw()
     {
         if (TweenController.instance?.playerCar.charState is { crashed: true })
         {
