@@ -12,7 +12,8 @@ public sealed class CoinSpin : Behaviour
     /// <summary>Seconds the turn is shifted by, so a row ripples rather than turning as one.</summary>
     public float Phase;
 
-    protected override void OnUpdate()
+    // A pure function of time on the face alone (the collider is the coin's sphere), so only drawn frames need it.
+    protected override void OnBeforeDraw()
         => Transform.LocalEulerAngles = new Vector3(0f, (Time.Time + Phase) * DegreesPerSecond % 360f, 0f);
 }
 
@@ -27,7 +28,7 @@ public sealed class CoinGlint : Behaviour
 
     public Material? Shared;
 
-    protected override void OnUpdate()
+    protected override void OnBeforeDraw()
     {
         if (Shared is null) return;
         float t = Time.Time % PeriodSeconds;

@@ -7,7 +7,7 @@ namespace MinaretRun.Content.Track;
 /// <summary>
 /// A second cue beside a warning lamp's colour, for players who do not tell red from green: red
 /// blinks and shows a white "no entry" bar across the lamp, yellow burns steady and small, green
-/// steady and full. It reads the colour the trap mechanism gave the lamp, after every frame, and
+/// steady and full. It reads the colour the trap mechanism gave the lamp, before every drawn frame, and
 /// takes the nearest of the trap's colours (the mechanism blends towards yellow, so the colour may
 /// lie between two of them).
 /// </summary>
@@ -45,7 +45,8 @@ public sealed class WarningLightCue : Behaviour
         Apply(Classify(_seen));
     }
 
-    protected override void OnAfterUpdate()
+    // Only the picture reads the blink, the bar and the glass's size, so headless runs skip them.
+    protected override void OnBeforeDraw()
     {
         Color color = LampColor();
         if (color != _seen)

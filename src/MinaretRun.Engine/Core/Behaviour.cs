@@ -8,7 +8,8 @@ namespace MinaretRun.Engine.Core;
 /// <see cref="OnCreate"/> once, when its object is first active; <see cref="OnEnable"/> each time it
 /// becomes enabled and active (the first time right after creation); <see cref="OnStart"/> once, before
 /// its first physics step or frame update; then per frame <see cref="OnPhysicsStep"/> (0..5 times),
-/// <see cref="OnUpdate"/> and <see cref="OnAfterUpdate"/>; <see cref="OnDisable"/> when it stops being
+/// <see cref="OnUpdate"/> and <see cref="OnAfterUpdate"/>, and <see cref="OnBeforeDraw"/> for frames that are
+/// drawn; <see cref="OnDisable"/> when it stops being
 /// enabled and active; <see cref="OnDestroy"/> once at the end. Only hooks a type overrides are called.
 /// </summary>
 public abstract class Behaviour
@@ -75,6 +76,25 @@ public abstract class Behaviour
 
     /// <summary>Once per frame, after tweens and animators have advanced.</summary>
     protected internal virtual void OnAfterUpdate() { }
+
+    /// <summary>
+    /// Only for frames that are drawn (never headless), once, after the frame's last tick and right before
+    /// drawing: for work that changes only the picture. Behaviours that place the view
+    /// (<see cref="PlacesView"/>) run first, then the rest, each group in start order, then the posing of
+    /// figures culled until seen. Time.DeltaTime here spans the whole frame, all its ticks.
+    /// </summary>
+    /// <remarks>
+    /// Nothing that decides the race may read what this writes, and it must draw no numbers from the
+    /// world's random source: headless runs skip it, so either would make them differ from the window.
+    /// </remarks>
+    protected internal virtual void OnBeforeDraw() { }
+
+    /// <summary>
+    /// True for a behaviour that places or aims the camera in <see cref="OnBeforeDraw"/>: it runs before
+    /// the other picture work, which may read the view (labels turned to it, pieces hidden from it).
+    /// Read once, when the behaviour starts.
+    /// </summary>
+    protected internal virtual bool PlacesView => false;
 
     /// <summary>When the behaviour stops being enabled and active, including before destruction.</summary>
     protected internal virtual void OnDisable() { }

@@ -14,6 +14,7 @@ internal enum BehaviourHooks
     Triggers = 8,
     Collisions = 16,
     Tap = 32,
+    BeforeDraw = 64,
 }
 
 internal static class BehaviourHookScan
@@ -31,6 +32,7 @@ internal static class BehaviourHookScan
         if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit")) hooks |= BehaviourHooks.Triggers;
         if (Overrides(type, "OnCollisionEnter") || Overrides(type, "OnCollisionStay") || Overrides(type, "OnCollisionExit")) hooks |= BehaviourHooks.Collisions;
         if (Overrides(type, "OnTap")) hooks |= BehaviourHooks.Tap;
+        if (Overrides(type, "OnBeforeDraw")) hooks |= BehaviourHooks.BeforeDraw;
         return hooks;
     }
 

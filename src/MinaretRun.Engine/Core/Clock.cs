@@ -5,7 +5,8 @@ namespace MinaretRun.Engine.Core;
 /// ticks of at most one physics step, scales each by <see cref="TimeScale"/> and exposes both views.
 /// Every stage of the world sees a tick as a frame: <see cref="DeltaTime"/> and <see cref="FrameCount"/>
 /// count ticks. Inside a physics step <see cref="DeltaTime"/> is the
-/// fixed step and <see cref="Time"/> the fixed time, so physics-step code can use either.
+/// fixed step and <see cref="Time"/> the fixed time, so physics-step code can use either. In the
+/// picture stage before drawing, the delta times span the whole frame (<see cref="InPictureStage"/>).
 /// </summary>
 public sealed class Clock
 {
@@ -36,10 +37,18 @@ public sealed class Clock
     private double _fixedTime;
     private double _realFrame;
     private double _realTick;
+    // What the frame's ticks added up to, for the picture stage that runs once after them.
+    private float _frameScaledSum;
+    private float _frameUnscaledSum;
+    private float _lastTickUnscaled;
+    private float _lastTickScaled;
 
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : _frameDelta;
 
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>True while the behaviours' picture stage runs, right before a frame is drawn.</summary>
+    public bool InPictureStage { get; private set; }
 
     /// <summary>Scaled seconds since start-up.</summary>
     public float Time => InPhysicsStep ? FixedTime : (float)_frameTime;
@@ -74,6 +83,8 @@ public sealed class Clock
     {
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
         _realFrame = realDeltaSeconds;
+        _frameScaledSum = 0f;
+        _frameUnscaledSum = 0f;
         float simulated = MathF.Min(realDeltaSeconds, MaxDeltaTime);
         if (_timeScale > 0f) simulated = MathF.Min(simulated, MaxPhysicsStepsPerFrame * FixedDeltaTime / _timeScale);
         return simulated;
@@ -101,7 +112,27 @@ public sealed class Clock
         _unscaledTime += UnscaledDeltaTime;
         _frameDelta = UnscaledDeltaTime * _timeScale;
         _frameTime += _frameDelta;
+        _frameScaledSum += _frameDelta;
+        _frameUnscaledSum += UnscaledDeltaTime;
         FrameCount++;
+    }
+
+    /// <summary>The picture stage sees the frame as one: its delta times are the sums over the frame's ticks.</summary>
+    internal void BeginPictureStage()
+    {
+        _lastTickUnscaled = UnscaledDeltaTime;
+        _lastTickScaled = _frameDelta;
+        _frameDelta = _frameScaledSum;
+        UnscaledDeltaTime = _frameUnscaledSum;
+        InPictureStage = true;
+    }
+
+    /// <summary>Back to the last tick's deltas, which end-of-frame routines have always seen.</summary>
+    internal void EndPictureStage()
+    {
+        InPictureStage = false;
+        UnscaledDeltaTime = _lastTickUnscaled;
+        _frameDelta = _lastTickScaled;
     }
 
     internal void BeginPhysicsStep()

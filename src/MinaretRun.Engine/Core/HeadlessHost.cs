@@ -19,6 +19,14 @@ public sealed partial class HeadlessHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>
+    /// Runs every frame as a drawn one, with a draw that does nothing: the picture stage
+    /// (<see cref="Behaviour.OnBeforeDraw"/>) runs as in the window. Off by default, as headless play skips it.
+    /// </summary>
+    public bool DrawsFrames { get; set; }
+
+    private static readonly Action NoDraw = static () => { };
+
     /// <summary>Asks for the scene at <paramref name="buildIndex"/> and runs the first frame, which loads it.</summary>
     public void Start(int buildIndex = 0)
     {
@@ -36,7 +44,7 @@ public sealed partial class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Frame(FrameSeconds);
+            World.Frame(FrameSeconds, DrawsFrames ? NoDraw : null);
             FramesRun++;
         }
     }

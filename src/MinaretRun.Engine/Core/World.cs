@@ -18,6 +18,8 @@ public sealed partial class World
     private readonly List<Behaviour> _physicsStepList = new();
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _afterUpdateList = new();
+    private readonly List<Behaviour> _viewBeforeDrawList = new();
+    private readonly List<Behaviour> _beforeDrawList = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -88,8 +90,10 @@ public sealed partial class World
     /// Runs one host frame of <paramref name="realDeltaSeconds"/>. The frame is simulated in ticks of at
     /// most one physics step, each running the fixed order: scene loads asked before; physics steps;
     /// input; start callbacks then frame updates; calls by name, timed routines and results of
-    /// off-thread work; tweens and animators; after-frame updates. Drawing (after the posing of figures
-    /// culled until seen) and end-of-frame routines follow the last tick. Destruction asked during a stage takes effect when that stage ends.
+    /// off-thread work; tweens and animators; after-frame updates. A frame that is drawn then runs its
+    /// picture stage (<see cref="Behaviour.OnBeforeDraw"/>: the view's behaviours, then the rest, then the
+    /// posing of figures culled until seen) and draws. End-of-frame routines follow. Destruction asked
+    /// during a stage takes effect when that stage ends.
     /// </summary>
     /// <remarks>
     /// Ticks are what make the game the same at 15 frames a second and at 144: a long frame cannot
@@ -105,8 +109,7 @@ public sealed partial class World
 
         if (draw is not null)
         {
-            // Figures posed only when seen get their pose now, against the camera as it is drawn.
-            Animators.BeforeDrawing();
+            RunPictureStage();
             draw();
         }
         Routines.ResumeKind(physicsStep: false);
@@ -144,6 +147,21 @@ public sealed partial class World
         FlushDelayedDestroys();
         FlushDestroys();
         TickEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Work that only shapes the picture, for drawn frames alone: the camera is placed first, so what
+    /// follows (labels turned to it, the posing of figures it sees) reads this frame's view.
+    /// </summary>
+    private void RunPictureStage()
+    {
+        Time.BeginPictureStage();
+        RunList(_viewBeforeDrawList, BehaviourHooks.BeforeDraw);
+        RunList(_beforeDrawList, BehaviourHooks.BeforeDraw);
+        Time.EndPictureStage();
+        // Figures posed only when seen get their pose now, against the camera as it is drawn.
+        Animators.BeforeDrawing();
+        FlushDestroys();
     }
 
     private void RunPhysicsSteps()
@@ -184,6 +202,7 @@ public sealed partial class World
                     case BehaviourHooks.PhysicsStep: b.OnPhysicsStep(); break;
                     case BehaviourHooks.Update: b.OnUpdate(); break;
                     case BehaviourHooks.AfterUpdate: b.OnAfterUpdate(); break;
+                    case BehaviourHooks.BeforeDraw: b.OnBeforeDraw(); break;
                 }
             }
             catch (Exception e) { Log.Exception(b.Owner.Name, b.GetType().Name + "." + HookName(hook), e); }
@@ -194,6 +213,7 @@ public sealed partial class World
     {
         BehaviourHooks.PhysicsStep => nameof(Behaviour.OnPhysicsStep),
         BehaviourHooks.Update => nameof(Behaviour.OnUpdate),
+        BehaviourHooks.BeforeDraw => nameof(Behaviour.OnBeforeDraw),
         _ => nameof(Behaviour.OnAfterUpdate),
     };
 
@@ -211,6 +231,7 @@ public sealed partial class World
             if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _physicsStepList.Add(b);
             if ((b.Hooks & BehaviourHooks.Update) != 0) _updateList.Add(b);
             if ((b.Hooks & BehaviourHooks.AfterUpdate) != 0) _afterUpdateList.Add(b);
+            if ((b.Hooks & BehaviourHooks.BeforeDraw) != 0) (b.PlacesView ? _viewBeforeDrawList : _beforeDrawList).Add(b);
             SafeCall(b, nameof(Behaviour.OnStart), static x => x.OnStart());
         }
         _startBatch.Clear();
@@ -247,6 +268,8 @@ public sealed partial class World
         _physicsStepList.RemoveAll(static b => b.IsDestroyed);
         _updateList.RemoveAll(static b => b.IsDestroyed);
         _afterUpdateList.RemoveAll(static b => b.IsDestroyed);
+        _viewBeforeDrawList.RemoveAll(static b => b.IsDestroyed);
+        _beforeDrawList.RemoveAll(static b => b.IsDestroyed);
         _listsNeedCompaction = false;
     }
 

@@ -19,8 +19,8 @@ public struct Particle
 /// <summary>
 /// A small particle effect: a burst of <see cref="Count"/> particles flung from the object's position,
 /// or, when <see cref="Loop"/> is set, a steady spray that keeps about that many alive. Particles are
-/// simulated in managed code after every frame (scaled time, world space), so headless runs and the
-/// window agree; the window draws them as camera-facing sprites. Showing the object plays it again
+/// simulated in managed code before every drawn frame (scaled time, world space; headless runs, which
+/// never draw, skip them); the window draws them as camera-facing sprites. Showing the object plays it again
 /// when <see cref="PlayOnEnable"/> is set (hide then show restarts it); hiding clears it.
 /// </summary>
 public sealed class ParticleBurst : Behaviour, ISlotted
@@ -127,7 +127,8 @@ public sealed class ParticleBurst : Behaviour, ISlotted
         _system?.Remove(this);
     }
 
-    protected internal override void OnAfterUpdate() => Simulate(Time.DeltaTime);
+    // Nothing but the drawing reads the particles, and they draw from their own stream: drawn frames only.
+    protected internal override void OnBeforeDraw() => Simulate(Time.DeltaTime);
 
     private void Simulate(float dt)
     {

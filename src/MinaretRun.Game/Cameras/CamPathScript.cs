@@ -6,7 +6,7 @@ using MinaretRun.Game.Race;
 namespace MinaretRun.Game.Cameras;
 
 /// <summary>
-/// The level's camera rig. It carries the main camera as a child; after every frame it places itself
+/// The level's camera rig. It carries the main camera as a child; before every drawn frame it places itself
 /// behind <see cref="targetPos"/> (normal follow) or behind the crashed runner (crash follow), and it
 /// offers the tweened camera shots of the race start and the finish.
 /// </summary>
@@ -154,7 +154,10 @@ public class CamPathScript : Behaviour
 
     protected override void OnStart() => StartRoutine(StartRoutineBody());
 
-    protected override void OnAfterUpdate()
+    // Nothing in the race reads the rig, so it is placed only for drawn frames, before what looks at it.
+    protected override bool PlacesView => true;
+
+    protected override void OnBeforeDraw()
     {
         if (TweenController.instance?.playerCar.charState is { crashed: true })
         {

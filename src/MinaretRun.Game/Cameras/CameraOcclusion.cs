@@ -5,10 +5,11 @@ using MinaretRun.Game.Race;
 namespace MinaretRun.Game.Cameras;
 
 /// <summary>
-/// Keeps the runner in sight. After every frame it draws the line from the camera to the runner's chest:
+/// Keeps the runner in sight. Before every drawn frame it draws the line from the camera to the runner's chest:
 /// a racer standing on it turns see-through, a level piece on it is hidden, and each is given back as
-/// soon as the line clears. On the main camera; the follows that place the rig after it call
-/// <see cref="Check"/> again once they have moved it, so the last placement of the frame is the one judged.
+/// soon as the line clears. On the main camera; the follows that place the rig call <see cref="Check"/>
+/// once they have moved it, and it judges once more after them all, so the last placement of the frame
+/// is the one judged.
 /// </summary>
 /// <remarks>Cost: one segment test per racer and per registered piece each frame; nothing is allocated after start.</remarks>
 public class CameraOcclusion : Behaviour
@@ -67,7 +68,8 @@ public class CameraOcclusion : Behaviour
         placed = new PlacedBounds[renderers.Count];
     }
 
-    protected override void OnAfterUpdate() => Check();
+    // After the follows have placed the camera; what it hides only changes the picture.
+    protected override void OnBeforeDraw() => Check();
 
     /// <summary>Judges the line from where the camera stands now; safe to call more than once a frame.</summary>
     public void Check()

@@ -25,7 +25,10 @@ public class CustomFollow : Behaviour
         cam.FieldOfView = Mathx.MoveTowards(cam.FieldOfView, WideFieldOfView, speed * 1.7f * Time.UnscaledDeltaTime);
     }
 
-    protected override void OnAfterUpdate()
+    // Nothing in the race reads the rig, so it is placed only for drawn frames, before what looks at it.
+    protected override bool PlacesView => true;
+
+    protected override void OnBeforeDraw()
     {
         if (target is null) return;
         float u = Time.UnscaledDeltaTime;

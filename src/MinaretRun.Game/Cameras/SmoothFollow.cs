@@ -37,7 +37,10 @@ public class SmoothFollow : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnAfterUpdate()
+    // Nothing in the race reads the rig, so it is placed only for drawn frames, before what looks at it.
+    protected override bool PlacesView => true;
+
+    protected override void OnBeforeDraw()
     {
         if (target is null) return;
         float dt = Time.DeltaTime;

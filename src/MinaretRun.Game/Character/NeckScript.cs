@@ -19,7 +19,7 @@ public class NeckScript : Behaviour
     public Transform? neck;
     public Quaternion initialLocalRotation = Quaternion.Identity;
 
-    /// <summary>Easing back to rest, after every frame.</summary>
+    /// <summary>Easing back to rest, before every drawn frame (headless runs never ease back).</summary>
     public bool resetRotation;
 
     // The pending delayResetRotation as two times on the game clock (NaN: none). Spectators nod all
@@ -51,6 +51,8 @@ public class NeckScript : Behaviour
     private void Bobble(float degrees)
     {
         if (neck is null) return;
+        // A return already due lands first, as the drawn frames before would have landed it.
+        delayResetRotation();
         stopReset();
         World.Tweens.RotateTo(neck.Owner, x: degrees + neck.LocalRotation.X).Local().Time(0.5f).Ease(Ease.EaseOutElastic);
         _easeFrom = Time.Time + SwingOutSeconds;
@@ -82,10 +84,10 @@ public class NeckScript : Behaviour
         resetRotation = false;
     }
 
-    protected override void OnUpdate() => delayResetRotation();
-
-    protected override void OnAfterUpdate()
+    // The return only shapes the picture: drawn frames alone pay for it.
+    protected override void OnBeforeDraw()
     {
+        delayResetRotation();
         if (resetRotation && neck is not null)
             neck.LocalRotation = Mathx.Slerp(neck.LocalRotation, initialLocalRotation, Time.DeltaTime * 5f);
     }

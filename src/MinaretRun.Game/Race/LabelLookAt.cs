@@ -21,7 +21,8 @@ public class LabelLookAt : Behaviour
         lookAt = true;
     }
 
-    protected override void OnAfterUpdate()
+    // Picture work, after the camera is placed for the frame.
+    protected override void OnBeforeDraw()
     {
         if (!lookAt || camRef is null) return;
         Vector3 away = Transform.Position - camRef.Position;

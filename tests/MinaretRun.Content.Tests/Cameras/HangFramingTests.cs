@@ -17,7 +17,7 @@ public class HangFramingTests
     [InlineData(3, 60)]
     public void Through_a_hang_the_runner_s_feet_hips_and_head_are_on_screen_with_nothing_solid_in_front(int level, int fps)
     {
-        var host = new HeadlessHost(GameBuildList.Create(), frameSeconds: 1f / fps);
+        var host = new HeadlessHost(GameBuildList.Create(), frameSeconds: 1f / fps) { DrawsFrames = true };
         Vector2 screen = new(1280f, 720f);
         host.World.Ui.ScreenSize = screen;
         host.Start(GameBuildList.LevelSceneName(level));

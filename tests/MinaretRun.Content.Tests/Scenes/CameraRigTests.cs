@@ -21,6 +21,7 @@ public class CameraRigTests
     public void The_rig_swings_for_the_countdown_leaves_the_race_to_the_smooth_follow_and_frames_the_crash()
     {
         HeadlessHost host = LevelHosts.Stored(1);
+        host.DrawsFrames = true;
         host.RunFor(1.5f);
         TweenController race = TweenController.instance!;
         CamPathScript rig = CamPathScript.instance!;
@@ -68,6 +69,7 @@ public class CameraRigTests
             ("\"finish\": { \"at\": 258 },", $"\"finish\": {{ \"at\": 258 }}, \"camera\": {{ \"follow\": \"{kind.ToString().ToLowerInvariant()}\" }},"),
             // The flat follow keeps its height: level 1's only slope becomes level.
             ("{ \"type\": \"slope\", \"direction\": \"up\", \"length\": 24, \"height\": 2 }", "{ \"type\": \"straight\", \"length\": 24 }"));
+        host.DrawsFrames = true;
         host.RunFor(1.5f);
         TweenController race = TweenController.instance!;
         SceneObject rigObject = CamPathScript.instance!.Owner;

@@ -50,6 +50,7 @@ public class PlacementsInPlayTests
     {
         // Just ahead and on the parapet, so the camera behind the start line sees it from well off the track's direction.
         HeadlessHost host = LevelHosts.Edited(1, ("{ \"type\": \"coins\", \"at\": 40,", "{ \"type\": \"label\", \"at\": 3, \"offset\": -4.5, \"height\": 3.5, \"sign\": \"right\" },\n    { \"type\": \"coins\", \"at\": 40,"));
+        host.DrawsFrames = true;
         LabelLookAt label = host.World.FindBehaviour<LabelLookAt>()!;
         Vector3 built = label.Transform.Forward;
         host.RunFor(0.9f);

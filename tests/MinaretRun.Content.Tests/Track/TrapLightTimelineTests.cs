@@ -10,6 +10,9 @@ namespace MinaretRun.Content.Tests.Track;
 /// </summary>
 public class TrapLightTimelineTests
 {
+    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
+    private static readonly Action Drawn = static () => { };
+
     /// <summary>The shortest yellow a player can read and act on before a lamp turns red.</summary>
     private const float ReadableYellowSeconds = 0.4f;
 
@@ -72,7 +75,7 @@ public class TrapLightTimelineTests
         float step = 1f / fps;
         for (int frame = 0; frame < fps * 20; frame++)
         {
-            world.Frame(step);
+            world.Frame(step, Drawn);
             float now = frame * step;
             for (int i = 0; i < cues.Count; i++)
             {

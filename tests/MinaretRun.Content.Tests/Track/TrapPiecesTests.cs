@@ -15,6 +15,9 @@ namespace MinaretRun.Content.Tests.Track;
 
 public class TrapPiecesTests
 {
+    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
+    private static readonly Action Drawn = static () => { };
+
     private const float TrapAt = 60f;
 
     /// <summary>A straight track with the one placement at <see cref="TrapAt"/>, or wherever the placement says.</summary>
@@ -171,7 +174,7 @@ public class TrapPiecesTests
         bool blocked = false, clear = false;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
-            world.Frame(1f / 60f);
+            world.Frame(1f / 60f, Drawn);
             if (world.Time.Time < 1.2f) continue;
             foreach (TrapGate gate in gates)
             {
@@ -208,7 +211,7 @@ public class TrapPiecesTests
         bool redDark = false;
         for (int frame = 0; frame < 60 * 12; frame++)
         {
-            world.Frame(1f / 60f);
+            world.Frame(1f / 60f, Drawn);
             foreach (WarningLightCue cue in cues)
             {
                 seen.Add(cue.Current);
@@ -253,7 +256,7 @@ public class TrapPiecesTests
         ball.Tag = TrapParts.DeadTag;
         ball.Transform.Position = new Vector3(x, y, z);
         ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
-        world.Frame(1f / 60f);
+        world.Frame(1f / 60f, Drawn);
 
         Assert.Equal(blocked, gate.IsBlocked());
     }
@@ -282,7 +285,7 @@ public class TrapPiecesTests
         ball.Tag = change == "tagged dead" ? SceneObject.Untagged : TrapParts.DeadTag;
         ball.Transform.Position = new Vector3(0f, 0.9f, 3f);
         if (change != "collider added") ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
-        world.Frame(1f / 60f);
+        world.Frame(1f / 60f, Drawn);
         Assert.Equal(before, gate.IsBlocked());
 
         switch (change)
@@ -295,7 +298,7 @@ public class TrapPiecesTests
             case "disabled": ball.GetBehaviour<SphereCollider>()!.Enabled = false; break;
             case "destroyed": world.Destroy(ball); break;
         }
-        world.Frame(1f / 60f);
+        world.Frame(1f / 60f, Drawn);
         Assert.Equal(after, gate.IsBlocked());
     }
 
@@ -350,7 +353,7 @@ public class TrapPiecesTests
             .Add(GameBuildList.SharedScene, FrameScenes.Shared)
             .Add(LevelManager.MapSceneName, FrameScenes.Map);
         list.Add(GameBuildList.LevelSceneName(1), scene => LevelScene.Assemble(scene.World, level));
-        var host = new HeadlessHost(list);
+        var host = new HeadlessHost(list) { DrawsFrames = true };
         host.World.Ui.ScreenSize = new Vector2(1280f, 720f);
         host.Start(GameBuildList.LevelSceneName(1));
         host.RunFor(1.5f);

@@ -9,6 +9,9 @@ namespace MinaretRun.Game.Tests.Cameras;
 
 public class CamPathScriptTests
 {
+    // The camera and what looks at it move only for drawn frames; these are drawn, with nothing to draw on.
+    private static readonly Action Drawn = static () => { };
+
     private const float Frame = 1f / 60f;
 
     public CamPathScriptTests() => HudKit.ResetStatics();
@@ -30,7 +33,7 @@ public class CamPathScriptTests
 
     private static void Run(World world, float seconds)
     {
-        for (float t = 0f; t < seconds - 1e-4f; t += Frame) world.Frame(Frame);
+        for (float t = 0f; t < seconds - 1e-4f; t += Frame) world.Frame(Frame, Drawn);
     }
 
     [Fact]
@@ -56,7 +59,7 @@ public class CamPathScriptTests
         TweenController.instance = new TweenController();
         TweenController.instance.playerCar.charState = new CharStateScript { crashed = true, movingCharacter = body };
 
-        world.Frame(Frame);
+        world.Frame(Frame, Drawn);
         Vector3 before = rig.Transform.Position;
         Run(world, 0.9f);
         Assert.Equal(before, rig.Transform.Position);
@@ -75,7 +78,7 @@ public class CamPathScriptTests
         rig.height = 9f;
         rig.Height = 9f;
         rig.distance = 2f;
-        world.Frame(Frame);
+        world.Frame(Frame, Drawn);
 
         rig.countDownCam();
         Assert.False(rig.normalFollow);

@@ -24,6 +24,8 @@ public sealed class BombInSightTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "prefs.json"), """{ "ints": { "currentLevel": 5, "SelectedLevel": 5 }, "floats": {}, "strings": {} }""");
         GameOptions options = CommandLine.Parse(["--headless", "--level", "5", "--autoplay", "--data-dir", _folder]);
         using var play = new HeadlessPlay(options, null, logToConsole: false);
+        // The camera is placed only for drawn frames: these are drawn, with nothing to draw on.
+        play.Host.DrawsFrames = true;
         play.Host.World.Ui.ScreenSize = Screen;
         play.Host.World.Scenes.Load(GameSetup.StartIndex(GameSetup.CreateBuildList(), options));
 

@@ -19,6 +19,8 @@ public class RunnerInSightTests
     {
         GameOptions options = CommandLine.Parse(["--headless", "--level", level.ToString(), "--autoplay"]);
         using var play = new HeadlessPlay(options, logToConsole: false);
+        // The camera is placed only for drawn frames: these are drawn, with nothing to draw on.
+        play.Host.DrawsFrames = true;
         play.Host.World.Scenes.Load(GameSetup.StartIndex(play.Host.World.Scenes.BuildList, options));
         var racers = new List<CharacterAnimController>();
         var pieces = new List<SeeThroughPiece>();
