@@ -59,6 +59,7 @@ public static class GameStatics
         KillEnemies.instance = null;
 
         NeckScript.instance = null;
+        ActionTrigger.ResetStatics();
 
         SmoothFollow.instance = null;
         CamPathScript.instance = null;

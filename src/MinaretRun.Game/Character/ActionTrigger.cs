@@ -48,6 +48,68 @@ public class ActionTrigger : Behaviour
         startPathPercentage = pathPercentageOnThisTransform(Transform);
         endPathPercentage = pathPercentageOnThisTransform(actionEndPoint);
         waypoints = [startwayPoint, endwayPoint];
+        // The racers are set up in the controller's own start, which may come after this one.
+        if (controller is { playerCar.charState: not null }) MakeNames(controller);
+        else WaitingForRacers.Add(this);
+    }
+
+    protected override void OnDestroy() => WaitingForRacers.Remove(this);
+
+    private static readonly List<ActionTrigger> WaitingForRacers = new();
+
+    internal static void ResetStatics() => WaitingForRacers.Clear();
+
+    /// <summary>Called by the race controller once its racers stand: the volumes started before it make their names now.</summary>
+    public static void RacersReady(TweenController controller)
+    {
+        for (int i = 0; i < WaitingForRacers.Count; i++) WaitingForRacers[i].MakeNames(controller);
+        WaitingForRacers.Clear();
+    }
+
+    // The names this volume can take, made at level start: each racer's arrival appends its name.
+    private readonly List<(string From, string Racer, string To)> _names = new();
+    private readonly List<string> _racers = new();
+
+    /// <summary>
+    /// Every name the volume can come to hold as the level's racers pass in any order, so a rename mid-race
+    /// picks a string rather than joins one. Racers not known here still get their join when they pass.
+    /// </summary>
+    private void MakeNames(TweenController controller)
+    {
+        _names.Clear();
+        _racers.Clear();
+        AddRacer(controller.playerCar);
+        for (int i = 0; i < controller.oppCars.Length; i++) AddRacer(controller.oppCars[i]);
+        // Past five racers the orders outnumber what a level start should make.
+        if (_racers.Count > 5) return;
+        AddNamesFrom(Owner.Name, 0);
+    }
+
+    private void AddRacer(TweenController.TweenCar car)
+    {
+        if (car.charState?.Owner.Name is { } name && !_racers.Contains(name)) _racers.Add(name);
+    }
+
+    private void AddNamesFrom(string name, int used)
+    {
+        for (int i = 0; i < _racers.Count; i++)
+        {
+            if ((used & (1 << i)) != 0 || name.Contains(_racers[i], StringComparison.Ordinal)) continue;
+            string next = name + " " + _racers[i];
+            _names.Add((name, _racers[i], next));
+            AddNamesFrom(next, used | (1 << i));
+        }
+    }
+
+    private string NameAfter(string racer)
+    {
+        string name = Owner.Name;
+        for (int i = 0; i < _names.Count; i++)
+        {
+            (string from, string by, string to) = _names[i];
+            if (string.Equals(from, name, StringComparison.Ordinal) && string.Equals(by, racer, StringComparison.Ordinal)) return to;
+        }
+        return name + " " + racer;
     }
 
     /// <summary>The path fraction (0 to 1) whose point on the race path lies nearest to <paramref name="givenTransform"/>; ties keep the earlier one.</summary>
@@ -81,7 +143,7 @@ public class ActionTrigger : Behaviour
         if (racer.GetBehaviour<CharStateScript>() is null) return;
         if (Owner.Name.Contains(racer.Name, StringComparison.Ordinal)) return;
         isTriggered = true;
-        Owner.Name = Owner.Name + " " + racer.Name;
+        Owner.Name = NameAfter(racer.Name);
 
         if (!wayPointAnimation) finalDistance = endPathPercentage;
         else if (finalDistance == 0f && waypoints.Length > 0) finalDistance = WaypointDistance();

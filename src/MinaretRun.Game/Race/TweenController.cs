@@ -163,6 +163,7 @@ public partial class TweenController : Behaviour
         for (int i = 0; i < oppCars.Length; i++) SetUpOpponent(oppCars[i]);
 
         playerCar.actualSpeed = playerCar.carSpeed;
+        ActionTrigger.RacersReady(this);
     }
 
     /// <summary>
