@@ -109,7 +109,7 @@ public class DragonHealth : SwordEnemy
             yield return ClangInterval;
             if (_audio is not null)
             {
-                Log.Info("t : " + k);
+                Log.Info("t : ", k);
                 _audio.PlayOneShot(swordHit);
                 World.Services.Haptics.Light();
             }

@@ -49,7 +49,7 @@ public abstract partial class SwordEnemy
         if (Controller is { } race)
         {
             float x = PathPush(race, 0.01f);
-            Log.Info("disCov " + x);
+            Log.Info("disCov ", x);
             MovePlayerXValue(0f, x, 0.2f, true);
         }
         activeMode = -2;

@@ -287,7 +287,7 @@ public abstract partial class SwordEnemy : Behaviour
             {
                 RunnerHurtFeedback();
                 float x = PathPush(race, -0.02f);
-                Log.Info("disCov " + x);
+                Log.Info("disCov ", x);
                 MovePlayerXValue(0.1f, x, 0.5f, false);
                 SetRunnerAttack(-3);
                 // The lunge: 2 units further along the line of approach.
