@@ -164,6 +164,7 @@ public partial class TweenController : Behaviour
 
         playerCar.actualSpeed = playerCar.carSpeed;
         ActionTrigger.RacersReady(this);
+        _finishRoutine = FinishRoutine();
     }
 
     /// <summary>
