@@ -57,18 +57,34 @@ public class ActionTrigger : Behaviour
 
     private static readonly List<ActionTrigger> WaitingForRacers = new();
 
-    internal static void ResetStatics() => WaitingForRacers.Clear();
+    // The names the level's volumes can take, made at level start and shared by the volumes of one
+    // move (they start with the same name): each racer's arrival appends its name.
+    private static readonly Dictionary<(string From, string Racer), string> Names = new();
+    private static readonly HashSet<string> NamedFrom = new();
+    private static readonly List<string> Racers = new();
+    private static TweenController? namesOf;
+
+    internal static void ResetStatics()
+    {
+        WaitingForRacers.Clear();
+        ForgetNames();
+    }
+
+    private static void ForgetNames()
+    {
+        Names.Clear();
+        NamedFrom.Clear();
+        Racers.Clear();
+        namesOf = null;
+    }
 
     /// <summary>Called by the race controller once its racers stand: the volumes started before it make their names now.</summary>
     public static void RacersReady(TweenController controller)
     {
+        ForgetNames();
         for (int i = 0; i < WaitingForRacers.Count; i++) WaitingForRacers[i].MakeNames(controller);
         WaitingForRacers.Clear();
     }
-
-    // The names this volume can take, made at level start: each racer's arrival appends its name.
-    private readonly List<(string From, string Racer, string To)> _names = new();
-    private readonly List<string> _racers = new();
 
     /// <summary>
     /// Every name the volume can come to hold as the level's racers pass in any order, so a rename mid-race
@@ -76,27 +92,31 @@ public class ActionTrigger : Behaviour
     /// </summary>
     private void MakeNames(TweenController controller)
     {
-        _names.Clear();
-        _racers.Clear();
-        AddRacer(controller.playerCar);
-        for (int i = 0; i < controller.oppCars.Length; i++) AddRacer(controller.oppCars[i]);
-        // Past five racers the orders outnumber what a level start should make.
-        if (_racers.Count > 5) return;
+        if (namesOf != controller)
+        {
+            ForgetNames();
+            namesOf = controller;
+            AddRacer(controller.playerCar);
+            for (int i = 0; i < controller.oppCars.Length; i++) AddRacer(controller.oppCars[i]);
+        }
+        // Four racers pass in 64 orders per move; five in 325 (2 ms and 1 MB at a long level's start) and six
+        // in 1956 (15 ms): past four they join as they pass.
+        if (Racers.Count > 4 || !NamedFrom.Add(Owner.Name)) return;
         AddNamesFrom(Owner.Name, 0);
     }
 
-    private void AddRacer(TweenController.TweenCar car)
+    private static void AddRacer(TweenController.TweenCar car)
     {
-        if (car.charState?.Owner.Name is { } name && !_racers.Contains(name)) _racers.Add(name);
+        if (car.charState?.Owner.Name is { } name && !Racers.Contains(name)) Racers.Add(name);
     }
 
-    private void AddNamesFrom(string name, int used)
+    private static void AddNamesFrom(string name, int used)
     {
-        for (int i = 0; i < _racers.Count; i++)
+        for (int i = 0; i < Racers.Count; i++)
         {
-            if ((used & (1 << i)) != 0 || name.Contains(_racers[i], StringComparison.Ordinal)) continue;
-            string next = name + " " + _racers[i];
-            _names.Add((name, _racers[i], next));
+            if ((used & (1 << i)) != 0 || name.Contains(Racers[i], StringComparison.Ordinal)) continue;
+            string next = name + " " + Racers[i];
+            Names[(name, Racers[i])] = next;
             AddNamesFrom(next, used | (1 << i));
         }
     }
@@ -104,12 +124,7 @@ public class ActionTrigger : Behaviour
     private string NameAfter(string racer)
     {
         string name = Owner.Name;
-        for (int i = 0; i < _names.Count; i++)
-        {
-            (string from, string by, string to) = _names[i];
-            if (string.Equals(from, name, StringComparison.Ordinal) && string.Equals(by, racer, StringComparison.Ordinal)) return to;
-        }
-        return name + " " + racer;
+        return Names.TryGetValue((name, racer), out string? next) ? next : name + " " + racer;
     }
 
     /// <summary>The path fraction (0 to 1) whose point on the race path lies nearest to <paramref name="givenTransform"/>; ties keep the earlier one.</summary>
