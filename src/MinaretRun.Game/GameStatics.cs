@@ -59,7 +59,6 @@ public static class GameStatics
         KillEnemies.instance = null;
 
         NeckScript.instance = null;
-        ActionTrigger.ResetStatics();
 
         SmoothFollow.instance = null;
         CamPathScript.instance = null;

@@ -48,84 +48,11 @@ public class ActionTrigger : Behaviour
         startPathPercentage = pathPercentageOnThisTransform(Transform);
         endPathPercentage = pathPercentageOnThisTransform(actionEndPoint);
         waypoints = [startwayPoint, endwayPoint];
-        // The racers are set up in the controller's own start, which may come after this one.
-        if (controller is { playerCar.charState: not null }) MakeNames(controller);
-        else WaitingForRacers.Add(this);
-    }
-
-    protected override void OnDestroy() => WaitingForRacers.Remove(this);
-
-    private static readonly List<ActionTrigger> WaitingForRacers = new();
-
-    // The names the level's volumes can take, made at level start and shared by the volumes of one
-    // move (they start with the same name): each racer's arrival appends its name.
-    private static readonly Dictionary<(string From, string Racer), string> Names = new();
-    private static readonly HashSet<string> NamedFrom = new();
-    private static readonly List<string> Racers = new();
-    private static TweenController? namesOf;
-
-    internal static void ResetStatics()
-    {
-        WaitingForRacers.Clear();
-        ForgetNames();
-    }
-
-    private static void ForgetNames()
-    {
-        Names.Clear();
-        NamedFrom.Clear();
-        Racers.Clear();
-        namesOf = null;
-    }
-
-    /// <summary>Called by the race controller once its racers stand: the volumes started before it make their names now.</summary>
-    public static void RacersReady(TweenController controller)
-    {
-        ForgetNames();
-        for (int i = 0; i < WaitingForRacers.Count; i++) WaitingForRacers[i].MakeNames(controller);
-        WaitingForRacers.Clear();
-    }
-
-    /// <summary>
-    /// Every name the volume can come to hold as the level's racers pass in any order, so a rename mid-race
-    /// picks a string rather than joins one. Racers not known here still get their join when they pass.
-    /// </summary>
-    private void MakeNames(TweenController controller)
-    {
-        if (namesOf != controller)
-        {
-            ForgetNames();
-            namesOf = controller;
-            AddRacer(controller.playerCar);
-            for (int i = 0; i < controller.oppCars.Length; i++) AddRacer(controller.oppCars[i]);
-        }
-        // Four racers pass in 64 orders per move; five in 325 (2 ms and 1 MB at a long level's start) and six
-        // in 1956 (15 ms): past four they join as they pass.
-        if (Racers.Count > 4 || !NamedFrom.Add(Owner.Name)) return;
-        AddNamesFrom(Owner.Name, 0);
-    }
-
-    private static void AddRacer(TweenController.TweenCar car)
-    {
-        if (car.charState?.Owner.Name is { } name && !Racers.Contains(name)) Racers.Add(name);
-    }
-
-    private static void AddNamesFrom(string name, int used)
-    {
-        for (int i = 0; i < Racers.Count; i++)
-        {
-            if ((used & (1 << i)) != 0 || name.Contains(Racers[i], StringComparison.Ordinal)) continue;
-            string next = name + " " + Racers[i];
-            Names[(name, Racers[i])] = next;
-            AddNamesFrom(next, used | (1 << i));
-        }
+        controller?.actionNames.Add(this, controller);
     }
 
     private string NameAfter(string racer)
-    {
-        string name = Owner.Name;
-        return Names.TryGetValue((name, racer), out string? next) ? next : name + " " + racer;
-    }
+        => TweenController.instance is { } controller ? controller.actionNames.After(Owner.Name, racer) : Owner.Name + " " + racer;
 
     /// <summary>The path fraction (0 to 1) whose point on the race path lies nearest to <paramref name="givenTransform"/>; ties keep the earlier one.</summary>
     public float pathPercentageOnThisTransform(Transform? givenTransform)
