@@ -23,6 +23,9 @@ public class GameStaticsTests
         "MinaretRun.Game.Character.RacerParameters.clearedByOffAll",
         "MinaretRun.Game.Character.RacerParameters.clearedOnCompleteFirst",
         "MinaretRun.Game.Character.RacerParameters.clearedOnCompleteSecond",
+        "MinaretRun.Game.Race.CarPositionStatus.RankNames",
+        "MinaretRun.Game.Monetization.AdNetworkHandler.SetHeadlines",
+        "MinaretRun.Game.Monetization.AdNetworkHandler.SetDetails",
     ];
 
     /// <summary>The behaviours that live for the whole run and destroy a later duplicate.</summary>

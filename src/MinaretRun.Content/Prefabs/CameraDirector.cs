@@ -27,7 +27,7 @@ public sealed class CameraDirector : Behaviour
     public CameraLookAt? lookAt;
 
     /// <summary>The follows this wiring switched off while the rig is in charge, to switch on again after.</summary>
-    private readonly List<Behaviour> _held = new();
+    private readonly List<Behaviour> _held = new(8);
     private bool _wired;
     private bool _swung;
 

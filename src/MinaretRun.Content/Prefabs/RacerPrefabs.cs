@@ -1,5 +1,6 @@
 using System.Numerics;
 using MinaretRun.Content.Levels;
+using MinaretRun.Content.Track;
 using MinaretRun.Engine.Animation;
 using MinaretRun.Engine.Core;
 using MinaretRun.Engine.Physics;
@@ -287,24 +288,31 @@ internal static class Gear
 
     private static readonly Lazy<Material> CrateMaterial = new(() => new Material("Crates"));
 
+    // The crate's look is fixed content: built once, so a burst mid-race only makes its objects.
+    private static readonly Lazy<Mesh> CrateMesh = new(() =>
+    {
+        var batch = new MeshBatch("Crate Mesh");
+        batch.Add(Shapes.Box(new Vector3(0.22f, 0.22f, 0.22f), C(new Color(0.62f, 0.42f, 0.22f))), Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+        batch.Add(Shapes.Box(new Vector3(0.235f, 0.04f, 0.235f), C(new Color(0.35f, 0.22f, 0.12f))), Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+        return batch.ToMesh();
+    });
+
+    private static readonly (Vector3 At, float Yaw)[] Crates = [(new(0f, 0f, 0f), 0f), (new(0.3f, 0.25f, 0.1f), 25f), (new(-0.28f, 0.22f, -0.1f), -15f), (new(0.05f, 0.5f, 0f), 40f)];
+
     /// <summary>A stack of loose crates that bursts apart: each crate falls on its own body, the first one takes the push.</summary>
     public static Prefab CrashBoxes() => new("CrashBoxes", world =>
     {
         SceneObject root = world.CreateObject("CrashBoxes");
         root.Layer = PhysicsWorld.IgnoreRaycastLayer;
-        var wood = new Color(0.62f, 0.42f, 0.22f);
-        var band = new Color(0.35f, 0.22f, 0.12f);
-        (Vector3 At, float Yaw)[] crates = [(new(0f, 0f, 0f), 0f), (new(0.3f, 0.25f, 0.1f), 25f), (new(-0.28f, 0.22f, -0.1f), -15f), (new(0.05f, 0.5f, 0f), 40f)];
-        foreach ((Vector3 at, float yaw) in crates)
+        for (int i = 0; i < Crates.Length; i++)
         {
             SceneObject crate = world.CreateObject("Crate", root.Transform);
             crate.Layer = PhysicsWorld.IgnoreRaycastLayer;
-            crate.Transform.LocalPosition = at;
-            crate.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-            var d = new Dressing();
-            d.Part(crate.Transform, Shapes.Box(new Vector3(0.22f, 0.22f, 0.22f), C(wood)), Vector3.Zero);
-            d.Part(crate.Transform, Shapes.Box(new Vector3(0.235f, 0.04f, 0.235f), C(band)), Vector3.Zero);
-            d.Finish(world, CrateMaterial.Value);
+            crate.Transform.LocalPosition = Crates[i].At;
+            crate.Transform.LocalEulerAngles = new Vector3(0f, Crates[i].Yaw, 0f);
+            var renderer = world.CreateObject("Crate Mesh", crate.Transform).AddBehaviour<MeshRenderer>();
+            renderer.Mesh = CrateMesh.Value;
+            renderer.Material = CrateMaterial.Value;
             crate.AddBehaviour<BoxCollider>().Size = new Vector3(0.22f, 0.22f, 0.22f);
             var body = crate.AddBehaviour<RigidBody>();
             body.Mass = 1f;

@@ -90,6 +90,19 @@ public sealed class ClipPlayer : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Finds the bones of the clip added under <paramref name="name"/> now rather than at its first
+    /// play, so that play binds nothing. Bones first bound here keep the rest position they have now.
+    /// False when no clip has that name.
+    /// </summary>
+    public bool Prepare(string name)
+    {
+        Entry? entry = Find(name);
+        if (entry is null) return false;
+        if (entry.Targets is null) Bind(entry);
+        return true;
+    }
+
     public bool IsPlayingClip(string name) => IsPlaying && _current is not null && _current.Name == name;
 
     /// <summary>Stops playback; the bones keep the pose they have.</summary>

@@ -172,8 +172,23 @@ public sealed partial class World
         return found;
     }
 
+    /// <summary>Every behaviour of this type on active objects, in scene order; it walks without a closure, so a look made mid-level allocates nothing.</summary>
     public void FindBehaviours<T>(List<T> results) where T : class
-        => ForEachObject(o => { if (o.ActiveInHierarchy) o.GetBehaviours(results); });
+    {
+        for (int s = 0; s < Scenes.Loaded.Count; s++) CollectIn(Scenes.Loaded[s], results);
+        CollectIn(Scenes.Persistent, results);
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> results) where T : class
+    {
+        for (int i = 0; i < scene.RootCount; i++) Collect(scene.GetRoot(i), results);
+    }
+
+    private static void Collect<T>(SceneObject obj, List<T> results) where T : class
+    {
+        if (obj.ActiveInHierarchy) obj.GetBehaviours(results);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).Owner, results);
+    }
 
     private SceneObject? FindFirst(Func<SceneObject, bool> match)
     {

@@ -22,8 +22,8 @@ public sealed partial class World
     private readonly List<Behaviour> _beforeDrawList = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Behaviour> _pendingBehaviourDestroy = new();
+    private readonly List<SceneObject> _pendingDestroy = new(64);
+    private readonly List<Behaviour> _pendingBehaviourDestroy = new(32);
     private readonly List<(SceneObject Target, float DueTime)> _delayedDestroy = new(64);
     private readonly List<SceneObject> _staged = new();
     private readonly List<SceneObject> _scratchObjects = new();

@@ -25,15 +25,26 @@ public struct Particle
 /// </summary>
 public sealed class ParticleBurst : Behaviour, ISlotted
 {
-    private Particle[] _particles = [];
+    private Particle[] _particles = new Particle[DefaultCount];
+    private int _count = DefaultCount;
     private RenderingSystem? _system;
     private uint _random = 1;
     private int _slot = -1;
 
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
-    /// <summary>Particles per burst, or kept alive by a loop.</summary>
-    public int Count { get; set; } = 20;
+    private const int DefaultCount = 20;
+
+    /// <summary>Particles per burst, or kept alive by a loop. The slots are made when this is set, with the scene or the instance, not on the first show mid-race.</summary>
+    public int Count
+    {
+        get => _count;
+        set
+        {
+            _count = value;
+            if (_particles.Length != Math.Max(0, value)) _particles = new Particle[Math.Max(0, value)];
+        }
+    }
 
     public float LifetimeSeconds { get; set; } = 1f;
 
@@ -111,8 +122,7 @@ public sealed class ParticleBurst : Behaviour, ISlotted
     protected internal override void OnCreate()
     {
         _random = (_system ??= RenderingSystem.For(World)).NextEffectSeed();
-        // The slots are made with the scene, not on the first show mid-race.
-        _particles = new Particle[Math.Max(0, Count)];
+        Array.Clear(_particles);
     }
 
     protected internal override void OnEnable()

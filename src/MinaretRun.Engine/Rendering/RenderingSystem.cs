@@ -13,10 +13,11 @@ public sealed class RenderingSystem
 {
     private static readonly ConditionalWeakTable<World, RenderingSystem> Systems = new();
 
-    private readonly SlotList<MeshRenderer> _renderers = new();
-    private readonly SlotList<LineBeam> _beams = new();
-    private readonly SlotList<ParticleBurst> _effects = new();
-    private readonly SlotList<StepInterpolation> _blends = new();
+    // Sized past what a level shows, so objects shown mid-race do not grow them.
+    private readonly SlotList<MeshRenderer> _renderers = new(4096);
+    private readonly SlotList<LineBeam> _beams = new(64);
+    private readonly SlotList<ParticleBurst> _effects = new(256);
+    private readonly SlotList<StepInterpolation> _blends = new(256);
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private int _effectSeeds;
@@ -111,9 +112,9 @@ internal interface ISlotted
 }
 
 /// <summary>A list with O(1) add and remove: removal moves the last item into the hole.</summary>
-internal sealed class SlotList<T> where T : class, ISlotted
+internal sealed class SlotList<T>(int capacity) where T : class, ISlotted
 {
-    private readonly List<T> _items = new();
+    private readonly List<T> _items = new(capacity);
 
     public IReadOnlyList<T> Items => _items;
 

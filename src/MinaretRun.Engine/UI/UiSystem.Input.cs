@@ -30,14 +30,15 @@ public sealed partial class UiSystem
 
     private static readonly int KeyCount = Enum.GetValues<UiKey>().Length;
 
-    private readonly List<InputEvent> _queue = new();
-    private readonly List<PointerState> _pointers = new();
+    // Sized up front, and the first pointer's state made with them, so the first press of a level allocates nothing.
+    private readonly List<InputEvent> _queue = new(64);
+    private readonly List<PointerState> _pointers = new(8) { new PointerState { Id = 0 } };
     private readonly PointerEvent _event = new();
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysPressed = new bool[KeyCount];
     private readonly bool[] _keysReleased = new bool[KeyCount];
     private readonly bool[] _keysDownThisStage = new bool[KeyCount];
-    private readonly List<int> _pressedThisStage = new();
+    private readonly List<int> _pressedThisStage = new(8);
 
     /// <summary>
     /// Picks the 3D object under a screen pixel (top-left origin, y down), for taps on scene objects: the

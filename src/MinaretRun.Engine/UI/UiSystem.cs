@@ -11,8 +11,8 @@ namespace MinaretRun.Engine.UI;
 public sealed partial class UiSystem
 {
     private readonly World _world;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _sorted = new();
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<Canvas> _sorted = new(32);
     private readonly List<Graphic> _drawList = new(256);
     private Vector2 _screenSize = new(1920f, 1080f);
     private int _enableSequence;

@@ -32,7 +32,7 @@ public class CameraOcclusion : Behaviour
     /// <summary>The line stops this far short of the runner, so racers right beside it stay solid.</summary>
     public float clearance = 0.6f;
 
-    private readonly List<CharacterAnimController> racers = new();
+    private readonly List<CharacterAnimController> racers = new(16);
     private bool collectedInRace;
     private readonly List<SeeThroughPiece> pieces = new();
     private readonly List<MeshRenderer> renderers = new();
@@ -64,8 +64,17 @@ public class CameraOcclusion : Behaviour
         renderers.Clear();
         for (int i = 0; i < pieces.Count; i++)
             if (pieces[i].Owner.GetBehaviour<MeshRenderer>() is { } r) renderers.Add(r);
-        hidden = new bool[renderers.Count];
-        placed = new PlacedBounds[renderers.Count];
+        // The second look at race start usually finds what the first did: keep the arrays when they fit.
+        if (hidden.Length < renderers.Count)
+        {
+            hidden = new bool[renderers.Count];
+            placed = new PlacedBounds[renderers.Count];
+        }
+        else
+        {
+            Array.Clear(hidden);
+            Array.Clear(placed);
+        }
     }
 
     // After the follows have placed the camera; what it hides only changes the picture.

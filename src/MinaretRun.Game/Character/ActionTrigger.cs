@@ -48,7 +48,11 @@ public class ActionTrigger : Behaviour
         startPathPercentage = pathPercentageOnThisTransform(Transform);
         endPathPercentage = pathPercentageOnThisTransform(actionEndPoint);
         waypoints = [startwayPoint, endwayPoint];
+        controller?.actionNames.Add(this, controller);
     }
+
+    private string NameAfter(string racer)
+        => TweenController.instance is { } controller ? controller.actionNames.After(Owner.Name, racer) : Owner.Name + " " + racer;
 
     /// <summary>The path fraction (0 to 1) whose point on the race path lies nearest to <paramref name="givenTransform"/>; ties keep the earlier one.</summary>
     public float pathPercentageOnThisTransform(Transform? givenTransform)
@@ -81,7 +85,7 @@ public class ActionTrigger : Behaviour
         if (racer.GetBehaviour<CharStateScript>() is null) return;
         if (Owner.Name.Contains(racer.Name, StringComparison.Ordinal)) return;
         isTriggered = true;
-        Owner.Name = Owner.Name + " " + racer.Name;
+        Owner.Name = NameAfter(racer.Name);
 
         if (!wayPointAnimation) finalDistance = endPathPercentage;
         else if (finalDistance == 0f && waypoints.Length > 0) finalDistance = WaypointDistance();

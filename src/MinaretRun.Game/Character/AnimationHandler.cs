@@ -27,6 +27,20 @@ public class AnimationHandler : Behaviour
         if (finishPointChar is null) return;
         _ready = Instantiate(finishPointChar, Vector3.Zero, Quaternion.Identity);
         _ready.SetActive(false);
+        if (UiManager.instance is not { } ui || _ready.GetBehaviourInChildren<ClipPlayer>(includeInactive: true) is not { } player) return;
+        // The figure has not moved yet: bound now, its bones rest where a bind at the finish would find them.
+        Prepare(player, ui.winAnimationClips);
+        Prepare(player, ui.looseAnimationClips);
+    }
+
+    private static void Prepare(ClipPlayer player, AnimationClip?[] clips)
+    {
+        for (int i = 0; i < clips.Length; i++)
+        {
+            if (clips[i] is not { } clip) continue;
+            player.AddClip(clip, clip.Name);
+            player.Prepare(clip.Name);
+        }
     }
 
     public void PlayAnimOnChar(bool won)

@@ -430,7 +430,7 @@ public class CharacterAnimController : Behaviour
         UiManager.instance?.popPerfect(gotScore);
         ScoreManager.instance?.updateTotalScore(gotScore);
         charState?.BurstBoxes(4f);
-        Log.Info("SCRRRRRRR " + gotScore);
+        Log.Info("SCRRRRRRR ", gotScore);
         Land(opponentFirst: true);
     }
 

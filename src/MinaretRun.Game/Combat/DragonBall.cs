@@ -17,7 +17,7 @@ public class DragonBall : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (flag || !other.Owner.CompareTag("Player")) return;
-        Log.Info("other.tag " + other.Owner.Tag);
+        Log.Info("other.tag ", other.Owner.Tag);
         flag = true;
         OnBallTrigger();
     }

@@ -109,7 +109,7 @@ public class DragonHealth : SwordEnemy
             yield return ClangInterval;
             if (_audio is not null)
             {
-                Log.Info("t : " + k);
+                Log.Info("t : ", k);
                 _audio.PlayOneShot(swordHit);
                 World.Services.Haptics.Light();
             }
@@ -123,13 +123,13 @@ public class DragonHealth : SwordEnemy
         if (Touching)
         {
             SetRunnerAttack(3);
-            StartRoutine(ReactionAnim(1));
-            StartRoutine(ReduceHealth());
+            StartReaction(1);
+            StartBlow();
         }
         else
         {
             SetEnmAttack(4);
-            StartRoutine(ReactionAnim(-1));
+            StartReaction(-1);
         }
     }
 

@@ -21,24 +21,46 @@ public abstract partial class SwordEnemy
     /// </summary>
     public IEnumerator ReduceHealth()
     {
-        if (SkipsBlow) yield break;
-        attacked = true;
-        yield return WaitSeconds.For(health == 1 ? 0.85f : 0.5f);
+        if (!BeginBlow()) yield break;
+        yield return WaitSeconds.For(BlowLandsAfterSeconds);
+        if (LandBlow()) yield return Die();
+    }
 
+    /// <summary>
+    /// <see cref="ReduceHealth"/> as a pooled delayed call, for the clash decided every few seconds of
+    /// a fight: the same steps, the death then running as a routine of its own.
+    /// </summary>
+    private protected void StartBlow()
+    {
+        if (!BeginBlow()) return;
+        StartRoutineAfter(BlowLandsAfterSeconds, static (SwordEnemy e) =>
+        {
+            if (e.LandBlow()) e.StartRoutine(e.Die());
+        });
+    }
+
+    private float BlowLandsAfterSeconds => health == 1 ? 0.85f : 0.5f;
+
+    private bool BeginBlow()
+    {
+        if (SkipsBlow) return false;
+        attacked = true;
+        return true;
+    }
+
+    /// <summary>The blow lands, or misses once the runner has passed; true when it kills and the death is to follow.</summary>
+    private bool LandBlow()
+    {
         SceneObject? runner = Controller?.playerCar.car;
         if (runner is null || !(Vector3.Dot(Transform.Position - runner.Transform.Position, fightLine) > 0f))
         {
             attacked = false;
-            yield break;
+            return false;
         }
 
         health -= 1;
         CombatEffects.ShakeMainCamera(World, new Vector3(0.25f, 0.25f, 0.25f), 0.5f, Owner);
-        if (health <= 0)
-        {
-            yield return Die();
-            yield break;
-        }
+        if (health <= 0) return true;
 
         CancelInvoke(nameof(ResetAndAttack));
         if (_audio is not null)
@@ -49,12 +71,13 @@ public abstract partial class SwordEnemy
         if (Controller is { } race)
         {
             float x = PathPush(race, 0.01f);
-            Log.Info("disCov " + x);
+            Log.Info("disCov ", x);
             MovePlayerXValue(0f, x, 0.2f, true);
         }
         activeMode = -2;
         hitPos = Vector3.Dot(Transform.LocalPosition, fightLine) + 6f;
         attacked = false;
+        return false;
     }
 
     /// <summary>The fighter's death by the runner's last blow, and what follows it.</summary>

@@ -231,13 +231,13 @@ public abstract partial class SwordEnemy : Behaviour
         {
             SetRunnerAttack(3);
             if (!Owner.ActiveInHierarchy) return;
-            StartRoutine(ReactionAnim(1));
-            StartRoutine(ReduceHealth());
+            StartReaction(1);
+            StartBlow();
         }
         else if (Owner.ActiveInHierarchy && !isDead)
         {
             SetEnmAttack(4);
-            StartRoutine(ReactionAnim(-1));
+            StartReaction(-1);
         }
     }
 
@@ -263,16 +263,22 @@ public abstract partial class SwordEnemy : Behaviour
     }
 
     /// <summary>0.55 s after the decision: the fighter reels (1), or strikes and throws the runner back (−1).</summary>
-    private protected IEnumerator ReactionAnim(int stats)
+    private protected void StartReaction(int stats)
     {
-        yield return WaitSeconds.For(0.55f);
+        // Pooled delayed calls rather than a routine: a fight decides a clash every few seconds.
+        if (stats == 1) StartRoutineAfter(0.55f, static (SwordEnemy e) => e.React(1));
+        else StartRoutineAfter(0.55f, static (SwordEnemy e) => e.React(-1));
+    }
+
+    private void React(int stats)
+    {
         if (stats == 1)
         {
             SetEnmAttack(-4);
             CombatEffects.Restart(hitSpark);
-            yield break;
+            return;
         }
-        if (isDead && !StrikesWhenDead) yield break;
+        if (isDead && !StrikesWhenDead) return;
         activeMode = -22;
         if (Controller is { } race)
         {
@@ -287,15 +293,14 @@ public abstract partial class SwordEnemy : Behaviour
             {
                 RunnerHurtFeedback();
                 float x = PathPush(race, -0.02f);
-                Log.Info("disCov " + x);
+                Log.Info("disCov ", x);
                 MovePlayerXValue(0.1f, x, 0.5f, false);
                 SetRunnerAttack(-3);
                 // The lunge: 2 units further along the line of approach.
                 World.Tweens.MoveTo(Owner, Transform.LocalPosition - fightLine * 2f).Time(0.2f).Ease(Ease.Linear).Local();
             }
         }
-        yield return WaitSeconds.For(0.1f);
-        CombatEffects.Restart(RunnerState?.sparkHit);
+        StartRoutineAfter(0.1f, static (SwordEnemy _) => CombatEffects.Restart(RunnerState?.sparkHit));
     }
 
     /// <summary>

@@ -17,7 +17,18 @@ public abstract class TrapMechanismScript : Behaviour
 
     public NearMissScript[] nearMissTriggers = System.Array.Empty<NearMissScript>();
 
-    protected override void OnStart() => StartRoutine(StartTrap());
+    // Made with the start routine, so the wiring a second into the level allocates nothing.
+    private Material? _spareRed;
+    private Action? _onNearMiss;
+    private Action? _onCrossed;
+
+    protected override void OnStart()
+    {
+        if (statusRef?.redMat is { } red) _spareRed = new Material(red);
+        _onNearMiss = nearMissTriggered;
+        _onCrossed = statusRef is null ? null : statusRef.trapCossed;
+        StartRoutine(StartTrap());
+    }
 
     /// <summary>The mechanism's start routine: its first steps, the 1-second wait, the wiring, its last steps.</summary>
     protected abstract IEnumerator StartTrap();
@@ -36,8 +47,8 @@ public abstract class TrapMechanismScript : Behaviour
         statusRef.perfect = true;
         GiveRedCopy(lights, shareLight);
         for (int i = 0; i < nearMissTriggers.Length; i++)
-            if (nearMissTriggers[i] is { } volume) volume.nearMissTrigger += nearMissTriggered;
-        if (trapCrossedTrigger is not null) trapCrossedTrigger.trapCrossed += statusRef.trapCossed;
+            if (nearMissTriggers[i] is { } volume) volume.nearMissTrigger += _onNearMiss ?? nearMissTriggered;
+        if (trapCrossedTrigger is not null) trapCrossedTrigger.trapCrossed += _onCrossed ?? statusRef.trapCossed;
     }
 
     private void nearMissTriggered() => statusRef?.nearMissTriggered();
@@ -46,11 +57,21 @@ public abstract class TrapMechanismScript : Behaviour
     protected void GiveRedCopy(MeshRenderer?[]? lights, bool share)
     {
         if (lights is not { Length: > 0 } || lights[0] is not { } first || statusRef?.redMat is not { } red) return;
-        Material own = new(red);
+        Material own = FreshCopy(red);
         first.Material = own;
         if (!share) return;
         for (int i = 1; i < lights.Length; i++)
             if (lights[i] is { } other) other.Material = own;
+    }
+
+    /// <summary>A material equal to <paramref name="source"/> as it is now, the spare made at start while there is one.</summary>
+    private Material FreshCopy(Material source)
+    {
+        if (_spareRed is not { } spare) return new Material(source);
+        _spareRed = null;
+        spare.Name = source.Name;
+        spare.CopyPropertiesFrom(source);
+        return spare;
     }
 
     /// <summary>Light 0 takes every property of <paramref name="source"/> at once.</summary>

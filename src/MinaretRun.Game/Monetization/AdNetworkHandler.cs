@@ -183,8 +183,19 @@ public class AdNetworkHandler : Behaviour
         int level = Math.Max(World.Prefs.GetInt("currentLevel", 1), Flow.LevelManager.instance is { IsDestroyed: false } lm ? lm.CurrentLevel : 1);
         int set = Math.Clamp((level - 1) / 4 + 1, 1, 12);
         int next = set % 12 + 1;
-        house.Headline = "Set " + next + ": " + Flow.LevelDiscription.levelHeading[next - 1];
-        house.Detail = "Levels " + (next * 4 - 3) + " to " + (next * 4) + " await: new places, new traps, new rescues.";
+        house.Headline = SetHeadlines[next - 1];
+        house.Detail = SetDetails[next - 1];
+    }
+
+    // The card's texts for each of the 12 sets, made once rather than at each result screen.
+    private static readonly string[] SetHeadlines = MakeSetTexts(static next => "Set " + next + ": " + Flow.LevelDiscription.levelHeading[next - 1]);
+    private static readonly string[] SetDetails = MakeSetTexts(static next => "Levels " + (next * 4 - 3) + " to " + (next * 4) + " await: new places, new traps, new rescues.");
+
+    private static string[] MakeSetTexts(Func<int, string> text)
+    {
+        var texts = new string[12];
+        for (int i = 0; i < texts.Length; i++) texts[i] = text(i + 1);
+        return texts;
     }
 
     /// <summary>The bridge's rewarded-video request: shows it when it is loaded, otherwise nothing.</summary>

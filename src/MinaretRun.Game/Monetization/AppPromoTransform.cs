@@ -47,9 +47,12 @@ public class AppPromoTransform : Behaviour
         DeletePrefsStatic = DeletePrefs;
     }
 
-    protected override void OnEnable() => AppPromoButton.adReadyEvent += adReady;
+    // One handler for every subscribe and unsubscribe: a hide mid-level makes no new delegate.
+    private MinaretRun.Game.Monetization.adReady? _onAdReady;
 
-    protected override void OnDisable() => AppPromoButton.adReadyEvent -= adReady;
+    protected override void OnEnable() => AppPromoButton.adReadyEvent += _onAdReady ??= adReady;
+
+    protected override void OnDisable() => AppPromoButton.adReadyEvent -= _onAdReady ??= adReady;
 
     protected override void OnStart()
     {

@@ -112,7 +112,7 @@ public class CarPositionStatus : Behaviour
         FinishPointScript? line = finish.GetBehaviourInParent<FinishPointScript>();
         if (line is not null && countFinishReached < line.endPoints.Length)
         {
-            Transform.Root.Owner.Name = "Rank " + (countFinishReached + 1);
+            Transform.Root.Owner.Name = RankName(countFinishReached + 1);
             if (line.endPoints[countFinishReached] is { } rest) endPoint = rest.Position;
         }
         countFinishReached += 1;
@@ -122,6 +122,11 @@ public class CarPositionStatus : Behaviour
             tweenCar.charState?.oppXmovemntScript?.ResetTransform();
         }
     }
+
+    // The finishers' names, made once: a level has a handful of end points.
+    private static readonly string[] RankNames = ["Rank 1", "Rank 2", "Rank 3", "Rank 4", "Rank 5", "Rank 6", "Rank 7", "Rank 8"];
+
+    private static string RankName(int rank) => rank >= 1 && rank <= RankNames.Length ? RankNames[rank - 1] : "Rank " + rank;
 
     private void TouchDeadly(SceneObject deadly, TweenController? controller)
     {

@@ -53,10 +53,14 @@ public partial class TweenController
         {
             playFinishStance(playerCar, true);
             ScoreManager.instance?.saveScore();
-            StartRoutine(FinishRoutine());
+            StartRoutine(_finishRoutine ?? FinishRoutine());
+            _finishRoutine = null;
         }
         isLevelComplete = true;
     }
+
+    // Made at level start, not yet run (an iterator runs nothing until its first step), so the finish allocates no routine.
+    private IEnumerator? _finishRoutine;
 
     private IEnumerator FinishRoutine()
     {

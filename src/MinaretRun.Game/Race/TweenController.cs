@@ -76,6 +76,9 @@ public partial class TweenController : Behaviour
     /// <summary>The main race path, in running order.</summary>
     public Transform[] waypoints = System.Array.Empty<Transform>();
     public TweenCar playerCar = new();
+
+    /// <summary>The names the level's action volumes can take as the racers pass.</summary>
+    internal readonly ActionVolumeNames actionNames = new();
     public OppCar[] oppCars = System.Array.Empty<OppCar>();
     public float finishPercentage = 0.75f;
     public bool moveToStartPoint = true;
@@ -163,6 +166,8 @@ public partial class TweenController : Behaviour
         for (int i = 0; i < oppCars.Length; i++) SetUpOpponent(oppCars[i]);
 
         playerCar.actualSpeed = playerCar.carSpeed;
+        actionNames.RacersReady(this);
+        _finishRoutine = FinishRoutine();
     }
 
     /// <summary>

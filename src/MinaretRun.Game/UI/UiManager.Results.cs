@@ -49,7 +49,7 @@ public partial class UiManager
         win = true;
         World.Prefs.SetInt("lossCount", 0);
         playerRank = 1;
-        Log.Info("win " + win + " playerRank" + playerRank);
+        Log.Info(win ? "win True playerRank" : "win False playerRank", playerRank);
 
         if (coinsEarned is not null)
         {
@@ -65,16 +65,56 @@ public partial class UiManager
         ls_skipImage?.SetActive(false);
 
         // Stars are never lowered.
-        string starsKey = "starsOfLevel" + (LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
+        string starsKey = StarsKey(LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
         LP_PointerScript.starsIncreased = starsEarned >= World.Prefs.GetInt(starsKey, 0);
         if (LP_PointerScript.starsIncreased) World.Prefs.SetInt(starsKey, starsEarned);
 
-        World.Services.Analytics.Progression(ProgressionStatus.Complete, "Level_" + PlayingLevelNumber() + " Completed");
+        World.Services.Analytics.Progression(ProgressionStatus.Complete, CompletedEvent(PlayingLevelNumber()));
         AppPromoCanvas.instance?.ShowAd(AppPromoCanvas.instance.gameLostTransform);
         NextImage?.SetActive(false);
         // Continue loads the map at once, so a power this completion opens is told here, while the screen waits.
         LevelManager.ShowUnlockMessage((LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber()) + 1);
-        StartRoutine(delayRankDisplay(starsEarned));
+        IEnumerator rankDisplay = _rankDisplay is not null && _rankDisplayStars == starsEarned ? _rankDisplay : delayRankDisplay(starsEarned);
+        _rankDisplay = null;
+        StartRoutine(rankDisplay);
+    }
+
+    // The result screen's strings and routines, made at level start: its frames then allocate nothing.
+    // Each string is kept with the number it was made for and made again should that number differ.
+    private IEnumerator? _rankDisplay, _adAfterResults;
+    private int _rankDisplayStars = -1;
+    private string? _starsKey, _completedEvent, _stampText;
+    private int _starsKeyLevel = -1, _completedEventLevel = -1;
+    private float _stampPercent = float.NaN;
+
+    /// <summary>At level start: the result screen's texts for this level and its routines, not yet started (an iterator runs nothing until its first step).</summary>
+    private void PrepareResults()
+    {
+        StarsKey(LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
+        CompletedEvent(PlayingLevelNumber());
+        StampText(StampValues(PlayingLevelNumber() % 4).Percent);
+        // The level-complete screen is always shown with three stars.
+        _rankDisplayStars = 3;
+        _rankDisplay = delayRankDisplay(_rankDisplayStars);
+        _adAfterResults = showAd();
+    }
+
+    private string StarsKey(int level)
+    {
+        if (_starsKey is null || _starsKeyLevel != level) (_starsKey, _starsKeyLevel) = ("starsOfLevel" + level, level);
+        return _starsKey;
+    }
+
+    private string CompletedEvent(int level)
+    {
+        if (_completedEvent is null || _completedEventLevel != level) (_completedEvent, _completedEventLevel) = ("Level_" + level + " Completed", level);
+        return _completedEvent;
+    }
+
+    private string StampText(float percent)
+    {
+        if (_stampText is null || !_stampPercent.Equals(percent)) (_stampText, _stampPercent) = (percent.ToString("0") + "% Completed", percent);
+        return _stampText;
     }
 
     /// <summary>Where the set's stamp fills from and to after the level at position <paramref name="k"/> (N mod 4) of its set, and the percentage it reads.</summary>
@@ -90,7 +130,7 @@ public partial class UiManager
     {
         int k = PlayingLevelNumber() % 4;
         (float from, float to, float percent) = StampValues(k);
-        Log.Info("completePercentage " + percent);
+        Log.Info("completePercentage ", percent);
         if (achivementStamp is not null) achivementStamp.FillAmount = pervBarValue;
         // The levels done in this set open their locks, and the next level's label turns red.
         for (int i = 0; i < k; i++)
@@ -127,10 +167,11 @@ public partial class UiManager
 
         SoundManager.instance?.MusicValue(0f);
         levelCompleteFade = true;
-        StartRoutine(showAd());
+        StartRoutine(_adAfterResults ?? showAd());
+        _adAfterResults = null;
         if (finishStamp is not null)
         {
-            finishStamp.Value = percent.ToString("0") + "% Completed";
+            finishStamp.Value = StampText(percent);
             finishStamp.Owner.SetActive(true);
             finishStamp.Transform.LocalScale = new Vector3(6f, 6f, 6f);
             World.Tweens.ScaleTo(finishStamp.Owner, Vector3.One).Time(0.2f).Ease(Ease.EaseOutSine).Local();
@@ -224,7 +265,8 @@ public partial class UiManager
         crashFade = true;
         Time.TimeScale = 1f;
         World.Services.Analytics.Progression(ProgressionStatus.Fail, "Level_" + PlayingLevelNumber() + " Crashed");
-        StartRoutine(showAd());
+        StartRoutine(_adAfterResults ?? showAd());
+        _adAfterResults = null;
         if (crashedBtn is not null)
         {
             crashedBtn.SetActive(true);

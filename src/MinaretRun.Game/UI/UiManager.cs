@@ -253,6 +253,7 @@ public partial class UiManager : Behaviour
         applyComfortSettings();
 
         playerRank = 0;
+        PrepareResults();
         countDownTimer = 0.1f;
         gameplayUI?.SetActive(false);
         Show(levelCompleteUI, false);

@@ -137,7 +137,7 @@ internal static class ContactSheet
             GameStatics.ResetForNewRun();
             BuildList buildList = GameSetup.CreateBuildList();
             var world = new World(buildList, unchecked(options.Seed + attempt));
-            world.Log.AddSink(Log.ConsoleSink);
+            world.Log.AddSpanSink(Log.ConsoleSink);
             DesktopServices.UseHeadlessAds(world);
             var session = new PlaySession(world, Player.For(options with { Autoplay = true }), float.PositiveInfinity, 1);
             world.Scenes.Load(GameSetup.StartIndex(buildList, options with { Level = level }));

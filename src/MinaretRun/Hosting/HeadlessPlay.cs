@@ -24,7 +24,7 @@ internal sealed class HeadlessPlay : IDisposable
         buildList ??= GameSetup.CreateBuildList();
         _startIndex = GameSetup.StartIndex(buildList, options);
         Host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
-        if (logToConsole) Host.World.Log.AddSink(Log.ConsoleSink);
+        if (logToConsole) Host.World.Log.AddSpanSink(Log.ConsoleSink);
         DesktopServices.UseHeadlessAds(Host.World);
         Engine.Audio.AudioSystem.For(Host.World).Inaudible = true;
         if (options.DataDir is not null) _services = DesktopServices.Attach(Host.World, options.DataDir, online: false);

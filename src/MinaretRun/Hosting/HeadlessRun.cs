@@ -19,7 +19,7 @@ internal static class HeadlessRun
         BuildList buildList = GameSetup.CreateBuildList();
         int start = GameSetup.StartIndex(buildList, options);
         var host = new HeadlessHost(buildList, options.Seed, 1f / options.Fps);
-        host.World.Log.AddSink(Log.ConsoleSink);
+        host.World.Log.AddSpanSink(Log.ConsoleSink);
         DesktopServices.UseHeadlessAds(host.World);
         // Headless runs keep the store in memory unless a data folder is named, so bots and tests leave no trace.
         DesktopServices? services = options.DataDir is null ? null : DesktopServices.Attach(host.World, options.DataDir, online: false);

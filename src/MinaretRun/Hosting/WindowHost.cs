@@ -57,7 +57,7 @@ internal sealed class WindowHost : IDisposable
         BuildList buildList = GameSetup.CreateBuildList();
         int start = GameSetup.StartIndex(buildList, options);
         _world = new World(buildList, options.Seed);
-        _world.Log.AddSink(Log.ConsoleSink);
+        _world.Log.AddSpanSink(Log.ConsoleSink);
         _services = DesktopServices.Attach(_world, options.DataDir, promoUrl: options.PromoUrl);
 
         _scene = new SceneRenderer();

@@ -43,6 +43,27 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void A_prepared_clip_binds_the_rest_of_the_moment_it_was_prepared_and_its_play_binds_nothing()
+    {
+        var (world, player, hips, spine) = Rig();
+        Assert.False(player.Prepare("turn"));
+        player.AddClip(Turn(loop: false), "turn");
+        Assert.True(player.Prepare("turn"));
+        // Prepared at rest: the hips move after it, the offsets still start from where they rested.
+        hips.LocalPosition = new Vector3(0f, 3f, 0f);
+        Assert.Equal(0f, YawOf(spine), 3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(player.Play("turn"));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, hips.LocalPosition.Y, 3);
+
+        Run(world, 0.5f);
+        Assert.Equal(45f, YawOf(spine), 2);
+        Assert.Equal(1.25f, hips.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void Play_shows_the_first_pose_at_once_and_an_unknown_name_changes_nothing()
     {
         var (world, player, _, spine) = Rig();

@@ -46,6 +46,31 @@ public class EffectTests
         Assert.Equal(12, burst.AliveCount);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(20)]
+    [InlineData(0)]
+    public void An_effect_built_hidden_has_its_slots_already_and_its_first_show_allocates_nothing(int count)
+    {
+        var world = new World();
+        SceneObject obj = world.CreateObject("sparks");
+        obj.SetActive(false);
+        ParticleBurst burst = obj.AddBehaviour<ParticleBurst>();
+        burst.Count = count;
+        Assert.Equal(count, burst.Particles.Length);
+        // Another effect shown first, as a level's first effect grows the world's own lists.
+        MakeBurst(world);
+        world.Frame(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        obj.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count, burst.AliveCount);
+
+        burst.Count = -3;
+        Assert.Equal(0, burst.Particles.Length);
+    }
+
     [Fact]
     public void A_loop_keeps_particles_coming_until_stopped()
     {

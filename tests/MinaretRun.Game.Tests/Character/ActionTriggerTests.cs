@@ -58,6 +58,27 @@ public class ActionTriggerTests
         Assert.False(trigger.isTriggered);
     }
 
+    [Fact]
+    public void Volumes_of_one_move_take_the_names_of_their_own_arrival_orders()
+    {
+        var rig = new RacerRig();
+        ActionTrigger first = Trigger(rig, new Vector3(0f, 1f, 0f), 5f);
+        ActionTrigger second = Trigger(rig, new Vector3(0f, 1f, 40f), 45f);
+        rig.Step(3);
+        Assert.Equal("Vault Runner", first.Owner.Name);
+        Assert.Equal("Vault", second.Owner.Name);
+
+        // The opponent reaches the second volume first, then the runner; the first volume sees the opponent last.
+        rig.Opponent.Transform.Position = new Vector3(0f, 0f, 40f);
+        rig.Step(3);
+        rig.Runner.Transform.Position = new Vector3(0f, 0f, 40f);
+        rig.Opponent.Transform.Position = Vector3.Zero;
+        rig.Step(3);
+        Assert.Equal("Vault Opponent Runner", second.Owner.Name);
+        Assert.Equal("Vault Runner Opponent", first.Owner.Name);
+        Assert.NotSame(first.Owner.Name, second.Owner.Name);
+    }
+
     [Theory]
     [InlineData(2, 5, 30f)]
     [InlineData(5, 2, 0f)]

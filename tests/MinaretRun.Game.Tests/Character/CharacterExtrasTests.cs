@@ -201,7 +201,8 @@ public class CharacterExtrasTests
 
         ClipPlayer player = scene.Figure!.GetBehaviour<ClipPlayer>()!;
         Assert.False(player.IsPlaying);
-        Assert.Equal(0, player.ClipCount);
+        // The other outcome's clips were bound at level start; none was played.
+        Assert.Null(player.CurrentClipName);
         Assert.False(scene.Stand.ActiveSelf);
         Assert.Equal(0, scene.World.Log.ExceptionCount);
     }

@@ -52,9 +52,11 @@ public class SteadyFrameAllocationTests
         steady.Sort();
         Assert.Equal(0, steady[steady.Count / 2]);
         Assert.Equal(0, steady[steady.Count * 9 / 10]);
-        // What still allocates is a handful of events: knocked obstacles becoming rigid bodies, the crash
-        // boxes built when the runner bursts through, an action trigger's rename, the finish figure's
-        // clip bound at the finish, result-screen text. Each removed lowers this; the goal is none.
-        Assert.InRange(allocating, 0, 45);
+        // What still allocates is a handful of events, nearly all of them the rigid bodies: two knocked
+        // obstacles and the crash boxes at the finish each become bodies (the simulation's own structures
+        // grow with them over the next steps, by a few frames more or less from run to run), the boxes are
+        // built, a move's first run on an opponent, the first press of the start screen. Each removed lowers
+        // this; the goal is none.
+        Assert.InRange(allocating, 0, 26);
     }
 }
