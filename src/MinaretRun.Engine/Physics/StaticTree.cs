@@ -1,10 +1,14 @@
+using System.Runtime.InteropServices;
+
 namespace MinaretRun.Engine.Physics;
 
 /// <summary>
 /// A bounding-volume tree over the colliders that do not move with a rigid body. Built top-down by
 /// splitting at the median centroid along the widest axis, so it stays balanced; when a collider's
 /// placement changes the boxes are refitted bottom-up without rebuilding. Nodes sit in pre-order, so a
-/// node's children always come after it and one backward pass refits the whole tree.
+/// node's children always come after it and one backward pass refits the whole tree. Queries list
+/// their candidates in collider-id order: callers deliver trigger enters and break ray ties in that
+/// order, and it must not hang on how the tree happens to be built.
 /// </summary>
 internal sealed class StaticTree
 {
@@ -96,10 +100,31 @@ internal sealed class StaticTree
         }
     }
 
-    /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>.</summary>
+    private static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
+
+    /// <summary>Sorts what a query appended to <paramref name="results"/>, from <paramref name="first"/> on, by collider id.</summary>
+    private static void SortById(List<Collider> results, int first)
+    {
+        Span<Collider> span = CollectionsMarshal.AsSpan(results)[first..];
+        if (span.Length > 16)
+        {
+            span.Sort(ById);
+            return;
+        }
+        for (int i = 1; i < span.Length; i++)
+        {
+            Collider item = span[i];
+            int j = i - 1;
+            for (; j >= 0 && span[j].Id > item.Id; j--) span[j + 1] = span[j];
+            span[j + 1] = item;
+        }
+    }
+
+    /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>, in id order.</summary>
     public void Query(in Bounds box, List<Collider> results)
     {
         if (_nodeCount == 0) return;
+        int first = results.Count;
         int top = 0;
         _stack[top++] = 0;
         while (top > 0)
@@ -116,12 +141,14 @@ internal sealed class StaticTree
             _stack[top++] = node.Right;
             _stack[top++] = index + 1;
         }
+        SortById(results, first);
     }
 
-    /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>.</summary>
+    /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>, in id order.</summary>
     public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
     {
         if (_nodeCount == 0) return;
+        int first = results.Count;
         int top = 0;
         _stack[top++] = 0;
         while (top > 0)
@@ -138,6 +165,7 @@ internal sealed class StaticTree
             _stack[top++] = node.Right;
             _stack[top++] = index + 1;
         }
+        SortById(results, first);
     }
 
     private int BuildRange(int start, int count, int parent)
