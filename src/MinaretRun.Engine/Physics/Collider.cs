@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape generation the static tree last saw.</summary>
     internal int TreeGeneration;
 
-    /// <summary>Where the static tree keeps this collider, as of its last build.</summary>
+    /// <summary>The static tree's leaf for this collider, or -1 while it is not in the tree.</summary>
     internal int TreeSlot = -1;
 
     /// <summary>Transform version at which <see cref="Body"/> was last looked up.</summary>

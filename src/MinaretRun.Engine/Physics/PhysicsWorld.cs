@@ -12,9 +12,10 @@ namespace MinaretRun.Engine.Physics;
 /// <remarks>
 /// Colliders that do not move with a rigid body sit in a bounding-volume tree built once and refitted
 /// when one of them is moved (each collider keeps the <see cref="Transform.Version"/> its shape was
-/// computed at, so a static collider moved by a tween is found by one integer compare per step); adding
-/// or removing one rebuilds the tree on the next step or query. Moving colliders, which are few, are
-/// tested against each other directly and against the tree. Steady state allocates nothing.
+/// computed at, so a static collider moved by a tween is found by one integer compare per step). One
+/// added is inserted on the next step or query and one removed leaves at once; the tree is built afresh
+/// only when a scene's worth arrive together or inserts have piled up. Moving colliders, which are few,
+/// are tested against each other directly and against the tree. Steady state allocates nothing.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -25,7 +26,6 @@ public sealed partial class PhysicsWorld
     private readonly StaticTree _tree = new();
     private Dynamics? _dynamics;
     private int _nextColliderId;
-    private bool _treeDirty;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -151,21 +151,31 @@ public sealed partial class PhysicsWorld
                 if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
         }
         _moved.Clear();
-        if (_treeDirty)
+        if (_treeAdds.Count > 0 && _tree.ShouldRebuild(_treeAdds.Count))
         {
             _tree.Build(_statics);
             for (int i = 0; i < _statics.Count; i++) _statics[i].TreeGeneration = _statics[i].ShapeGeneration;
-            _treeDirty = false;
             _mirrorCheckAll = true;
         }
-        else if (_refits.Count > 0)
+        else
         {
+            // Added since the last sync and still static: placed as of now, as a build would place them.
+            for (int i = 0; i < _treeAdds.Count; i++)
+            {
+                Collider c = _treeAdds[i];
+                if (!c.IsRegistered || c.IsMoving || c.TreeSlot >= 0) continue;
+                _tree.Insert(c);
+                c.TreeGeneration = c.ShapeGeneration;
+            }
             // A few moved (a trap's blade, a door): only their branches; many: the whole tree in one pass.
             if (_refits.Count * 8 > _statics.Count) _tree.Refit();
             else for (int i = 0; i < _refits.Count; i++) _tree.RefitItem(_refits[i].TreeSlot);
         }
+        _treeAdds.Clear();
         _refits.Clear();
     }
+
+    private readonly List<Collider> _treeAdds = new(64);
 
     private readonly List<Collider> _refits = new(64);
 
@@ -256,7 +266,7 @@ public sealed partial class PhysicsWorld
         if (!c.IsMoving && _statics.Count > _mirrorDue.Length) Array.Resize(ref _mirrorDue, _mirrorDue.Length * 2);
         if (!c.IsMoving)
         {
-            _treeDirty = true;
+            _treeAdds.Add(c);
             NoteMirrorCheck(c);
         }
     }
@@ -277,7 +287,7 @@ public sealed partial class PhysicsWorld
         c.ListIndex = -1;
         if (!c.IsMoving)
         {
-            _treeDirty = true;
+            _tree.Remove(c);
             _dynamics?.RemoveMirror(c);
             ReleaseEmptySimulation();
         }

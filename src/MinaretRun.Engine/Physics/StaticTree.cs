@@ -1,36 +1,51 @@
+using System.Runtime.InteropServices;
+
 namespace MinaretRun.Engine.Physics;
 
 /// <summary>
-/// A bounding-volume tree over the colliders that do not move with a rigid body. Built top-down by
-/// splitting at the median centroid along the widest axis, so it stays balanced; when a collider's
-/// placement changes the boxes are refitted bottom-up without rebuilding. Nodes sit in pre-order, so a
-/// node's children always come after it and one backward pass refits the whole tree.
+/// A bounding-volume tree over the colliders that do not move with a rigid body, one collider a leaf.
+/// <see cref="Build"/> makes it top-down, splitting at the median centroid along the widest axis, so it
+/// starts balanced; <see cref="Insert"/> and <see cref="Remove"/> then change it a leaf at a time (a trap's
+/// volume switched on and off, a coin collected), refitting and rotating only the branch above, and
+/// when a collider's placement changes its branch is refitted. Nodes sit in a pool with a free list, and
+/// a leaf keeps its collider's box as of the last build or refit, so a query walks the nodes alone.
 /// </summary>
+/// <remarks>
+/// Queries list their candidates in collider-id order: callers deliver trigger enters and break ray ties
+/// in that order, and the tree's shape depends on the order colliders came and went in.
+/// </remarks>
 internal sealed class StaticTree
 {
+    // Items per group at the bottom of a build; a group keeps its list order instead of being split by position.
     private const int LeafSize = 4;
 
-    private Collider[] _items = Array.Empty<Collider>();
-
-    // The items' boxes side by side, as of the last build or refit: a query walks these, not the colliders.
-    private Bounds[] _itemBounds = Array.Empty<Bounds>();
-    private float[] _keys = Array.Empty<float>();
-    private Node[] _nodes = Array.Empty<Node>();
-    private int[] _parents = Array.Empty<int>();
-    private int[] _leafOf = Array.Empty<int>();
-    private readonly int[] _stack = new int[64];
-    private int _count;
+    private Node[] _nodes = new Node[16];
     private int _nodeCount;
+    private int _free = -1;
+    private int _root = -1;
+    private Collider[] _items = Array.Empty<Collider>();
+    private float[] _keys = Array.Empty<float>();
+    private int[] _stack = new int[64];
+    private int _count;
+    private int _insertsSinceBuild;
 
     private struct Node
     {
         public Bounds Bounds;
-        public int Start;
-        public int Count; // > 0: a leaf holding items [Start, Start + Count)
-        public int Right; // inner nodes: the right child; the left child is the next node
+        public Collider? Item; // set on leaves only
+        public int Parent;
+        public int Left;
+        public int Right;
+        public int Height; // 0 on leaves
     }
 
     public int Count => _count;
+
+    /// <summary>
+    /// Whether adding <paramref name="adding"/> colliders had better rebuild the tree than insert them: at
+    /// scene load, or once inserts since the last build have come to outnumber half the tree.
+    /// </summary>
+    public bool ShouldRebuild(int adding) => _root < 0 || adding + _insertsSinceBuild > Math.Max(64, _count / 2);
 
     public void Build(List<Collider> colliders)
     {
@@ -39,132 +54,338 @@ internal sealed class StaticTree
         {
             int capacity = Math.Max(_count, _items.Length * 2);
             _items = new Collider[capacity];
-            _itemBounds = new Bounds[capacity];
             _keys = new float[capacity];
-            _nodes = new Node[capacity * 2];
-            _parents = new int[capacity * 2];
-            _leafOf = new int[capacity];
         }
-        else if (_nodes.Length == 0)
-        {
-            _nodes = new Node[2];
-            _parents = new int[2];
-        }
-        for (int i = 0; i < _count; i++)
-        {
-            _items[i] = colliders[i];
-            _itemBounds[i] = colliders[i].Shape.Bounds;
-        }
-        Array.Clear(_items, _count, _items.Length - _count);
+        EnsureNodes(_count * 2);
+        for (int i = 0; i < _count; i++) _items[i] = colliders[i];
         _nodeCount = 0;
-        if (_count > 0) BuildRange(0, _count, parent: -1);
-        for (int n = 0; n < _nodeCount; n++)
-        {
-            ref Node node = ref _nodes[n];
-            for (int i = node.Start; i < node.Start + node.Count; i++)
-            {
-                _leafOf[i] = n;
-                _items[i].TreeSlot = i;
-            }
-        }
+        _free = -1;
+        _root = _count > 0 ? BuildRange(0, _count, parent: -1) : -1;
+        Array.Clear(_items, 0, _count);
+        _insertsSinceBuild = 0;
     }
 
-    /// <summary>Refits the boxes from the leaf holding item <paramref name="slot"/> up, stopping where a box does not change.</summary>
+    /// <summary>Adds a leaf for <paramref name="c"/> at its current bounds; its <see cref="Collider.TreeSlot"/> names the leaf.</summary>
+    public void Insert(Collider c)
+    {
+        int leaf = Allocate();
+        ref Node node = ref _nodes[leaf];
+        node.Bounds = c.Shape.Bounds;
+        node.Item = c;
+        node.Left = node.Right = -1;
+        node.Height = 0;
+        c.TreeSlot = leaf;
+        _count++;
+        _insertsSinceBuild++;
+        InsertLeaf(leaf);
+    }
+
+    /// <summary>Takes <paramref name="c"/>'s leaf out, if it has one.</summary>
+    public void Remove(Collider c)
+    {
+        int leaf = c.TreeSlot;
+        c.TreeSlot = -1;
+        if ((uint)leaf >= (uint)_nodeCount || _nodes[leaf].Item != c) return;
+        _count--;
+        RemoveLeaf(leaf);
+        Release(leaf);
+    }
+
+    /// <summary>Refits the boxes from leaf <paramref name="slot"/> up, stopping where a box does not change.</summary>
     public void RefitItem(int slot)
     {
-        if ((uint)slot >= (uint)_count) return;
-        _itemBounds[slot] = _items[slot].Shape.Bounds;
-        int index = _leafOf[slot];
-        while (index >= 0)
+        if ((uint)slot >= (uint)_nodeCount || _nodes[slot].Item is not { } item) return;
+        ref Node leaf = ref _nodes[slot];
+        Bounds bounds = item.Shape.Bounds;
+        if (bounds.Min == leaf.Bounds.Min && bounds.Max == leaf.Bounds.Max) return;
+        leaf.Bounds = bounds;
+        for (int index = leaf.Parent; index >= 0; index = _nodes[index].Parent)
         {
             ref Node node = ref _nodes[index];
-            Bounds refitted = node.Count > 0 ? ItemBounds(node.Start, node.Count) : Bounds.Union(_nodes[index + 1].Bounds, _nodes[node.Right].Bounds);
+            Bounds refitted = Bounds.Union(_nodes[node.Left].Bounds, _nodes[node.Right].Bounds);
             if (refitted.Min == node.Bounds.Min && refitted.Max == node.Bounds.Max) return;
             node.Bounds = refitted;
-            index = _parents[index];
         }
     }
 
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
     public void Refit()
     {
-        for (int i = 0; i < _count; i++) _itemBounds[i] = _items[i].Shape.Bounds;
-        for (int i = _nodeCount - 1; i >= 0; i--)
-        {
-            ref Node node = ref _nodes[i];
-            node.Bounds = node.Count > 0 ? ItemBounds(node.Start, node.Count) : Bounds.Union(_nodes[i + 1].Bounds, _nodes[node.Right].Bounds);
-        }
+        if (_root >= 0) RefitNode(_root);
     }
 
-    /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>.</summary>
+    /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>, in id order.</summary>
     public void Query(in Bounds box, List<Collider> results)
     {
-        if (_nodeCount == 0) return;
+        if (_root < 0) return;
+        int first = results.Count;
         int top = 0;
-        _stack[top++] = 0;
+        _stack[top++] = _root;
         while (top > 0)
         {
-            int index = _stack[--top];
-            ref Node node = ref _nodes[index];
-            if (!node.Bounds.Intersects(box)) continue;
-            if (node.Count > 0)
+            ref Node node = ref _nodes[_stack[--top]];
+            if (node.Item is { } item)
             {
-                for (int i = node.Start; i < node.Start + node.Count; i++)
-                    if (_itemBounds[i].Intersects(box)) results.Add(_items[i]);
+                if (node.Bounds.Intersects(box)) results.Add(item);
                 continue;
             }
+            if (!node.Bounds.Intersects(box)) continue;
+            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
             _stack[top++] = node.Right;
-            _stack[top++] = index + 1;
+            _stack[top++] = node.Left;
+        }
+        SortById(results, first);
+    }
+
+    /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>, in id order.</summary>
+    public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
+    {
+        if (_root < 0) return;
+        int first = results.Count;
+        int top = 0;
+        _stack[top++] = _root;
+        while (top > 0)
+        {
+            ref Node node = ref _nodes[_stack[--top]];
+            if (node.Item is { } item)
+            {
+                if (node.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(item);
+                continue;
+            }
+            if (!node.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) continue;
+            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+            _stack[top++] = node.Right;
+            _stack[top++] = node.Left;
+        }
+        SortById(results, first);
+    }
+
+    private static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
+
+    /// <summary>Sorts what a query appended to <paramref name="results"/>, from <paramref name="first"/> on, by collider id.</summary>
+    private static void SortById(List<Collider> results, int first)
+    {
+        Span<Collider> span = CollectionsMarshal.AsSpan(results)[first..];
+        if (span.Length > 16)
+        {
+            span.Sort(ById);
+            return;
+        }
+        for (int i = 1; i < span.Length; i++)
+        {
+            Collider item = span[i];
+            int j = i - 1;
+            for (; j >= 0 && span[j].Id > item.Id; j--) span[j + 1] = span[j];
+            span[j + 1] = item;
         }
     }
 
-    /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>.</summary>
-    public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
-    {
-        if (_nodeCount == 0) return;
-        int top = 0;
-        _stack[top++] = 0;
-        while (top > 0)
-        {
-            int index = _stack[--top];
-            ref Node node = ref _nodes[index];
-            if (!node.Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) continue;
-            if (node.Count > 0)
-            {
-                for (int i = node.Start; i < node.Start + node.Count; i++)
-                    if (_itemBounds[i].IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_items[i]);
-                continue;
-            }
-            _stack[top++] = node.Right;
-            _stack[top++] = index + 1;
-        }
-    }
+    /// <summary>Height of the tree, leaves 0: for tests that the inserts keep it balanced.</summary>
+    internal int Height => _root < 0 ? -1 : _nodes[_root].Height;
 
     private int BuildRange(int start, int count, int parent)
     {
-        int index = _nodeCount++;
-        _parents[index] = parent;
-        Bounds bounds = ItemBounds(start, count);
-        if (count <= LeafSize)
+        if (count == 1)
         {
-            _nodes[index] = new Node { Bounds = bounds, Start = start, Count = count };
+            int leaf = _nodeCount++;
+            Collider item = _items[start];
+            _nodes[leaf] = new Node { Bounds = item.Shape.Bounds, Item = item, Parent = parent, Left = -1, Right = -1 };
+            item.TreeSlot = leaf;
+            return leaf;
+        }
+        int index = _nodeCount++;
+        int half = count / 2;
+        if (count > LeafSize)
+        {
+            Bounds bounds = ItemBounds(start, count);
+            Vector3 size = bounds.Size;
+            int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+            for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_items[i].Shape.Bounds.Center, axis);
+            SelectNth(start, start + count - 1, start + half);
+        }
+        int left = BuildRange(start, half, index);
+        int right = BuildRange(start + half, count - half, index);
+        _nodes[index] = new Node
+        {
+            Bounds = Bounds.Union(_nodes[left].Bounds, _nodes[right].Bounds),
+            Parent = parent,
+            Left = left,
+            Right = right,
+            Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height),
+        };
+        return index;
+    }
+
+    private Bounds RefitNode(int index)
+    {
+        ref Node node = ref _nodes[index];
+        node.Bounds = node.Item is { } item ? item.Shape.Bounds : Bounds.Union(RefitNode(node.Left), RefitNode(node.Right));
+        return node.Bounds;
+    }
+
+    // Incremental changes, after Box2D's dynamic tree: the sibling that grows least, then AVL rotations on the way up.
+
+    private void InsertLeaf(int leaf)
+    {
+        if (_root < 0)
+        {
+            _root = leaf;
+            _nodes[leaf].Parent = -1;
+            return;
+        }
+        Bounds box = _nodes[leaf].Bounds;
+        int index = _root;
+        while (_nodes[index].Item is null)
+        {
+            ref Node node = ref _nodes[index];
+            float area = Area(node.Bounds);
+            float combined = Area(Bounds.Union(node.Bounds, box));
+            float cost = 2f * combined; // a new parent here
+            float inherited = 2f * (combined - area); // what every node below pays for growing this one
+            float leftCost = DescendCost(node.Left, box, inherited);
+            float rightCost = DescendCost(node.Right, box, inherited);
+            if (cost < leftCost && cost < rightCost) break;
+            index = leftCost < rightCost ? node.Left : node.Right;
+        }
+
+        int sibling = index;
+        int oldParent = _nodes[sibling].Parent;
+        int parent = Allocate();
+        ref Node joined = ref _nodes[parent];
+        joined.Item = null;
+        joined.Parent = oldParent;
+        joined.Left = sibling;
+        joined.Right = leaf;
+        joined.Bounds = Bounds.Union(box, _nodes[sibling].Bounds);
+        joined.Height = _nodes[sibling].Height + 1;
+        if (oldParent < 0) _root = parent;
+        else if (_nodes[oldParent].Left == sibling) _nodes[oldParent].Left = parent;
+        else _nodes[oldParent].Right = parent;
+        _nodes[sibling].Parent = parent;
+        _nodes[leaf].Parent = parent;
+        FixUpwards(_nodes[leaf].Parent);
+    }
+
+    private float DescendCost(int child, in Bounds box, float inherited)
+    {
+        ref Node node = ref _nodes[child];
+        float union = Area(Bounds.Union(box, node.Bounds));
+        return node.Item is not null ? union + inherited : union - Area(node.Bounds) + inherited;
+    }
+
+    private void RemoveLeaf(int leaf)
+    {
+        if (leaf == _root)
+        {
+            _root = -1;
+            return;
+        }
+        int parent = _nodes[leaf].Parent;
+        int grandParent = _nodes[parent].Parent;
+        int sibling = _nodes[parent].Left == leaf ? _nodes[parent].Right : _nodes[parent].Left;
+        _nodes[sibling].Parent = grandParent;
+        Release(parent);
+        if (grandParent < 0)
+        {
+            _root = sibling;
+            return;
+        }
+        if (_nodes[grandParent].Left == parent) _nodes[grandParent].Left = sibling;
+        else _nodes[grandParent].Right = sibling;
+        FixUpwards(grandParent);
+    }
+
+    /// <summary>Rebalances and refits every node from <paramref name="index"/> to the root.</summary>
+    private void FixUpwards(int index)
+    {
+        while (index >= 0)
+        {
+            index = Balance(index);
+            ref Node node = ref _nodes[index];
+            node.Height = 1 + Math.Max(_nodes[node.Left].Height, _nodes[node.Right].Height);
+            node.Bounds = Bounds.Union(_nodes[node.Left].Bounds, _nodes[node.Right].Bounds);
+            index = node.Parent;
+        }
+    }
+
+    /// <summary>When <paramref name="a"/>'s children differ in height by more than one, lifts the taller child into a's place; returns the branch's top.</summary>
+    private int Balance(int a)
+    {
+        if (_nodes[a].Item is not null || _nodes[a].Height < 2) return a;
+        int balance = _nodes[_nodes[a].Right].Height - _nodes[_nodes[a].Left].Height;
+        if (balance > 1) return RotateUp(a, liftRight: true);
+        if (balance < -1) return RotateUp(a, liftRight: false);
+        return a;
+    }
+
+    /// <summary>The lifted child takes a as its left child and keeps its own taller child; a takes the shorter one in the lifted child's place.</summary>
+    private int RotateUp(int a, bool liftRight)
+    {
+        int up = liftRight ? _nodes[a].Right : _nodes[a].Left;
+        int f = _nodes[up].Left;
+        int g = _nodes[up].Right;
+        int tall = _nodes[f].Height > _nodes[g].Height ? f : g;
+        int low = tall == f ? g : f;
+
+        int parent = _nodes[a].Parent;
+        _nodes[up].Parent = parent;
+        if (parent < 0) _root = up;
+        else if (_nodes[parent].Left == a) _nodes[parent].Left = up;
+        else _nodes[parent].Right = up;
+
+        _nodes[up].Left = a;
+        _nodes[up].Right = tall;
+        _nodes[a].Parent = up;
+        if (liftRight) _nodes[a].Right = low;
+        else _nodes[a].Left = low;
+        _nodes[low].Parent = a;
+
+        ref Node nodeA = ref _nodes[a];
+        nodeA.Bounds = Bounds.Union(_nodes[nodeA.Left].Bounds, _nodes[nodeA.Right].Bounds);
+        nodeA.Height = 1 + Math.Max(_nodes[nodeA.Left].Height, _nodes[nodeA.Right].Height);
+        ref Node nodeUp = ref _nodes[up];
+        nodeUp.Bounds = Bounds.Union(nodeA.Bounds, _nodes[tall].Bounds);
+        nodeUp.Height = 1 + Math.Max(nodeA.Height, _nodes[tall].Height);
+        return up;
+    }
+
+    private static float Area(in Bounds b)
+    {
+        Vector3 size = b.Size;
+        return size.X * size.Y + size.Y * size.Z + size.Z * size.X;
+    }
+
+    private int Allocate()
+    {
+        if (_free >= 0)
+        {
+            int index = _free;
+            _free = _nodes[index].Parent;
             return index;
         }
-        Vector3 size = bounds.Size;
-        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++) _keys[i] = Geometry.At(_itemBounds[i].Center, axis);
-        int half = count / 2;
-        SelectNth(start, start + count - 1, start + half);
-        BuildRange(start, half, index);
-        int right = BuildRange(start + half, count - half, index);
-        _nodes[index] = new Node { Bounds = bounds, Start = start, Count = 0, Right = right };
-        return index;
+        EnsureNodes(_nodeCount + 1);
+        return _nodeCount++;
+    }
+
+    private void Release(int index)
+    {
+        ref Node node = ref _nodes[index];
+        node.Item = null;
+        node.Left = node.Right = -1;
+        node.Height = -1;
+        node.Parent = _free;
+        _free = index;
+    }
+
+    private void EnsureNodes(int needed)
+    {
+        if (_nodes.Length < needed) Array.Resize(ref _nodes, Math.Max(needed, _nodes.Length * 2));
     }
 
     private Bounds ItemBounds(int start, int count)
     {
-        Bounds bounds = _itemBounds[start];
-        for (int i = start + 1; i < start + count; i++) bounds = Bounds.Union(bounds, _itemBounds[i]);
+        Bounds bounds = _items[start].Shape.Bounds;
+        for (int i = start + 1; i < start + count; i++) bounds = Bounds.Union(bounds, _items[i].Shape.Bounds);
         return bounds;
     }
 
@@ -198,7 +419,6 @@ internal sealed class StaticTree
     private void Swap(int i, int j)
     {
         (_items[i], _items[j]) = (_items[j], _items[i]);
-        (_itemBounds[i], _itemBounds[j]) = (_itemBounds[j], _itemBounds[i]);
         (_keys[i], _keys[j]) = (_keys[j], _keys[i]);
     }
 }

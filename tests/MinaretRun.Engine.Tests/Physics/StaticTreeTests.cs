@@ -1,0 +1,267 @@
+using System.Numerics;
+using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Physics;
+using static MinaretRun.Engine.Tests.Physics.PhysicsScene;
+
+namespace MinaretRun.Engine.Tests.Physics;
+
+public class StaticTreeTests
+{
+    /// <summary>Boxes of random size and turn scattered over a 40-unit cube, disabled so only the test's own tree holds them.</summary>
+    private static List<BoxCollider> RandomBoxes(World world, Random random, int count)
+    {
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < count; i++)
+        {
+            BoxCollider box = SolidBox(world, "box" + i, RandomPoint(random, 20f), new Vector3(Range(random, 0.2f, 4f), Range(random, 0.2f, 4f), Range(random, 0.2f, 4f)));
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Range(random, 0f, 6.3f), Range(random, 0f, 6.3f), 0f);
+            box.Enabled = false;
+            _ = box.Bounds;
+            boxes.Add(box);
+        }
+        return boxes;
+    }
+
+    private static float Range(Random random, float low, float high) => low + (float)random.NextDouble() * (high - low);
+
+    private static Vector3 RandomPoint(Random random, float half) => new(Range(random, -half, half), Range(random, -half, half), Range(random, -half, half));
+
+    /// <summary>What any correct tree answers: every live box whose bounds meet the query, in id order.</summary>
+    private static List<Collider> BruteForce(List<BoxCollider> live, Func<Bounds, bool> meets)
+    {
+        var found = new List<Collider>();
+        foreach (BoxCollider box in live)
+            if (meets(box.Shape.Bounds)) found.Add(box);
+        found.Sort((a, b) => a.Id.CompareTo(b.Id));
+        return found;
+    }
+
+    private static void AssertAnswersLikeBruteForce(StaticTree tree, List<BoxCollider> live, Random random, int queries)
+    {
+        var results = new List<Collider>();
+        for (int q = 0; q < queries; q++)
+        {
+            Vector3 center = RandomPoint(random, 24f);
+            var box = Bounds.FromCenterExtents(center, new Vector3(Range(random, 0f, 6f), Range(random, 0f, 6f), Range(random, 0f, 6f)));
+            results.Clear();
+            tree.Query(box, results);
+            Assert.Equal(BruteForce(live, b => b.Intersects(box)), results);
+
+            Vector3 unit = Vector3.Normalize(RandomPoint(random, 1f) + new Vector3(0f, 0f, 1e-3f));
+            var inverse = new Vector3(1f / unit.X, 1f / unit.Y, 1f / unit.Z);
+            float length = Range(random, 1f, 60f);
+            results.Clear();
+            tree.QueryRay(center, inverse, length, results);
+            Assert.Equal(BruteForce(live, b => b.IntersectsRay(center, inverse, length)), results);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 30)]
+    [InlineData(3, 200)]
+    public void A_tree_changed_by_inserts_removes_and_moves_answers_as_one_built_from_scratch(int seed, int startCount)
+    {
+        var random = new Random(seed);
+        var world = new World();
+        List<BoxCollider> all = RandomBoxes(world, random, 260);
+        var live = new List<BoxCollider>();
+        var spare = new List<BoxCollider>(all);
+        var tree = new StaticTree();
+        var start = new List<Collider>();
+        for (int i = 0; i < startCount; i++)
+        {
+            start.Add(spare[^1]);
+            live.Add(spare[^1]);
+            spare.RemoveAt(spare.Count - 1);
+        }
+        tree.Build(start);
+
+        for (int round = 0; round < 120; round++)
+        {
+            for (int op = random.Next(1, 6); op > 0; op--)
+            {
+                int kind = random.Next(3);
+                if (kind == 0 && spare.Count > 0)
+                {
+                    int i = random.Next(spare.Count);
+                    tree.Insert(spare[i]);
+                    live.Add(spare[i]);
+                    spare.RemoveAt(i);
+                }
+                else if (kind == 1 && live.Count > 0)
+                {
+                    int i = random.Next(live.Count);
+                    tree.Remove(live[i]);
+                    spare.Add(live[i]);
+                    live.RemoveAt(i);
+                }
+                else if (live.Count > 0)
+                {
+                    BoxCollider moved = live[random.Next(live.Count)];
+                    moved.Transform.Position += RandomPoint(random, 3f);
+                    _ = moved.Bounds;
+                    tree.RefitItem(moved.TreeSlot);
+                }
+            }
+            Assert.Equal(live.Count, tree.Count);
+            AssertAnswersLikeBruteForce(tree, live, random, 6);
+            // AVL rotations keep it within about twice the height of a perfect tree.
+            if (live.Count > 1) Assert.InRange(tree.Height, 1, 2 * (int)MathF.Ceiling(MathF.Log2(live.Count)) + 1);
+        }
+
+        var rebuilt = new StaticTree();
+        rebuilt.Build(new List<Collider>(live));
+        AssertAnswersLikeBruteForce(rebuilt, live, random, 40);
+    }
+
+    [Theory]
+    [InlineData(1, 0)] // the last leaf: the tree is empty, then takes a leaf again
+    [InlineData(2, 0)] // a leaf whose parent is the root: its sibling becomes the root
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 2)]
+    [InlineData(5, 4)] // built with a group at the bottom, then taken apart
+    public void Removing_a_leaf_near_the_root_leaves_a_tree_that_answers_for_the_rest(int count, int removed)
+    {
+        var random = new Random(count * 10 + removed);
+        var world = new World();
+        List<BoxCollider> boxes = RandomBoxes(world, random, count);
+        var tree = new StaticTree();
+        tree.Build(new List<Collider>(boxes));
+        var live = new List<BoxCollider>(boxes);
+
+        tree.Remove(live[removed]);
+        BoxCollider gone = live[removed];
+        live.RemoveAt(removed);
+        Assert.Equal(-1, gone.TreeSlot);
+        AssertAnswersLikeBruteForce(tree, live, random, 20);
+
+        // Removing again is harmless, and the tree takes new leaves where the old ones were.
+        tree.Remove(gone);
+        while (live.Count > 0)
+        {
+            tree.Remove(live[^1]);
+            live.RemoveAt(live.Count - 1);
+        }
+        AssertAnswersLikeBruteForce(tree, live, random, 5);
+        Assert.True(tree.ShouldRebuild(1));
+        tree.Insert(gone);
+        live.Add(gone);
+        AssertAnswersLikeBruteForce(tree, live, random, 20);
+    }
+
+    [Fact]
+    public void Boxes_inserted_one_by_one_along_a_row_keep_the_tree_balanced()
+    {
+        var world = new World();
+        var tree = new StaticTree();
+        var live = new List<BoxCollider>();
+        for (int i = 0; i < 100; i++)
+        {
+            BoxCollider box = SolidBox(world, "row" + i, new Vector3(i * 2f, 0f, 0f), Vector3.One);
+            box.Enabled = false;
+            _ = box.Bounds;
+            tree.Insert(box);
+            live.Add(box);
+        }
+        // Without rotations a row grows a chain as long as itself; an AVL tree stays within 1.44 log2 n.
+        Assert.InRange(tree.Height, 7, (int)(1.44f * MathF.Log2(live.Count + 2)));
+        AssertAnswersLikeBruteForce(tree, live, new Random(6), 20);
+    }
+
+    /// <summary>A level-sized world: the query must meet what each enabled collider answers on its own.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void World_queries_see_every_collider_switched_on_off_and_moved_as_it_is_now(int seed)
+    {
+        var random = new Random(seed);
+        var world = new World();
+        List<BoxCollider> boxes = RandomBoxes(world, random, 150);
+        foreach (BoxCollider box in boxes) box.Enabled = random.Next(4) > 0;
+        var hits = new List<RaycastHit>();
+        var overlaps = new List<Collider>();
+        for (int round = 0; round < 80; round++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                BoxCollider toggled = boxes[random.Next(boxes.Count)];
+                toggled.Enabled = !toggled.Enabled;
+            }
+            boxes[random.Next(boxes.Count)].Transform.Position += RandomPoint(random, 2f);
+            if (round % 10 == 0) Steps(world, 1);
+
+            for (int q = 0; q < 4; q++)
+            {
+                Vector3 origin = RandomPoint(random, 24f);
+                Vector3 direction = RandomPoint(random, 1f);
+                float radius = Range(random, 0f, 5f);
+                world.Physics.OverlapSphere(origin, radius, overlaps);
+                var expectedOverlaps = new List<Collider>();
+                foreach (BoxCollider box in boxes)
+                    if (box.OverlapsSphere(origin, radius)) expectedOverlaps.Add(box);
+                Assert.Equal(expectedOverlaps, overlaps);
+
+                bool found = world.Physics.Raycast(origin, direction, out RaycastHit hit, 50f);
+                world.Physics.RaycastAll(origin, direction, hits, 50f);
+                RaycastHit? nearest = null;
+                var expectedHits = new List<string>();
+                foreach (BoxCollider box in boxes)
+                {
+                    if (!box.Enabled || !box.Raycast(origin, direction, out RaycastHit own, 50f)) continue;
+                    expectedHits.Add(box.Name + "@" + own.Distance);
+                    if (nearest is null || own.Distance < nearest.Value.Distance) nearest = own;
+                }
+                Assert.Equal(nearest is not null, found);
+                if (nearest is not null) Assert.Equal(nearest.Value.Collider, hit.Collider);
+                var gotHits = new List<string>();
+                foreach (RaycastHit h in hits) gotHits.Add(h.Collider.Name + "@" + h.Distance);
+                expectedHits.Sort(StringComparer.Ordinal);
+                gotHits.Sort(StringComparer.Ordinal);
+                Assert.Equal(expectedHits, gotHits);
+            }
+        }
+    }
+
+    [Fact]
+    public void Volumes_switched_off_and_on_mid_contact_in_a_full_world_exit_and_enter_in_id_order()
+    {
+        var world = new World();
+        // Enough other colliders that switching a volume goes through a leaf insert and remove, not a rebuild.
+        for (int i = 0; i < 120; i++) Static(world, "filler" + i, new Vector3(i % 12 * 3f, 10f + i / 12 * 3f, 0f), trigger: i % 2 == 0);
+        Collider first = Static(world, "first", Vector3.Zero).GetBehaviour<Collider>()!;
+        Collider second = Static(world, "second", new Vector3(0.3f, 0f, 0f)).GetBehaviour<Collider>()!;
+        ContactLog mover = Log(Kinematic(world, "mover", new Vector3(0.15f, 0f, 0f)));
+        Steps(world, 1);
+        Assert.Equal(new[] { "enter first@1", "enter second@1" }, mover.Entries);
+
+        // 40 rounds insert 80 leaves, past the point where the tree is built afresh.
+        for (int round = 0; round < 40; round++)
+        {
+            mover.Entries.Clear();
+            bool secondFirst = round % 2 == 0;
+            (secondFirst ? second : first).Enabled = false;
+            (secondFirst ? first : second).Enabled = false;
+            Steps(world, 1);
+            (secondFirst ? second : first).Enabled = true;
+            (secondFirst ? first : second).Enabled = true;
+            Steps(world, 1);
+            first.Enabled = false;
+            Steps(world, 1);
+            first.Enabled = true;
+            Steps(world, 1);
+            int at = 2 + round * 4;
+            // Exits come in the order the pairs met: after the first round, second has been in longer.
+            string[] exits = round == 0 ? new[] { $"exit first@{at}", $"exit second@{at}" } : new[] { $"exit second@{at}", $"exit first@{at}" };
+            Assert.Equal(new[]
+            {
+                exits[0], exits[1],
+                $"enter first@{at + 1}", $"enter second@{at + 1}",
+                $"exit first@{at + 2}", $"stay second@{at + 2}",
+                $"stay second@{at + 3}", $"enter first@{at + 3}",
+            }, mover.Entries);
+        }
+        Assert.Equal(2, world.Physics.ContactCount);
+    }
+}
