@@ -21,6 +21,8 @@ namespace MinaretRun.Bench;
 public static class LevelMeasurement
 {
     private const int PlayRuns = 9;
+    private const int WarmUpPlays = 3;
+    private const double WarmUpSeconds = 1.5;
     private const int BuildRuns = 5;
     private const int SoakSets = 4;
 
@@ -65,7 +67,9 @@ public static class LevelMeasurement
     private static void MeasurePlay(int level)
     {
         GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]);
-        PlayOnce(options); // warm-up: the JIT and the content's cached textures and meshes
+        // Warm-up: the JIT's tiers settle and the content's shared meshes and textures are made.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WarmUpPlays || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++) PlayOnce(options);
 
         var rates = new double[PlayRuns];
         var raceBytes = new double[PlayRuns];
