@@ -25,8 +25,6 @@ public sealed partial class HeadlessHost
     /// </summary>
     public bool DrawsFrames { get; set; }
 
-    private static readonly Action NoDraw = static () => { };
-
     /// <summary>Asks for the scene at <paramref name="buildIndex"/> and runs the first frame, which loads it.</summary>
     public void Start(int buildIndex = 0)
     {
@@ -44,7 +42,7 @@ public sealed partial class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Frame(FrameSeconds, DrawsFrames ? NoDraw : null);
+            World.Frame(FrameSeconds, DrawsFrames ? World.DrawNothing : null);
             FramesRun++;
         }
     }

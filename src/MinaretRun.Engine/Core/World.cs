@@ -87,6 +87,12 @@ public sealed partial class World
     public event Action? TickEnded;
 
     /// <summary>
+    /// A draw that draws nothing: a frame run with it goes through the picture stage as a drawn frame does,
+    /// for hosts and tests that have no window.
+    /// </summary>
+    public static readonly Action DrawNothing = static () => { };
+
+    /// <summary>
     /// Runs one host frame of <paramref name="realDeltaSeconds"/>. The frame is simulated in ticks of at
     /// most one physics step, each running the fixed order: scene loads asked before; physics steps;
     /// input; start callbacks then frame updates; calls by name, timed routines and results of

@@ -22,9 +22,6 @@ internal static class ContactSheet
 {
     private const float FrameSeconds = 1f / 60f;
 
-    // Played undrawn up to the shot, yet through the picture stage, so the camera and effects stand as in the window.
-    private static readonly Action NoDraw = static () => { };
-
     /// <summary>A level whose race never reaches half-way (a runner stuck at a trap) is shot after this much game clock.</summary>
     private const float GiveUpSeconds = 150f;
 
@@ -142,7 +139,8 @@ internal static class ContactSheet
             var session = new PlaySession(world, Player.For(options with { Autoplay = true }), float.PositiveInfinity, 1);
             world.Scenes.Load(GameSetup.StartIndex(buildList, options with { Level = level }));
             float part = 0.5f - 0.12f * attempt;
-            while (!session.Finished && world.Time.UnscaledTime < GiveUpSeconds && !Reached(part)) world.Frame(FrameSeconds, NoDraw);
+            // Played undrawn up to the shot, yet through the picture stage, so the camera and effects stand as in the window.
+            while (!session.Finished && world.Time.UnscaledTime < GiveUpSeconds && !Reached(part)) world.Frame(FrameSeconds, World.DrawNothing);
             if (!session.Finished || attempt == tries - 1) return world;
         }
     }

@@ -10,9 +10,6 @@ namespace MinaretRun.Content.Tests.Track;
 /// </summary>
 public class TrapLightTimelineTests
 {
-    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     /// <summary>The shortest yellow a player can read and act on before a lamp turns red.</summary>
     private const float ReadableYellowSeconds = 0.4f;
 
@@ -75,7 +72,7 @@ public class TrapLightTimelineTests
         float step = 1f / fps;
         for (int frame = 0; frame < fps * 20; frame++)
         {
-            world.Frame(step, Drawn);
+            world.Frame(step, World.DrawNothing);
             float now = frame * step;
             for (int i = 0; i < cues.Count; i++)
             {

@@ -15,9 +15,6 @@ namespace MinaretRun.Content.Tests.Track;
 
 public class TrapPiecesTests
 {
-    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private const float TrapAt = 60f;
 
     /// <summary>A straight track with the one placement at <see cref="TrapAt"/>, or wherever the placement says.</summary>
@@ -174,7 +171,7 @@ public class TrapPiecesTests
         bool blocked = false, clear = false;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
-            world.Frame(1f / 60f, Drawn);
+            world.Frame(1f / 60f, World.DrawNothing);
             if (world.Time.Time < 1.2f) continue;
             foreach (TrapGate gate in gates)
             {
@@ -211,7 +208,7 @@ public class TrapPiecesTests
         bool redDark = false;
         for (int frame = 0; frame < 60 * 12; frame++)
         {
-            world.Frame(1f / 60f, Drawn);
+            world.Frame(1f / 60f, World.DrawNothing);
             foreach (WarningLightCue cue in cues)
             {
                 seen.Add(cue.Current);
@@ -256,7 +253,7 @@ public class TrapPiecesTests
         ball.Tag = TrapParts.DeadTag;
         ball.Transform.Position = new Vector3(x, y, z);
         ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
-        world.Frame(1f / 60f, Drawn);
+        world.Frame(1f / 60f, World.DrawNothing);
 
         Assert.Equal(blocked, gate.IsBlocked());
     }
@@ -285,7 +282,7 @@ public class TrapPiecesTests
         ball.Tag = change == "tagged dead" ? SceneObject.Untagged : TrapParts.DeadTag;
         ball.Transform.Position = new Vector3(0f, 0.9f, 3f);
         if (change != "collider added") ball.AddBehaviour<SphereCollider>().Radius = 0.1f;
-        world.Frame(1f / 60f, Drawn);
+        world.Frame(1f / 60f, World.DrawNothing);
         Assert.Equal(before, gate.IsBlocked());
 
         switch (change)
@@ -298,7 +295,7 @@ public class TrapPiecesTests
             case "disabled": ball.GetBehaviour<SphereCollider>()!.Enabled = false; break;
             case "destroyed": world.Destroy(ball); break;
         }
-        world.Frame(1f / 60f, Drawn);
+        world.Frame(1f / 60f, World.DrawNothing);
         Assert.Equal(after, gate.IsBlocked());
     }
 

@@ -8,8 +8,6 @@ namespace MinaretRun.Engine.Tests.Animation;
 
 public class CullingTests
 {
-    private static readonly Action Draw = static () => { };
-
     /// <summary>A spine that swings its yaw through a loop, with an event and a probe to show time moving.</summary>
     private static AnimatorController Swing(List<Seen> journal) => new AnimatorControllerBuilder("Swing")
         .State("Swing", new AnimationClip("swing", 1f, loop: true)
@@ -44,7 +42,7 @@ public class CullingTests
 
     private static void Frames(Figure f, int count, bool drawn)
     {
-        for (int i = 0; i < count; i++) f.World.Frame(Dt, drawn ? Draw : null);
+        for (int i = 0; i < count; i++) f.World.Frame(Dt, drawn ? World.DrawNothing : null);
     }
 
     [Fact]
@@ -136,7 +134,7 @@ public class CullingTests
         animator.Culling = AnimatorCulling.SampleWhenSeen;
         Quaternion rest = spine.LocalRotation;
         world.CreateObject("Eye").AddBehaviour<Camera>();
-        for (int i = 0; i < 20; i++) world.Frame(Dt, Draw);
+        for (int i = 0; i < 20; i++) world.Frame(Dt, World.DrawNothing);
         Assert.Equal(rest, spine.LocalRotation);
 
         Figure always = Spawn(AnimatorCulling.AlwaysSample);

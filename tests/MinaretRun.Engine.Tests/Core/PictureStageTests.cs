@@ -91,7 +91,7 @@ public class PictureStageTests
         ViewPainter view = Add<ViewPainter>(world, journal, "view");
         Painter victim = Add<Painter>(world, journal, "victim");
         Painter other = Add<Painter>(world, journal, "other");
-        world.Frame(1f / 60f, static () => { });
+        world.Frame(1f / 60f, World.DrawNothing);
         journal.Clear();
 
         switch (how)
@@ -101,7 +101,7 @@ public class PictureStageTests
             case "deactivated by the view's picture work": view.BeforeDraw = _ => victim.Owner.SetActive(false); break;
             case "disabled by the view's picture work": view.BeforeDraw = _ => victim.Enabled = false; break;
         }
-        world.Frame(1f / 60f, static () => { });
+        world.Frame(1f / 60f, World.DrawNothing);
 
         Assert.DoesNotContain("victim.draw", journal);
         Assert.Contains("other.draw", journal);
@@ -115,7 +115,7 @@ public class PictureStageTests
         var journal = new List<string>();
         Add<Painter>(world, journal, "bad").BeforeDraw = static _ => throw new InvalidOperationException("boom");
         Add<Painter>(world, journal, "good");
-        world.Frame(1f / 60f, static () => { });
+        world.Frame(1f / 60f, World.DrawNothing);
         Assert.Contains("good.draw", journal);
         Assert.Equal(1, world.Log.ExceptionCount);
     }

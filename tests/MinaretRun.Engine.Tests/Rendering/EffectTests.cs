@@ -5,9 +5,6 @@ namespace MinaretRun.Engine.Tests.Rendering;
 
 public class EffectTests
 {
-    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private static ParticleBurst MakeBurst(World world, bool loop = false)
     {
         SceneObject obj = world.CreateObject("sparks");
@@ -31,13 +28,13 @@ public class EffectTests
         Assert.Equal(12, burst.AliveCount);
         foreach (Particle p in burst.Particles) Assert.Equal(new Vector3(1f, 2f, 3f), p.Position);
 
-        for (int i = 0; i < 10; i++) world.Frame(0.04f, Drawn);
+        for (int i = 0; i < 10; i++) world.Frame(0.04f, World.DrawNothing);
         foreach (Particle p in burst.Particles)
         {
             float d = Vector3.Distance(p.Position, new Vector3(1f, 2f, 3f));
             Assert.InRange(d, 0.4f * 4f * 0.5f - 0.01f, 0.4f * 4f + 0.01f);
         }
-        for (int i = 0; i < 5; i++) world.Frame(0.04f, Drawn);
+        for (int i = 0; i < 5; i++) world.Frame(0.04f, World.DrawNothing);
         Assert.False(burst.IsPlaying);
 
         // Hiding and showing again plays it again.
@@ -76,11 +73,11 @@ public class EffectTests
     {
         var world = new World();
         ParticleBurst loop = MakeBurst(world, loop: true);
-        for (int i = 0; i < 100; i++) world.Frame(0.05f, Drawn);
+        for (int i = 0; i < 100; i++) world.Frame(0.05f, World.DrawNothing);
         Assert.InRange(loop.AliveCount, 6, 12);
         loop.Stop(clear: false);
         Assert.True(loop.IsPlaying);
-        for (int i = 0; i < 11; i++) world.Frame(0.05f, Drawn);
+        for (int i = 0; i < 11; i++) world.Frame(0.05f, World.DrawNothing);
         Assert.False(loop.IsPlaying);
     }
 
@@ -91,8 +88,8 @@ public class EffectTests
         var b = new World(seed: 7);
         ParticleBurst pa = MakeBurst(a);
         ParticleBurst pb = MakeBurst(b);
-        a.Frame(0.1f, Drawn);
-        b.Frame(0.1f, Drawn);
+        a.Frame(0.1f, World.DrawNothing);
+        b.Frame(0.1f, World.DrawNothing);
         Assert.Equal(pa.Particles.ToArray(), pb.Particles.ToArray());
         Assert.Equal(new World(seed: 7).Random.Value, a.Random.Value);
     }

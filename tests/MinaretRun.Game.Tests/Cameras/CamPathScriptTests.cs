@@ -9,9 +9,6 @@ namespace MinaretRun.Game.Tests.Cameras;
 
 public class CamPathScriptTests
 {
-    // The camera and what looks at it move only for drawn frames; these are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private const float Frame = 1f / 60f;
 
     public CamPathScriptTests() => HudKit.ResetStatics();
@@ -33,7 +30,7 @@ public class CamPathScriptTests
 
     private static void Run(World world, float seconds)
     {
-        for (float t = 0f; t < seconds - 1e-4f; t += Frame) world.Frame(Frame, Drawn);
+        for (float t = 0f; t < seconds - 1e-4f; t += Frame) world.Frame(Frame, World.DrawNothing);
     }
 
     [Fact]
@@ -59,7 +56,7 @@ public class CamPathScriptTests
         TweenController.instance = new TweenController();
         TweenController.instance.playerCar.charState = new CharStateScript { crashed = true, movingCharacter = body };
 
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         Vector3 before = rig.Transform.Position;
         Run(world, 0.9f);
         Assert.Equal(before, rig.Transform.Position);
@@ -78,7 +75,7 @@ public class CamPathScriptTests
         rig.height = 9f;
         rig.Height = 9f;
         rig.distance = 2f;
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
 
         rig.countDownCam();
         Assert.False(rig.normalFollow);

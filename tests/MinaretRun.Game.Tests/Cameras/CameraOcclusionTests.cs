@@ -9,9 +9,6 @@ namespace MinaretRun.Game.Tests.Cameras;
 
 public class CameraOcclusionTests
 {
-    // The camera and what looks at it move only for drawn frames; these are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private const float Frame = 1f / 60f;
 
     public CameraOcclusionTests() => HudKit.ResetStatics();
@@ -46,17 +43,17 @@ public class CameraOcclusionTests
         renderer.Mesh = MeshShapes.Box(Vector3.One, new Color32(255, 255, 255, 255));
         Vector3[] narrow = (Vector3[])renderer.Mesh.Positions.Clone();
 
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         Assert.True(renderer.Enabled);
         Assert.Equal(0, occlusion.HiddenCount);
 
         Bring(onTheLine: true);
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         Assert.False(renderer.Enabled);
         Assert.Equal(1, occlusion.HiddenCount);
 
         Bring(onTheLine: false);
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         Assert.True(renderer.Enabled);
         Assert.Equal(0, occlusion.HiddenCount);
 

@@ -9,9 +9,6 @@ namespace MinaretRun.Game.Tests.Cameras;
 
 public class FollowCameraTests
 {
-    // The camera and what looks at it move only for drawn frames; these are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private const float Frame = 1f / 60f;
 
     public FollowCameraTests() => HudKit.ResetStatics();
@@ -44,7 +41,7 @@ public class FollowCameraTests
         follow.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         follow.target = target;
 
-        for (int i = 0; i < 30; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 30; i++) world.Frame(Frame, World.DrawNothing);
 
         AssertNear(Behind(target.Position, 30f, 10f, 3f), follow.Transform.Position);
         Assert.Equal(30f, follow.Transform.EulerAngles.Y, 2);
@@ -61,7 +58,7 @@ public class FollowCameraTests
         follow.heightDamping = 2f;
         follow.target = target;
 
-        for (int i = 0; i < 600; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 600; i++) world.Frame(Frame, World.DrawNothing);
 
         AssertNear(Behind(target.Position, 90f, 10f, 6f), follow.Transform.Position, 0.01f);
     }
@@ -76,11 +73,11 @@ public class FollowCameraTests
         follow.PerfectDriftBlast();
         Assert.True(burst.ActiveSelf);
 
-        for (int i = 0; i < 30; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 30; i++) world.Frame(Frame, World.DrawNothing);
         follow.PerfectDriftBlast();
-        for (int i = 0; i < 33; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 33; i++) world.Frame(Frame, World.DrawNothing);
         Assert.False(burst.ActiveSelf);
-        for (int i = 0; i < 30; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 30; i++) world.Frame(Frame, World.DrawNothing);
         Assert.False(burst.ActiveSelf);
 
         follow.perfectBlast = null;
@@ -104,7 +101,7 @@ public class FollowCameraTests
         // Slow motion does not slow it: the rate is per second of real time.
         world.Time.TimeScale = 0.1f;
 
-        for (int i = 0; i < 30; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 30; i++) world.Frame(Frame, World.DrawNothing);
 
         Assert.Equal(fovAfterHalfASecond, cam.FieldOfView, 2);
     }
@@ -117,12 +114,12 @@ public class FollowCameraTests
         CameraFollow follow = world.CreateObject("camera").AddBehaviour<CameraFollow>();
         follow.Transform.Position = new Vector3(4f, 7f, -3f);
         follow.target = target;
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         Assert.Equal(3f, follow.XOffset, 4);
         Assert.Equal(-5f, follow.ZOffset, 4);
 
         target.Position = new Vector3(11f, 9f, 12f);
-        for (int i = 0; i < 120; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 120; i++) world.Frame(Frame, World.DrawNothing);
         AssertNear(new Vector3(14f, 7f, 7f), follow.Transform.Position);
     }
 
@@ -148,10 +145,10 @@ public class FollowCameraTests
         mover.Transform.Position = new Vector3(0f, 0f, -10f);
         mover.AddBehaviour<BoxCollider>();
         mover.AddBehaviour<RigidBody>().IsKinematic = true;
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
 
         mover.Transform.Position = Vector3.Zero;
-        for (int i = 0; i < 60; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < 60; i++) world.Frame(Frame, World.DrawNothing);
 
         Assert.Equal(expectedZ, lookAhead.LocalPosition.Z, 3);
     }

@@ -8,15 +8,12 @@ namespace MinaretRun.Game.Tests.Character;
 
 public class CharacterExtrasTests
 {
-    // The picture stage runs only for drawn frames; these frames are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     private const float Frame = 0.02f;
 
     private static void Run(World world, float seconds)
     {
         int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) world.Frame(Frame, Drawn);
+        for (int i = 0; i < frames; i++) world.Frame(Frame, World.DrawNothing);
     }
 
     private static float PitchOf(Transform t) => Mathx.DeltaAngle(0f, Mathx.ToEuler(t.LocalRotation).X);
@@ -32,7 +29,7 @@ public class CharacterExtrasTests
         SceneObject head = world.CreateObject("Head", neck.Transform);
         head.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         NeckScript nod = head.AddBehaviour<NeckScript>();
-        world.Frame(Frame, Drawn);
+        world.Frame(Frame, World.DrawNothing);
         return (world, nod);
     }
 
@@ -113,7 +110,7 @@ public class CharacterExtrasTests
                 dancer.AddBehaviour<DanceAnimation>();
                 animators.Add(animator);
             }
-            world.Frame(Frame, Drawn);
+            world.Frame(Frame, World.DrawNothing);
             foreach (Animator animator in animators)
             {
                 int dance = animator.GetInteger("animationNum");

@@ -7,9 +7,6 @@ namespace MinaretRun.Game.Tests.Race;
 
 public class FinishDisplayTests
 {
-    // The camera and what looks at it move only for drawn frames; these are drawn, with nothing to draw on.
-    private static readonly Action Drawn = static () => { };
-
     [Fact]
     public void A_label_waits_a_second_then_swings_about_the_vertical_to_read_from_the_camera()
     {
@@ -23,10 +20,10 @@ public class FinishDisplayTests
         SceneObject label = world.CreateObject("Label");
         label.AddBehaviour<LabelLookAt>();
 
-        for (int i = 0; i < 55; i++) world.Frame(1f / 60f, Drawn);
+        for (int i = 0; i < 55; i++) world.Frame(1f / 60f, World.DrawNothing);
         Assert.Equal(Quaternion.Identity, label.Transform.Rotation);
 
-        for (int i = 0; i < 240; i++) world.Frame(1f / 60f, Drawn);
+        for (int i = 0; i < 240; i++) world.Frame(1f / 60f, World.DrawNothing);
         Vector3 euler = label.Transform.EulerAngles;
         // Facing away from the camera on its right: about a quarter turn to the left (the swing keeps
         // the label's own w, so it settles near, not on, the exact heading), and no tilt.
