@@ -65,6 +65,9 @@ public sealed class Clock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>How many ticks the current frame is simulated in (see <see cref="TicksFor"/>).</summary>
+    public int FrameTicks { get; private set; } = 1;
+
     public bool InPhysicsStep { get; private set; }
 
     /// <summary>
@@ -100,6 +103,7 @@ public sealed class Clock
         // The slack keeps a frame of exactly one step at one tick despite float rounding.
         int ticks = Math.Clamp((int)MathF.Ceiling(scaled / FixedDeltaTime - 1e-4f), 1, Math.Max(1, MaxPhysicsStepsPerFrame));
         _realTick = _realFrame / ticks;
+        FrameTicks = ticks;
         return ticks;
     }
 

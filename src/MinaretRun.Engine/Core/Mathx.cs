@@ -97,6 +97,19 @@ public static class Mathx
     public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
 
     /// <summary>
+    /// The share of the way a follow that closes <paramref name="ratePerSecond"/> × its delta per tick
+    /// covers in a frame of <paramref name="frameSeconds"/> made of <paramref name="ticks"/> ticks: exactly
+    /// rate × seconds for a frame of one tick, and at a low frame rate what the ticks one after another
+    /// would have covered, so a long frame neither jumps past the target nor follows more slowly.
+    /// </summary>
+    public static float DampOverTicks(float ratePerSecond, float frameSeconds, int ticks)
+    {
+        if (ticks <= 1) return ratePerSecond * frameSeconds;
+        float each = Clamp01(ratePerSecond * frameSeconds / ticks);
+        return 1f - MathF.Pow(1f - each, ticks);
+    }
+
+    /// <summary>
     /// The blend fraction for one frame of <paramref name="deltaSeconds"/> that closes the same part of a
     /// gap as <paramref name="fractionPerSixtieth"/> does in each 1/60 s frame: an easing "a fraction of
     /// the way each frame" that goes at the same pace at any frame rate (and as before at 60).

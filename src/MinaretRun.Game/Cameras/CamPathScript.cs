@@ -181,8 +181,8 @@ public class CamPathScript : Behaviour
     {
         if (target is null) return;
         float dt = Time.DeltaTime;
-        wantedRotationAngle = FollowMath.LerpAngle(wantedRotationAngle, target.EulerAngles.Y, rotationDamping * dt);
-        float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPos.Y + height, heightDamping * dt);
+        wantedRotationAngle = FollowMath.LerpAngle(wantedRotationAngle, target.EulerAngles.Y, Mathx.DampOverTicks(rotationDamping, dt, Time.FrameTicks));
+        float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPos.Y + height, Mathx.DampOverTicks(heightDamping, dt, Time.FrameTicks));
         Transform.Position = FollowMath.Behind(targetPos, wantedRotationAngle, distance, h);
         Transform.LookAt(target);
     }
@@ -194,12 +194,12 @@ public class CamPathScript : Behaviour
         float u = Time.UnscaledDeltaTime;
         Vector3 rig = Transform.Position;
         Vector3 crash = crashTarget.Position;
-        float h = Mathx.LerpUnclamped(rig.Y, crash.Y + height, heightDamping * u);
+        float h = Mathx.LerpUnclamped(rig.Y, crash.Y + height, Mathx.DampOverTicks(heightDamping, u, Time.FrameTicks));
         Vector3 p = FollowMath.Behind(crash, Transform.EulerAngles.Y, distance, h);
-        Vector3 placed = Vector3.Lerp(rig, p, Mathx.Clamp01(u));
+        Vector3 placed = Vector3.Lerp(rig, p, Mathx.Clamp01(Mathx.DampOverTicks(1f, u, Time.FrameTicks)));
         Transform.Position = placed;
         Quaternion look = Mathx.LookRotation(crash - placed);
-        Transform.Rotation = Mathx.Slerp(Transform.Rotation, look, u);
+        Transform.Rotation = Mathx.Slerp(Transform.Rotation, look, Mathx.DampOverTicks(1f, u, Time.FrameTicks));
     }
 
     private IEnumerator EndCamAnim()

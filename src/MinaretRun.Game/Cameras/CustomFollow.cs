@@ -32,10 +32,10 @@ public class CustomFollow : Behaviour
     {
         if (target is null) return;
         float u = Time.UnscaledDeltaTime;
-        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, rotationDamping * u);
+        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, Mathx.DampOverTicks(rotationDamping, u, Time.FrameTicks));
         Vector3 targetPosition = target.Position;
         float wantedHeight = targetPosition.Y + 2f * height;
-        float h = Mathx.LerpUnclamped(Transform.Position.Y, wantedHeight, u * heightDamping);
+        float h = Mathx.LerpUnclamped(Transform.Position.Y, wantedHeight, Mathx.DampOverTicks(heightDamping, u, Time.FrameTicks));
         h = HangFraming.Frame(World, targetPosition, yaw, distance, h, Transform.Position.Y, u);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);

@@ -44,9 +44,9 @@ public class SmoothFollow : Behaviour
     {
         if (target is null) return;
         float dt = Time.DeltaTime;
-        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, rotationDamping * dt);
+        float yaw = FollowMath.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, Mathx.DampOverTicks(rotationDamping, dt, Time.FrameTicks));
         Vector3 targetPosition = target.Position;
-        float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPosition.Y + height, heightDamping * dt);
+        float h = Mathx.LerpUnclamped(Transform.Position.Y, targetPosition.Y + height, Mathx.DampOverTicks(heightDamping, dt, Time.FrameTicks));
         h = HangFraming.Frame(World, targetPosition, yaw, distance, h, Transform.Position.Y, dt);
         Transform.Position = FollowMath.Behind(targetPosition, yaw, distance, h);
         Transform.LookAt(target);

@@ -89,6 +89,6 @@ public class NeckScript : Behaviour
     {
         delayResetRotation();
         if (resetRotation && neck is not null)
-            neck.LocalRotation = Mathx.Slerp(neck.LocalRotation, initialLocalRotation, Time.DeltaTime * 5f);
+            neck.LocalRotation = Mathx.Slerp(neck.LocalRotation, initialLocalRotation, Mathx.DampOverTicks(5f, Time.DeltaTime, Time.FrameTicks));
     }
 }

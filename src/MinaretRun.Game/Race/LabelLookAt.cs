@@ -30,6 +30,6 @@ public class LabelLookAt : Behaviour
         Quaternion look = Mathx.LookRotation(away);
         // Only the look's y component is kept, beside the label's own w: a swing about the vertical.
         var upright = new Quaternion(0f, look.Y, 0f, Transform.Rotation.W);
-        Transform.Rotation = Mathx.Slerp(Transform.Rotation, upright, Time.DeltaTime * 3f);
+        Transform.Rotation = Mathx.Slerp(Transform.Rotation, upright, Mathx.DampOverTicks(3f, Time.DeltaTime, Time.FrameTicks));
     }
 }
