@@ -33,6 +33,9 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     // Bodies and stand-ins in the simulation; at none, the physics world lets the whole simulation go.
     private int _members;
 
+    // The last step left the simulation alone: stand-ins and kinematic bodies were not kept up to date.
+    private bool _idle = true;
+
     public bool IsEmpty => _members == 0;
 
     public Dynamics(PhysicsWorld physics)
@@ -43,25 +46,37 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>
-    /// One physics step: stand-ins and bodies brought in line with the scene, kinematic bodies driven
-    /// towards their transforms, forces and drag applied, the simulation stepped, dynamic bodies written
-    /// back to their transforms, and the solid contacts reported to <paramref name="contacts"/>.
+    /// One physics step: forces and drag applied to dynamic bodies; then, when some awake body can touch
+    /// something solid, stand-ins and kinematic bodies brought in line and the simulation stepped, else the
+    /// awake bodies carried along their velocities; dynamic bodies written back to their transforms, and
+    /// the solid contacts reported to <paramref name="contacts"/>. <paramref name="dueStatics"/> are the
+    /// statics whose stand-ins may be out of date; <paramref name="statics"/> all of them, looked over
+    /// again when the simulation resumes after steps it was not needed.
     /// </summary>
-    public void Step(float dt, List<RigidBody> bodies, List<Collider> statics, List<Collider> moving, ContactTable contacts)
+    public void Step(float dt, List<RigidBody> bodies, List<Collider> statics, List<Collider> dueStatics, List<Collider> moving, ContactTable contacts)
     {
         _world.Gravity = ToJitter(_physics.Gravity);
-        SyncStatics(statics);
-        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], moving, dt);
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsKinematic) PrepareBody(bodies[i], moving, dt);
 
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstepSeconds - 1e-3f));
-        if (AnySolidDynamicBody(bodies))
+        if (NeedsSimulation(bodies, moving, dueStatics, dt))
         {
-            for (int i = 0; i < substeps; i++) _world.Step(dt / substeps, multiThread: false);
+            // While it idled, stand-ins were not moved and kinematic bodies not followed: both catch up now.
+            SyncStatics(_idle ? statics : dueStatics);
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].IsKinematic) PrepareBody(bodies[i], moving, dt);
+            _idle = false;
+            // One collision pass a step, its solver run in substeps: each pass walks Jitter's whole pair table.
+            if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
+            _world.Step(dt, multiThread: false);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].WakeRequested = false;
         }
         else
         {
-            // Nothing that moves can touch anything (birds and the like have no solid shape): the
-            // simulation would only carry them along their velocities, without its collision passes.
+            // Nothing awake can touch anything solid (birds have no solid shape; debris flung out of the
+            // level meets nothing): the simulation would only carry bodies along their velocities.
+            _idle = true;
             for (int i = 0; i < bodies.Count; i++) Carry(bodies[i], dt / substeps, substeps);
         }
 
@@ -69,10 +84,86 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
         for (int i = 0; i < bodies.Count; i++) ReportContacts(bodies[i], contacts);
     }
 
-    private static bool AnySolidDynamicBody(List<RigidBody> bodies)
+    /// <summary>
+    /// Whether this step needs the simulation at all: an awake solid dynamic body whose swept bounds come
+    /// within reach of a solid static or another solid body, a sleeping one that was pushed, or one that a
+    /// kinematic body or a moved static comes to. Resting and far-flung bodies alone cost no step.
+    /// </summary>
+    private bool NeedsSimulation(List<RigidBody> bodies, List<Collider> moving, List<Collider> dueStatics, float dt)
     {
+        bool anySolidDynamic = false;
         for (int i = 0; i < bodies.Count; i++)
-            if (!bodies[i].IsKinematic && bodies[i].Native is { Shapes.Count: > 0 }) return true;
+        {
+            RigidBody body = bodies[i];
+            body.HasSolidBounds = false;
+            if (!body.IsKinematic && body.Native is { Shapes.Count: > 0 }) anySolidDynamic = true;
+            if (body.IsKinematic)
+            {
+                // Moved, turned, or its colliders shifted within it: it may push what sleeps against it.
+                int version = body.Transform.Version;
+                body.MovedSinceLastStep = body.ShapesDirty || version != body.SeenVersion || body.StoredVelocity != Vector3.Zero;
+                body.SeenVersion = version;
+            }
+        }
+        if (!anySolidDynamic) return false;
+
+        for (int i = 0; i < moving.Count; i++)
+        {
+            Collider c = moving[i];
+            if (c.IsTrigger || c.Body is not { } body) continue;
+            body.SolidBounds = body.HasSolidBounds ? Bounds.Union(body.SolidBounds, c.Shape.Bounds) : c.Shape.Bounds;
+            body.HasSolidBounds = true;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody body = bodies[i];
+            if (body.IsKinematic || !body.HasSolidBounds || body.Native is not { Shapes.Count: > 0 } native) continue;
+            if (body.WakeRequested) return true;
+            if (native.IsActive)
+            {
+                if (_physics.AnySolidStatic(Swept(body.SolidBounds, ToNumerics(native.Velocity), native, dt, StaticReach))) return true;
+            }
+            else if (TouchedByMovedStatic(body.SolidBounds, dueStatics)) return true;
+
+            for (int j = 0; j < bodies.Count; j++)
+            {
+                RigidBody other = bodies[j];
+                if (j == i || !other.HasSolidBounds) continue;
+                // A sleeping body is only reached by moving ones: two asleep, or asleep beside a still kinematic, stay apart.
+                if (!native.IsActive && !(other.IsKinematic && other.MovedSinceLastStep)) continue;
+                // Debris flung together at one speed stays apart: what counts between two bodies is their relative motion.
+                Vector3 relative = body.Velocity - other.Velocity;
+                Bounds reach = Swept(body.SolidBounds, relative, native, dt, BodyReach + Turn(other, dt));
+                if (reach.Intersects(other.SolidBounds)) return true;
+            }
+        }
+        return false;
+    }
+
+    // How close an awake body may come to a solid static before the simulation takes it: beyond the
+    // solver's own speculative reach; and to another body, with both sweeps already counted.
+    private const float StaticReach = 0.25f;
+    private const float BodyReach = 0.02f;
+
+    /// <summary>Bounds grown by a step's travel at <paramref name="velocity"/>, the sweep of the body's turning, and a margin.</summary>
+    private static Bounds Swept(in Bounds bounds, Vector3 velocity, JBody native, float dt, float margin)
+    {
+        float turn = ToNumerics(native.AngularVelocity).Length() * dt * bounds.Extents.Length();
+        Vector3 grow = Vector3.Abs(velocity) * dt + new Vector3(turn + margin);
+        return new Bounds(bounds.Min - grow, bounds.Max + grow);
+    }
+
+    /// <summary>How far a body's corners can swing over a step.</summary>
+    private static float Turn(RigidBody body, float dt) => body.AngularVelocity.Length() * dt * body.SolidBounds.Extents.Length();
+
+    private static bool TouchedByMovedStatic(in Bounds bounds, List<Collider> dueStatics)
+    {
+        for (int i = 0; i < dueStatics.Count; i++)
+        {
+            Collider c = dueStatics[i];
+            if (!c.IsTrigger && c.IsRegistered && !c.IsMoving && c.Shape.Bounds.Intersects(bounds)) return true;
+        }
         return false;
     }
 
@@ -172,7 +263,8 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     private void PrepareBody(RigidBody body, List<Collider> moving, float dt)
     {
         Transform transform = body.Transform;
-        if (body.Native is null) CreateNative(body, moving);
+        bool created = body.Native is null;
+        if (created) CreateNative(body, moving);
         else if (body.ShapesDirty || (!body.IsKinematic && transform.Version != body.WrittenVersion && transform.LossyScale != body.ShapeScale))
         {
             if (!MoveShapesInPlace(body, moving)) BuildShapes(body, moving);
@@ -187,6 +279,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             {
                 native.SetMassInertia(body.Mass);
                 native.SetActivationState(true);
+                body.WakeRequested = true;
             }
         }
 
@@ -194,6 +287,8 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
         Quaternion rotation = transform.Rotation;
         if (body.IsKinematic)
         {
+            // Not followed while the simulation idled: it resumes from where the body was a step ago.
+            if (_idle && !created) PlaceAt(native, target - body.StoredVelocity * dt, rotation);
             DriveKinematic(native, target, rotation, dt);
             return;
         }
@@ -364,6 +459,12 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
         body.ShapesDirty = false;
     }
 
+    private static void PlaceAt(JBody native, Vector3 position, Quaternion rotation)
+    {
+        native.Position = ToJitter(position);
+        native.Orientation = ToJitter(rotation);
+    }
+
     private static void DriveKinematic(JBody native, Vector3 target, Quaternion rotation, float dt)
     {
         Vector3 current = ToNumerics(native.Position);
@@ -402,9 +503,19 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             native.AngularVelocity += ToJitter(ApplyInverseInertia(native, body.PendingTorque * dt));
             body.PendingTorque = Vector3.Zero;
         }
-        if (!native.IsActive) return;
+        if (!native.IsActive || SlowEnoughToSleep(native)) return;
         if (body.Drag > 0f) native.Velocity *= 1f / (1f + body.Drag * dt);
         if (body.AngularDrag > 0f) native.AngularVelocity *= 1f / (1f + body.AngularDrag * dt);
+    }
+
+    /// <summary>
+    /// Below the simulation's sleep speeds. Jitter takes any change of velocity for a push and starts its
+    /// wait before sleep again, so drag left on at these speeds kept a resting crate awake for seconds.
+    /// </summary>
+    private static bool SlowEnoughToSleep(JBody native)
+    {
+        (float angular, float linear) = native.DeactivationThreshold;
+        return native.Velocity.LengthSquared() < linear * linear && native.AngularVelocity.LengthSquared() < angular * angular;
     }
 
     private static void WriteBack(RigidBody body)

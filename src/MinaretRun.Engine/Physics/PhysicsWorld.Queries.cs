@@ -96,6 +96,17 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _queryCandidates = new(64);
 
+    /// <summary>Whether a solid collider that does not move with a body meets the box: the simulation's test of whether debris can hit anything.</summary>
+    internal bool AnySolidStatic(in Bounds box)
+    {
+        _queryCandidates.Clear();
+        _tree.Query(box, _queryCandidates);
+        bool any = false;
+        for (int i = 0; i < _queryCandidates.Count && !any; i++) any = !_queryCandidates[i].IsTrigger;
+        _queryCandidates.Clear();
+        return any;
+    }
+
     private bool BeginRay(Vector3 direction, float maxDistance, out Vector3 unit, out Vector3 inverse)
     {
         inverse = default;

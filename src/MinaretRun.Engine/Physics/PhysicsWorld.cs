@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
             }
             try
             {
-                _dynamics.Step(fixedDeltaSeconds, _bodies, MirrorChecks(), _moving, _collisionContacts);
+                _dynamics.Step(fixedDeltaSeconds, _bodies, _statics, MirrorChecks(), _moving, _collisionContacts);
             }
             catch (Exception exception) { _world.Log.Exception("physics", "rigid bodies", exception); }
             SyncColliders();

@@ -41,6 +41,17 @@ public sealed class RigidBody : Behaviour
     internal Vector3 LastPosition;
     internal bool HasLastPosition;
 
+    /// <summary>Pushed or woken since the last simulated step: a sleeping body only wakes on a step, so one must run.</summary>
+    internal bool WakeRequested;
+
+    /// <summary>The union of the body's solid colliders' bounds, gathered each step to see whether it can touch anything.</summary>
+    internal Bounds SolidBounds;
+    internal bool HasSolidBounds;
+
+    /// <summary>A kinematic body's transform version as of the last step, and whether it changed by this one.</summary>
+    internal int SeenVersion = -1;
+    internal bool MovedSinceLastStep;
+
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass
     {
@@ -122,7 +133,7 @@ public sealed class RigidBody : Behaviour
     public bool IsSleeping => Native is { } native && !_isKinematic && !native.IsActive;
 
     /// <summary>Lets a sleeping body move again on the next step.</summary>
-    public void WakeUp() => Native?.SetActivationState(true);
+    public void WakeUp() => Wake();
 
     /// <summary>
     /// Pushes a dynamic body (kinematic bodies ignore it). <see cref="ForceMode.Impulse"/> and
@@ -139,7 +150,7 @@ public sealed class RigidBody : Behaviour
             case ForceMode.Impulse: Velocity += force / _mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
-        Native?.SetActivationState(true);
+        Wake();
     }
 
     /// <summary>Turns a dynamic body about a world axis (torque in newton-metres); modes as for <see cref="AddForce"/>.</summary>
@@ -156,7 +167,13 @@ public sealed class RigidBody : Behaviour
                 break;
             case ForceMode.VelocityChange: AngularVelocity += torque; break;
         }
+        Wake();
+    }
+
+    private void Wake()
+    {
         Native?.SetActivationState(true);
+        WakeRequested = true;
     }
 
     /// <summary>Velocity kept while there is no simulated counterpart, and restored to it on creation.</summary>
