@@ -51,16 +51,17 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     /// awake bodies carried along their velocities; dynamic bodies written back to their transforms, and
     /// the solid contacts reported to <paramref name="contacts"/>. <paramref name="dueStatics"/> are the
     /// statics whose stand-ins may be out of date; <paramref name="statics"/> all of them, looked over
-    /// again when the simulation resumes after steps it was not needed.
+    /// again when the simulation resumes after steps it was not needed. True when the simulation ran.
     /// </summary>
-    public void Step(float dt, List<RigidBody> bodies, List<Collider> statics, List<Collider> dueStatics, List<Collider> moving, ContactTable contacts)
+    public bool Step(float dt, List<RigidBody> bodies, List<Collider> statics, List<Collider> dueStatics, List<Collider> moving, ContactTable contacts)
     {
         _world.Gravity = ToJitter(_physics.Gravity);
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].IsKinematic) PrepareBody(bodies[i], moving, dt);
 
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstepSeconds - 1e-3f));
-        if (NeedsSimulation(bodies, moving, dueStatics, dt))
+        bool simulate = NeedsSimulation(bodies, moving, dueStatics, dt);
+        if (simulate)
         {
             // While it idled, stand-ins were not moved and kinematic bodies not followed: both catch up now.
             SyncStatics(_idle ? statics : dueStatics);
@@ -82,6 +83,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
 
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         for (int i = 0; i < bodies.Count; i++) ReportContacts(bodies[i], contacts);
+        return simulate;
     }
 
     /// <summary>

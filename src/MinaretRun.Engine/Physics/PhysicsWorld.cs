@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Enabled rigid bodies.</summary>
     public int RigidBodyCount => _bodies.Count;
 
+    /// <summary>Physics steps on which the rigid-body simulation ran; it idles while nothing awake can touch anything.</summary>
+    internal int SimulatedSteps { get; private set; }
+
     /// <summary>Pairs in contact as of the last step, triggers and collisions together.</summary>
     public int ContactCount => _triggerContacts.Count + _collisionContacts.Count;
 
@@ -59,7 +62,7 @@ public sealed partial class PhysicsWorld
             }
             try
             {
-                _dynamics.Step(fixedDeltaSeconds, _bodies, _statics, MirrorChecks(), _moving, _collisionContacts);
+                if (_dynamics.Step(fixedDeltaSeconds, _bodies, _statics, MirrorChecks(), _moving, _collisionContacts)) SimulatedSteps++;
             }
             catch (Exception exception) { _world.Log.Exception("physics", "rigid bodies", exception); }
             SyncColliders();

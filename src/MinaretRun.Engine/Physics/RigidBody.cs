@@ -113,7 +113,10 @@ public sealed class RigidBody : Behaviour
         {
             if (_isKinematic) return;
             _velocity = value;
-            if (Native is { } native) native.Velocity = Dynamics.ToJitter(value);
+            if (Native is not { } native) return;
+            // A new velocity wakes a sleeping body; the simulation must run for that.
+            if (Dynamics.ToNumerics(native.Velocity) != value) WakeRequested = true;
+            native.Velocity = Dynamics.ToJitter(value);
         }
     }
 
@@ -125,7 +128,9 @@ public sealed class RigidBody : Behaviour
         {
             if (_isKinematic) return;
             _angularVelocity = value;
-            if (Native is { } native) native.AngularVelocity = Dynamics.ToJitter(value);
+            if (Native is not { } native) return;
+            if (Dynamics.ToNumerics(native.AngularVelocity) != value) WakeRequested = true;
+            native.AngularVelocity = Dynamics.ToJitter(value);
         }
     }
 
