@@ -11,8 +11,9 @@ namespace MinaretRun.Engine.Physics;
 /// <summary>
 /// The rigid-body simulation, carried by Jitter2. It holds one simulated body per enabled
 /// <see cref="RigidBody"/> (its solid colliders as shapes) and one static stand-in per solid collider
-/// that does not move; triggers never enter it. Created on the first step with a dynamic body, and
-/// stepped only while there is one, so scenes of kinematic movers and triggers never pay for it.
+/// that does not move; triggers never enter it. Created with the first rigid body of a scene, stand-ins
+/// and all, so a knock in mid-race builds none of it; stepped only while an awake dynamic body can touch
+/// something solid, so resting bodies, birds and debris flung out of the level cost no simulated step.
 /// </summary>
 internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
 {
@@ -78,6 +79,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             // Nothing awake can touch anything solid (birds have no solid shape; debris flung out of the
             // level meets nothing): the simulation would only carry bodies along their velocities.
             _idle = true;
+            PrepareKinematics(bodies, moving);
             for (int i = 0; i < bodies.Count; i++) Carry(bodies[i], dt / substeps, substeps);
         }
 
@@ -218,6 +220,22 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     public void Dispose() => _world.Dispose();
 
     // Static stand-ins
+
+    /// <summary>
+    /// Builds the stand-ins of <paramref name="statics"/> and the kinematic bodies' counterparts ahead of
+    /// the first step that needs them, so that step, in mid-race, makes only the knocked body.
+    /// </summary>
+    public void Prepare(List<Collider> statics, List<RigidBody> bodies, List<Collider> moving)
+    {
+        SyncStatics(statics);
+        PrepareKinematics(bodies, moving);
+    }
+
+    private void PrepareKinematics(List<RigidBody> bodies, List<Collider> moving)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsKinematic && bodies[i].Native is null) CreateNative(bodies[i], moving);
+    }
 
     private void SyncStatics(List<Collider> statics)
     {

@@ -53,13 +53,16 @@ public sealed partial class PhysicsWorld
         SyncColliders();
         MeasureKinematicVelocities(fixedDeltaSeconds);
         _collisionContacts.BeginStep();
-        if (HasDynamicBody())
+        if (_dynamics is null && _bodies.Count > 0)
         {
-            if (_dynamics is null)
-            {
-                _dynamics = new Dynamics(this);
-                _mirrorCheckAll = true;
-            }
+            // Made with a scene's first body (a level's racers are kinematic ones), so its stand-ins are
+            // built with the scene rather than in the middle of a race at the first knocked obstacle.
+            _dynamics = new Dynamics(this);
+            _mirrorCheckAll = true;
+            _dynamics.Prepare(MirrorChecks(), _bodies, _moving);
+        }
+        if (HasDynamicBody() && _dynamics is not null)
+        {
             try
             {
                 if (_dynamics.Step(fixedDeltaSeconds, _bodies, _statics, MirrorChecks(), _moving, _collisionContacts)) SimulatedSteps++;
