@@ -83,6 +83,8 @@ internal static class TrapObstacles
         var box = solid.AddBehaviour<BoxCollider>();
         box.Center = new Vector3(0f, size * 0.5f, 0f);
         box.Size = new Vector3(size - 0.06f);
+        // Its body, made with the level and switched on by the first touch, so a knock in mid-race makes none.
+        obstacle.AddBehaviour<RigidBody>().Enabled = false;
         obstacle.AddBehaviour<ObstacleScript>().obstacle_mass = placement.Mass;
     }
 

@@ -15,7 +15,7 @@ namespace MinaretRun.Engine.Physics;
 /// and all, so a knock in mid-race builds none of it; stepped only while an awake dynamic body can touch
 /// something solid, so resting bodies, birds and debris flung out of the level cost no simulated step.
 /// </summary>
-internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
+internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
 {
     // Jitter wants steps no longer than 1/60 s; a 0.02 s physics step runs as two.
     private const float MaxSubstepSeconds = 1f / 60f;
@@ -190,7 +190,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
         }
     }
 
-    /// <summary>Takes a body out of the simulation, keeping its velocity for a later return.</summary>
+    /// <summary>Takes a body out of the simulation, keeping its velocity for a later return; its shapes go back to the pools.</summary>
     public void RemoveBody(RigidBody body)
     {
         if (body.Native is not { } native) return;
@@ -200,6 +200,8 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             body.StoredAngularVelocity = ToNumerics(native.AngularVelocity);
         }
         ForgetShapes(native);
+        // Removing lets go of the shapes; clearing them first would allocate, as each cleared shape drops its contacts one by one.
+        ReleaseShapes(native);
         _world.Remove(native);
         _members--;
         body.Native = null;
@@ -211,6 +213,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     {
         if (collider.Mirror is not { } mirror) return;
         ForgetShapes(mirror);
+        ReleaseShapes(mirror);
         _world.Remove(mirror);
         _members--;
         collider.Mirror = null;
@@ -229,6 +232,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     {
         SyncStatics(statics);
         PrepareKinematics(bodies, moving);
+        PrepareSpares();
     }
 
     private void PrepareKinematics(List<RigidBody> bodies, List<Collider> moving)
@@ -267,7 +271,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             _members++;
             // Tagged before its shape goes in, so the tree already knows it for a stand-in.
             mirror.Tag = c;
-            RigidBodyShape native = CreateShape(shape);
+            RigidBodyShape native = TakeShape(shape);
             mirror.AddShape(native, MassInertiaUpdateMode.Preserve);
             mirror.MotionType = MotionType.Static;
             mirror.Position = ToJitter(shape.Center);
@@ -406,6 +410,7 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
     {
         JBody native = body.Native!;
         ForgetShapes(native);
+        ReleaseShapes(native);
         native.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         _scratch.Clear();
@@ -424,10 +429,9 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
             ref WorldShape shape = ref c.Shape;
             Vector3 offset = frame.Offset(shape, centerOfMass);
             Quaternion turn = frame.Turn(shape);
-            RigidBodyShape baseShape = CreateShape(shape);
             RigidBodyShape placed = Unplaced(offset, turn)
-                ? baseShape
-                : new TransformedShape(baseShape, ToJitter(offset), JMatrix.CreateFromQuaternion(ToJitter(turn)));
+                ? TakeShape(shape)
+                : TakePlacedShape(shape, ToJitter(offset), JMatrix.CreateFromQuaternion(ToJitter(turn)));
             native.AddShape(placed, MassInertiaUpdateMode.Preserve);
             _shapeOwners[placed.ShapeId] = c;
         }
@@ -618,10 +622,16 @@ internal sealed class Dynamics : IBroadPhaseFilter, IDisposable
 
     private static RigidBodyShape CreateShape(in WorldShape shape) => shape.Kind switch
     {
-        ShapeKind.Box => new BoxShape(ToJitter(Vector3.Max(shape.HalfExtents * 2f, new Vector3(MinimumShapeSize)))),
-        ShapeKind.Sphere => new SphereShape(MathF.Max(shape.Radius, MinimumShapeSize)),
-        _ => new CapsuleShape(MathF.Max(shape.Radius, MinimumShapeSize), Vector3.Distance(shape.PointA, shape.PointB)),
+        ShapeKind.Box => new BoxShape(BoxSize(shape)),
+        ShapeKind.Sphere => new SphereShape(SphereRadius(shape)),
+        _ => new CapsuleShape(SphereRadius(shape), CapsuleLength(shape)),
     };
+
+    private static JVector BoxSize(in WorldShape shape) => ToJitter(Vector3.Max(shape.HalfExtents * 2f, new Vector3(MinimumShapeSize)));
+
+    private static float SphereRadius(in WorldShape shape) => MathF.Max(shape.Radius, MinimumShapeSize);
+
+    private static float CapsuleLength(in WorldShape shape) => Vector3.Distance(shape.PointA, shape.PointB);
 
     private static bool SameSize(RigidBodyShape native, in WorldShape shape) => native switch
     {

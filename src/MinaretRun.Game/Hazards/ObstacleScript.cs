@@ -7,7 +7,7 @@ public class ObstacleScript : Behaviour
 {
     public float obstacle_mass = 1f;
 
-    /// <summary>Added on the first touch.</summary>
+    /// <summary>Set on the first touch: the body content prepared switched off, else one added then.</summary>
     public RigidBody? rig;
 
     protected override void OnStart()
@@ -20,7 +20,8 @@ public class ObstacleScript : Behaviour
     {
         // The blast detectors only look ahead; a racer or another obstacle is what knocks it.
         if (rig is not null || other.Owner.GetBehaviour<BlastDetector>() is not null) return;
-        rig = Owner.AddBehaviour<RigidBody>();
+        rig = GetBehaviour<RigidBody>() ?? Owner.AddBehaviour<RigidBody>();
+        rig.Enabled = true;
         if (obstacle_mass > 0f && float.IsFinite(obstacle_mass)) rig.Mass = obstacle_mass;
         rig.UseContinuousCollision = true;
         Vector3 d = Transform.Position - other.Transform.Position;

@@ -1,0 +1,104 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MinaretRun.Engine.Physics;
+
+/// <summary>
+/// Shapes kept for reuse: a body or stand-in that leaves the simulation (a knocked obstacle cleared away,
+/// the stand-in an obstacle leaves when it is knocked) gives its shapes back to a pool by kind, and a few
+/// boxes are made with the simulation, so the knocks of a race take their shapes from there.
+/// </summary>
+/// <remarks>
+/// Counterparts themselves are not reused: one parked asleep and woken again sits out its first step,
+/// which a fresh one does not.
+/// </remarks>
+internal sealed partial class Dynamics
+{
+    // Enough for a knocked obstacle or two and a burst of crash boxes at once; more are made when needed.
+    private const int SparesAtStart = 8;
+
+    // Room enough that a pool never grows in mid-race.
+    private const int PoolCapacity = 64;
+
+    private readonly Stack<BoxShape> _spareBoxes = new(PoolCapacity);
+    private readonly Stack<SphereShape> _spareSpheres = new(PoolCapacity);
+    private readonly Stack<CapsuleShape> _spareCapsules = new(PoolCapacity);
+    // Placed shapes keep the shape they were made around, so they are pooled by its kind.
+    private readonly Stack<TransformedShape> _sparePlacedBoxes = new(PoolCapacity);
+    private readonly Stack<TransformedShape> _sparePlacedSpheres = new(PoolCapacity);
+    private readonly Stack<TransformedShape> _sparePlacedCapsules = new(PoolCapacity);
+
+    private void PrepareSpares()
+    {
+        var unit = WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(0.5f));
+        for (int i = _spareBoxes.Count; i < SparesAtStart; i++)
+        {
+            _spareBoxes.Push((BoxShape)CreateShape(unit));
+            _sparePlacedBoxes.Push(new TransformedShape(CreateShape(unit), JVector.Zero));
+        }
+    }
+
+    /// <summary>Returns the counterpart's shapes to the pools; the caller clears them from it or removes it next.</summary>
+    private void ReleaseShapes(JBody native)
+    {
+        var shapes = native.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            switch (shapes[i])
+            {
+                case TransformedShape { OriginalShape: BoxShape } placed: _sparePlacedBoxes.Push(placed); break;
+                case TransformedShape { OriginalShape: SphereShape } placed: _sparePlacedSpheres.Push(placed); break;
+                case TransformedShape { OriginalShape: CapsuleShape } placed: _sparePlacedCapsules.Push(placed); break;
+                case BoxShape box: _spareBoxes.Push(box); break;
+                case SphereShape sphere: _spareSpheres.Push(sphere); break;
+                case CapsuleShape capsule: _spareCapsules.Push(capsule); break;
+            }
+        }
+    }
+
+    /// <summary>A shape of the collider's kind and size, from the pool when one is there.</summary>
+    private RigidBodyShape TakeShape(in WorldShape shape)
+    {
+        switch (shape.Kind)
+        {
+            case ShapeKind.Box when _spareBoxes.TryPop(out BoxShape? box):
+                box.Size = BoxSize(shape);
+                return box;
+            case ShapeKind.Sphere when _spareSpheres.TryPop(out SphereShape? sphere):
+                sphere.Radius = SphereRadius(shape);
+                return sphere;
+            case ShapeKind.Capsule when _spareCapsules.TryPop(out CapsuleShape? capsule):
+                capsule.Radius = SphereRadius(shape);
+                capsule.Length = CapsuleLength(shape);
+                return capsule;
+            default:
+                return CreateShape(shape);
+        }
+    }
+
+    /// <summary>A shape of the collider's kind and size placed at an offset and turn within its body.</summary>
+    private TransformedShape TakePlacedShape(in WorldShape shape, JVector offset, JMatrix turn)
+    {
+        Stack<TransformedShape> spares = shape.Kind switch
+        {
+            ShapeKind.Box => _sparePlacedBoxes,
+            ShapeKind.Sphere => _sparePlacedSpheres,
+            _ => _sparePlacedCapsules,
+        };
+        if (!spares.TryPop(out TransformedShape? placed)) return new TransformedShape(CreateShape(shape), offset, turn);
+        switch (placed.OriginalShape)
+        {
+            case BoxShape box: box.Size = BoxSize(shape); break;
+            case SphereShape sphere: sphere.Radius = SphereRadius(shape); break;
+            case CapsuleShape capsule:
+                capsule.Radius = SphereRadius(shape);
+                capsule.Length = CapsuleLength(shape);
+                break;
+        }
+        placed.Translation = offset;
+        placed.Transformation = turn;
+        return placed;
+    }
+}
