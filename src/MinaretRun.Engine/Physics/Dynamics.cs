@@ -26,6 +26,10 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
 
     private const float MinimumShapeSize = 1e-4f;
 
+    // How long a body must stay below the sleep speeds before it sleeps. Half Jitter's second: debris
+    // that slow has settled, and every step a body lies awake is a simulated step.
+    private static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(0.5);
+
     private readonly PhysicsWorld _physics;
     private readonly JWorld _world;
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -175,19 +179,29 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
     private void Carry(RigidBody body, float h, int substeps)
     {
         if (body.IsKinematic || body.Native is not { IsActive: true } native) return;
-        JVector gravity = native.AffectedByGravity ? _world.Gravity : JVector.Zero;
+        bool falls = native.AffectedByGravity;
+        JVector gravity = falls ? _world.Gravity : JVector.Zero;
+        // Worked on copies and set once: each of Jitter's setters does work of its own (birds are carried every step).
+        JVector velocity = native.Velocity;
+        JVector position = native.Position;
+        JVector w = native.AngularVelocity;
+        Quaternion orientation = ToNumerics(native.Orientation);
+        bool turned = false;
         for (int s = 0; s < substeps; s++)
         {
-            native.Velocity += gravity * h;
-            native.Position += native.Velocity * h;
-            JVector w = native.AngularVelocity;
+            velocity += gravity * h;
+            position += velocity * h;
             float angle = w.Length() * h;
             if (angle > 0f)
             {
                 Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(ToNumerics(w)), angle);
-                native.Orientation = ToJitter(Quaternion.Normalize(turn * ToNumerics(native.Orientation)));
+                orientation = Quaternion.Normalize(turn * orientation);
+                turned = true;
             }
         }
+        if (falls) native.Velocity = velocity;
+        native.Position = position;
+        if (turned) native.Orientation = ToJitter(orientation);
     }
 
     /// <summary>Takes a body out of the simulation, keeping its velocity for a later return; its shapes go back to the pools.</summary>
@@ -302,6 +316,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
             if (wanted == MotionType.Dynamic)
             {
                 native.SetMassInertia(body.Mass);
+                native.DeactivationTime = SleepAfter;
                 native.SetActivationState(true);
                 body.WakeRequested = true;
             }
@@ -344,6 +359,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
         }
         else
         {
+            native.DeactivationTime = SleepAfter;
             native.Velocity = ToJitter(body.StoredVelocity);
             native.AngularVelocity = ToJitter(body.StoredAngularVelocity);
             if (body.PendingAngularImpulse != Vector3.Zero)

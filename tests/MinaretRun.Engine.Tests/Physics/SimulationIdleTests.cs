@@ -38,9 +38,9 @@ public class SimulationIdleTests
         var world = new World();
         Ground(world);
         RigidBody box = DynamicBox(world, "box", new Vector3(0f, 1.5f, 0f));
-        // Down in about half a second, then the solver's one second of stillness; the default angular
-        // drag must not keep it awake meanwhile.
-        Assert.InRange(StepsUntilAsleep(world, box), 50, 110);
+        // Down in under half a second, then half a second of stillness; the default angular drag must
+        // not keep it awake meanwhile.
+        Assert.InRange(StepsUntilAsleep(world, box), 35, 85);
 
         int simulated = world.Physics.SimulatedSteps;
         Vector3 resting = box.Transform.Position;
