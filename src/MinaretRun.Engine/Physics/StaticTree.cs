@@ -13,6 +13,13 @@ namespace MinaretRun.Engine.Physics;
 /// <remarks>
 /// Queries list their candidates in collider-id order: callers deliver trigger enters and break ray ties
 /// in that order, and the tree's shape depends on the order colliders came and went in.
+/// <para>
+/// A collider that keeps moving (a trap's blade on a tween, with the volumes riding on it) leaves the
+/// tree for a short flat list of loose items, each tested on its own by every query: refitting its
+/// branch on every step would redo boxes up to the root, and its swings widen every box above it.
+/// It goes back into the tree once it has been still for a while. Which of the two holds an item never
+/// changes what a query answers.
+/// </para>
 /// </remarks>
 internal sealed class StaticTree
 {
@@ -28,6 +35,19 @@ internal sealed class StaticTree
     private int[] _stack = new int[64];
     private int _count;
     private int _insertsSinceBuild;
+    private Loose[] _loose = new Loose[16];
+    private int _looseCount;
+
+    // A second move within this many steps of the last makes an item loose; this many still steps put it back.
+    internal const int LooseWithinSteps = 10;
+    internal const int SettleAfterSteps = 50;
+
+    private struct Loose
+    {
+        public Bounds Bounds;
+        public Collider Item;
+        public int LastMoveStep;
+    }
 
     private struct Node
     {
@@ -39,7 +59,14 @@ internal sealed class StaticTree
         public int Height; // 0 on leaves
     }
 
+    /// <summary>Items held, in the tree and loose.</summary>
     public int Count => _count;
+
+    /// <summary>Items held apart from the tree because they keep moving.</summary>
+    public int LooseCount => _looseCount;
+
+    /// <summary>Whether <paramref name="c"/> is held, as a leaf or loose.</summary>
+    public bool Contains(Collider c) => c.TreeSlot >= 0 || c.LooseSlot >= 0;
 
     /// <summary>
     /// Whether adding <paramref name="adding"/> colliders had better rebuild the tree than insert them: at
@@ -57,6 +84,10 @@ internal sealed class StaticTree
             _keys = new float[capacity];
         }
         EnsureNodes(_count * 2);
+        // Everything goes into the tree; what keeps moving comes loose again on its next moves.
+        for (int i = 0; i < _looseCount; i++) _loose[i].Item.LooseSlot = -1;
+        Array.Clear(_loose, 0, _looseCount);
+        _looseCount = 0;
         for (int i = 0; i < _count; i++) _items[i] = colliders[i];
         _nodeCount = 0;
         _free = -1;
@@ -80,9 +111,15 @@ internal sealed class StaticTree
         InsertLeaf(leaf);
     }
 
-    /// <summary>Takes <paramref name="c"/>'s leaf out, if it has one.</summary>
+    /// <summary>Takes <paramref name="c"/>'s leaf out, or its loose entry, if it has one.</summary>
     public void Remove(Collider c)
     {
+        if (c.LooseSlot >= 0)
+        {
+            RemoveLoose(c);
+            _count--;
+            return;
+        }
         int leaf = c.TreeSlot;
         c.TreeSlot = -1;
         if ((uint)leaf >= (uint)_nodeCount || _nodes[leaf].Item != c) return;
@@ -108,6 +145,68 @@ internal sealed class StaticTree
         }
     }
 
+    /// <summary>
+    /// <paramref name="c"/>'s placement changed on physics step <paramref name="step"/>. A loose item takes
+    /// its new box at once; a leaf that moved a short while ago comes loose. Returns true when c is still
+    /// a leaf, whose branch the caller refits (<see cref="RefitItem"/> or <see cref="Refit"/>).
+    /// </summary>
+    public bool Moved(Collider c, int step)
+    {
+        int last = c.LastMoveStep;
+        c.LastMoveStep = step;
+        if (c.LooseSlot >= 0)
+        {
+            ref Loose entry = ref _loose[c.LooseSlot];
+            entry.Bounds = c.Shape.Bounds;
+            entry.LastMoveStep = step;
+            return false;
+        }
+        if ((uint)c.TreeSlot >= (uint)_nodeCount || _nodes[c.TreeSlot].Item != c) return false;
+        if (step - last > LooseWithinSteps) return true;
+        int leaf = c.TreeSlot;
+        RemoveLeaf(leaf);
+        Release(leaf);
+        c.TreeSlot = -1;
+        if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
+        c.LooseSlot = _looseCount;
+        _loose[_looseCount++] = new Loose { Bounds = c.Shape.Bounds, Item = c, LastMoveStep = step };
+        return false;
+    }
+
+    /// <summary>Loose items still since <see cref="SettleAfterSteps"/> before <paramref name="step"/> go back into the tree.</summary>
+    public void Settle(int step)
+    {
+        for (int i = _looseCount - 1; i >= 0; i--)
+        {
+            if (step - _loose[i].LastMoveStep <= SettleAfterSteps) continue;
+            Collider c = _loose[i].Item;
+            Bounds bounds = _loose[i].Bounds;
+            RemoveLoose(c);
+            int leaf = Allocate();
+            ref Node node = ref _nodes[leaf];
+            node.Bounds = bounds;
+            node.Item = c;
+            node.Left = node.Right = -1;
+            node.Height = 0;
+            c.TreeSlot = leaf;
+            _insertsSinceBuild++;
+            InsertLeaf(leaf);
+        }
+    }
+
+    private void RemoveLoose(Collider c)
+    {
+        int slot = c.LooseSlot;
+        c.LooseSlot = -1;
+        int last = --_looseCount;
+        if (slot != last)
+        {
+            _loose[slot] = _loose[last];
+            _loose[slot].Item.LooseSlot = slot;
+        }
+        _loose[last] = default;
+    }
+
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
     public void Refit()
     {
@@ -117,8 +216,14 @@ internal sealed class StaticTree
     /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>, in id order.</summary>
     public void Query(in Bounds box, List<Collider> results)
     {
-        if (_root < 0) return;
         int first = results.Count;
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.Intersects(box)) results.Add(_loose[i].Item);
+        if (_root < 0)
+        {
+            SortById(results, first);
+            return;
+        }
         int top = 0;
         _stack[top++] = _root;
         while (top > 0)
@@ -140,8 +245,14 @@ internal sealed class StaticTree
     /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>, in id order.</summary>
     public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
     {
-        if (_root < 0) return;
         int first = results.Count;
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_loose[i].Item);
+        if (_root < 0)
+        {
+            SortById(results, first);
+            return;
+        }
         int top = 0;
         _stack[top++] = _root;
         while (top > 0)

@@ -115,6 +115,92 @@ public class StaticTreeTests
         AssertAnswersLikeBruteForce(rebuilt, live, random, 40);
     }
 
+    /// <summary>
+    /// Items moved as the physics moves them: some on every step, some every third (a tween at 15 fps),
+    /// a group that moves for a while and stops, and single moves, among inserts and removes. Whether an
+    /// item is a leaf or loose, every query answers as brute force does.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(8, 3)]
+    public void Items_that_keep_moving_come_loose_and_settle_back_without_changing_an_answer(int seed, int everySteps)
+    {
+        var random = new Random(seed);
+        var world = new World();
+        List<BoxCollider> all = RandomBoxes(world, random, 160);
+        List<BoxCollider> swinging = all.GetRange(0, 8);
+        List<BoxCollider> stopping = all.GetRange(8, 6);
+        var others = new List<BoxCollider>(all.GetRange(14, 126));
+        var spare = new List<BoxCollider>(all.GetRange(140, 20));
+        var live = new List<BoxCollider>(all.GetRange(0, 140));
+        var tree = new StaticTree();
+        tree.Build(new List<Collider>(live));
+        const int stopAt = 120;
+        BoxCollider leaving = swinging[0];
+
+        void Move(BoxCollider box, int step)
+        {
+            box.Transform.Position += RandomPoint(random, 1.5f);
+            _ = box.Bounds;
+            if (tree.Moved(box, step)) tree.RefitItem(box.TreeSlot);
+        }
+
+        for (int step = 1; step <= stopAt + StaticTree.SettleAfterSteps + 30; step++)
+        {
+            if (step % everySteps == 0)
+            {
+                foreach (BoxCollider box in swinging) if (live.Contains(box)) Move(box, step);
+                if (step < stopAt) foreach (BoxCollider box in stopping) Move(box, step);
+            }
+            if (random.Next(4) == 0 && others.Count > 0) Move(others[random.Next(others.Count)], step);
+            if (random.Next(6) == 0 && others.Count > 0)
+            {
+                BoxCollider gone = others[random.Next(others.Count)];
+                tree.Remove(gone);
+                others.Remove(gone);
+                live.Remove(gone);
+                spare.Add(gone);
+            }
+            if (random.Next(6) == 0 && spare.Count > 0)
+            {
+                BoxCollider back = spare[random.Next(spare.Count)];
+                _ = back.Bounds;
+                tree.Insert(back);
+                spare.Remove(back);
+                others.Add(back);
+                live.Add(back);
+            }
+            if (step == 60)
+            {
+                // A loose item removed is gone from the answers, and comes back as a leaf.
+                Assert.True(leaving.LooseSlot >= 0);
+                tree.Remove(leaving);
+                Assert.False(tree.Contains(leaving));
+                live.Remove(leaving);
+            }
+            if (step == 80)
+            {
+                tree.Insert(leaving);
+                Assert.True(leaving.TreeSlot >= 0);
+                live.Add(leaving);
+            }
+            tree.Settle(step);
+            Assert.Equal(live.Count, tree.Count);
+            AssertAnswersLikeBruteForce(tree, live, random, 3);
+            if (step == stopAt - 1) foreach (BoxCollider box in stopping) Assert.True(box.LooseSlot >= 0);
+        }
+
+        // The group that stopped went back into the tree; what still swings is loose.
+        foreach (BoxCollider box in stopping) Assert.True(box.TreeSlot >= 0 && box.LooseSlot < 0);
+        foreach (BoxCollider box in swinging) Assert.True(box.LooseSlot >= 0 && box.TreeSlot < 0);
+
+        // A build takes every item back as a leaf.
+        tree.Build(new List<Collider>(live));
+        Assert.Equal(0, tree.LooseCount);
+        foreach (BoxCollider box in live) Assert.True(box.TreeSlot >= 0 && box.LooseSlot < 0);
+        AssertAnswersLikeBruteForce(tree, live, random, 20);
+    }
+
     [Theory]
     [InlineData(1, 0)] // the last leaf: the tree is empty, then takes a leaf again
     [InlineData(2, 0)] // a leaf whose parent is the root: its sibling becomes the root
@@ -222,6 +308,50 @@ public class StaticTreeTests
                 Assert.Equal(expectedHits, gotHits);
             }
         }
+    }
+
+    /// <summary>Swings its object along X on each physics step until told to stop, as a trap's tween swings its blade.</summary>
+    private sealed class Swing : Behaviour
+    {
+        public int StopAfter = int.MaxValue;
+        private int _steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++_steps > StopAfter) return;
+            Transform.Position = new Vector3(3f * MathF.Sin(_steps * 0.15f), 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// A static volume swung every step, among enough fillers that the tree is a real tree: it comes loose,
+    /// and contacts and ray casts meet it where it is on each step; when it stops it settles back.
+    /// </summary>
+    [Fact]
+    public void A_static_volume_swung_every_step_is_met_where_it_is_and_settles_back_when_it_stops()
+    {
+        var world = new World();
+        for (int i = 0; i < 100; i++) Static(world, "filler" + i, new Vector3(i % 10 * 3f - 15f, 4f + i / 10 * 3f, 5f));
+        SceneObject blade = Static(world, "blade", new Vector3(3f, 0f, 0f));
+        Swing swing = blade.AddBehaviour<Swing>();
+        swing.StopAfter = 80;
+        ContactLog runner = Log(Kinematic(world, "runner", Vector3.Zero));
+        Collider bladeCollider = blade.GetBehaviour<Collider>()!;
+        int touchingSteps = 0;
+        for (int step = 1; step <= 80 + StaticTree.SettleAfterSteps + 5; step++)
+        {
+            runner.Entries.Clear();
+            Steps(world, 1);
+            // Unit boxes touch while their centres are within 1 along X.
+            bool touching = MathF.Abs(blade.Transform.Position.X) <= 1f;
+            if (touching) touchingSteps++;
+            Assert.Equal(touching, runner.Entries.Count > 0 && !runner.Entries[0].StartsWith("exit", StringComparison.Ordinal));
+            Assert.True(world.Physics.Raycast(blade.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f));
+            Assert.Equal(bladeCollider, hit.Collider);
+            if (step == 40) Assert.Equal(1, world.Physics.LooseStaticCount);
+        }
+        Assert.True(touchingSteps > 10);
+        Assert.Equal(0, world.Physics.LooseStaticCount);
     }
 
     [Fact]
