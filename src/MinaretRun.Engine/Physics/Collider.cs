@@ -39,6 +39,9 @@ public abstract class Collider : Behaviour
     /// <summary>The physics step on which the static tree last heard this collider moved.</summary>
     internal int LastMoveStep = int.MinValue / 2;
 
+    /// <summary>While it moves: the static tree's leaves near it, for its trigger contacts on the next step.</summary>
+    internal StaticTree.NearCache Near;
+
     /// <summary><see cref="World.StructureVersion"/> at which <see cref="Body"/> was last looked up.</summary>
     internal int BodyLookupVersion;
 

@@ -20,6 +20,11 @@ namespace MinaretRun.Engine.Physics;
 /// It goes back into the tree once it has been still for a while. Which of the two holds an item never
 /// changes what a query answers.
 /// </para>
+/// <para>
+/// A mover that queries on every step (a racer, the blast volume riding with the runner) can keep the
+/// leaves met by a box a little larger than its own (<see cref="QueryNear"/>): while it stays inside that
+/// box and no leaf has changed, its next query reads the short list instead of walking the tree.
+/// </para>
 /// </remarks>
 internal sealed class StaticTree
 {
@@ -37,6 +42,30 @@ internal sealed class StaticTree
     private int _insertsSinceBuild;
     private Loose[] _loose = new Loose[16];
     private int _looseCount;
+
+    // Grows with every change to the leaves or their boxes; a near list is good while it stays the same.
+    private int _version = 1;
+
+    // The near lists of every mover share one buffer, each a range of it; when it runs full every list
+    // starts afresh (a new epoch) and each mover fills its own again on its next query.
+    private Bounds[] _nearBounds = new Bounds[512];
+    private Collider?[] _nearItems = new Collider?[512];
+    private int _nearUsed;
+    private int _nearEpoch;
+
+    // A near box reaches this far beyond the query box, plus an eighth of its size: a few steps of a runner.
+    private const float NearMargin = 1.5f;
+
+    /// <summary>A mover's leaves near its last query box; kept on the mover, filled and read by <see cref="QueryNear"/>.</summary>
+    internal struct NearCache
+    {
+        public Bounds Box;
+        public int Start;
+        public int Count;
+        public int Capacity;
+        public int Version;
+        public int Epoch;
+    }
 
     // A second move within this many steps of the last makes an item loose; this many still steps put it back.
     internal const int LooseWithinSteps = 10;
@@ -94,6 +123,7 @@ internal sealed class StaticTree
         _root = _count > 0 ? BuildRange(0, _count, parent: -1) : -1;
         Array.Clear(_items, 0, _count);
         _insertsSinceBuild = 0;
+        _version++;
     }
 
     /// <summary>Adds a leaf for <paramref name="c"/> at its current bounds; its <see cref="Collider.TreeSlot"/> names the leaf.</summary>
@@ -108,6 +138,7 @@ internal sealed class StaticTree
         c.TreeSlot = leaf;
         _count++;
         _insertsSinceBuild++;
+        _version++;
         InsertLeaf(leaf);
     }
 
@@ -124,6 +155,7 @@ internal sealed class StaticTree
         c.TreeSlot = -1;
         if ((uint)leaf >= (uint)_nodeCount || _nodes[leaf].Item != c) return;
         _count--;
+        _version++;
         RemoveLeaf(leaf);
         Release(leaf);
     }
@@ -136,6 +168,7 @@ internal sealed class StaticTree
         Bounds bounds = item.Shape.Bounds;
         if (bounds.Min == leaf.Bounds.Min && bounds.Max == leaf.Bounds.Max) return;
         leaf.Bounds = bounds;
+        _version++;
         for (int index = leaf.Parent; index >= 0; index = _nodes[index].Parent)
         {
             ref Node node = ref _nodes[index];
@@ -164,6 +197,7 @@ internal sealed class StaticTree
         if ((uint)c.TreeSlot >= (uint)_nodeCount || _nodes[c.TreeSlot].Item != c) return false;
         if (step - last > LooseWithinSteps) return true;
         int leaf = c.TreeSlot;
+        _version++;
         RemoveLeaf(leaf);
         Release(leaf);
         c.TreeSlot = -1;
@@ -190,6 +224,7 @@ internal sealed class StaticTree
             node.Height = 0;
             c.TreeSlot = leaf;
             _insertsSinceBuild++;
+            _version++;
             InsertLeaf(leaf);
         }
     }
@@ -210,6 +245,7 @@ internal sealed class StaticTree
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
     public void Refit()
     {
+        _version++;
         if (_root >= 0) RefitNode(_root);
     }
 
@@ -241,6 +277,84 @@ internal sealed class StaticTree
         }
         SortById(results, first);
     }
+
+    /// <summary>
+    /// As <see cref="Query"/>, for a mover that queries again and again: the leaves near its box are kept in
+    /// <paramref name="cache"/> and read from there while <paramref name="box"/> stays inside the box they
+    /// were gathered for and no leaf has changed since. The answer is the same as <see cref="Query"/>'s.
+    /// </summary>
+    public void QueryNear(in Bounds box, ref NearCache cache, List<Collider> results)
+    {
+        int first = results.Count;
+        if (cache.Version != _version || cache.Epoch != _nearEpoch || !Encloses(cache.Box, box)) FillNear(box, ref cache);
+        for (int i = cache.Start, end = cache.Start + cache.Count; i < end; i++)
+            if (_nearBounds[i].Intersects(box)) results.Add(_nearItems[i]!);
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.Intersects(box)) results.Add(_loose[i].Item);
+        SortById(results, first);
+    }
+
+    private void FillNear(in Bounds box, ref NearCache cache)
+    {
+        if (cache.Epoch != _nearEpoch) cache.Capacity = 0;
+        if (_nearUsed > _nearItems.Length * 3 / 4)
+        {
+            Array.Clear(_nearItems, 0, _nearUsed);
+            _nearUsed = 0;
+            _nearEpoch++;
+            cache.Capacity = 0;
+        }
+        Vector3 margin = new Vector3(NearMargin) + box.Size * 0.125f;
+        var near = new Bounds(box.Min - margin, box.Max + margin);
+        // Gathered past the used part; moved down into the cache's own range when it fits there.
+        int start = _nearUsed;
+        int end = start;
+        if (_root >= 0)
+        {
+            int top = 0;
+            _stack[top++] = _root;
+            while (top > 0)
+            {
+                ref Node node = ref _nodes[_stack[--top]];
+                if (!node.Bounds.Intersects(near)) continue;
+                if (node.Item is { } item)
+                {
+                    if (end == _nearItems.Length)
+                    {
+                        Array.Resize(ref _nearItems, end * 2);
+                        Array.Resize(ref _nearBounds, end * 2);
+                    }
+                    _nearBounds[end] = node.Bounds;
+                    _nearItems[end++] = item;
+                    continue;
+                }
+                if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+                _stack[top++] = node.Right;
+                _stack[top++] = node.Left;
+            }
+        }
+        int count = end - start;
+        if (count <= cache.Capacity)
+        {
+            Array.Copy(_nearBounds, start, _nearBounds, cache.Start, count);
+            Array.Copy(_nearItems, start, _nearItems, cache.Start, count);
+            Array.Clear(_nearItems, start, count);
+        }
+        else
+        {
+            cache.Start = start;
+            cache.Capacity = count;
+            _nearUsed = end;
+        }
+        cache.Count = count;
+        cache.Box = near;
+        cache.Version = _version;
+        cache.Epoch = _nearEpoch;
+    }
+
+    private static bool Encloses(in Bounds outer, in Bounds inner)
+        => outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>, in id order.</summary>
     public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)

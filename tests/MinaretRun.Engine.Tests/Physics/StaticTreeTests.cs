@@ -36,8 +36,43 @@ public class StaticTreeTests
         return found;
     }
 
-    private static void AssertAnswersLikeBruteForce(StaticTree tree, List<BoxCollider> live, Random random, int queries)
+    /// <summary>Query boxes that drift a little on each look and now and then jump, as movers do, each with its near list.</summary>
+    private sealed class Walkers
     {
+        private readonly Vector3[] _centers;
+        private readonly Vector3[] _sizes;
+        private readonly StaticTree.NearCache[] _caches;
+
+        public Walkers(Random random, int count)
+        {
+            _centers = new Vector3[count];
+            _sizes = new Vector3[count];
+            _caches = new StaticTree.NearCache[count];
+            for (int i = 0; i < count; i++)
+            {
+                _centers[i] = RandomPoint(random, 20f);
+                // From a racer's capsule to a volume wider than the whole field.
+                _sizes[i] = i == 0 ? new Vector3(50f, 30f, 8f) : new Vector3(Range(random, 0f, 3f), Range(random, 0f, 4f), Range(random, 0f, 3f));
+            }
+        }
+
+        public void AssertAnswers(StaticTree tree, List<BoxCollider> live, Random random)
+        {
+            var results = new List<Collider>();
+            for (int i = 0; i < _centers.Length; i++)
+            {
+                _centers[i] = random.Next(12) == 0 ? RandomPoint(random, 24f) : _centers[i] + RandomPoint(random, 0.6f);
+                var box = Bounds.FromCenterExtents(_centers[i], _sizes[i] * 0.5f);
+                results.Clear();
+                tree.QueryNear(box, ref _caches[i], results);
+                Assert.Equal(BruteForce(live, b => b.Intersects(box)), results);
+            }
+        }
+    }
+
+    private static void AssertAnswersLikeBruteForce(StaticTree tree, List<BoxCollider> live, Random random, int queries, Walkers? walkers = null)
+    {
+        walkers?.AssertAnswers(tree, live, random);
         var results = new List<Collider>();
         for (int q = 0; q < queries; q++)
         {
@@ -76,6 +111,7 @@ public class StaticTreeTests
             spare.RemoveAt(spare.Count - 1);
         }
         tree.Build(start);
+        var walkers = new Walkers(random, 40);
 
         for (int round = 0; round < 120; round++)
         {
@@ -105,7 +141,7 @@ public class StaticTreeTests
                 }
             }
             Assert.Equal(live.Count, tree.Count);
-            AssertAnswersLikeBruteForce(tree, live, random, 6);
+            AssertAnswersLikeBruteForce(tree, live, random, 6, walkers);
             // AVL rotations keep it within about twice the height of a perfect tree.
             if (live.Count > 1) Assert.InRange(tree.Height, 1, 2 * (int)MathF.Ceiling(MathF.Log2(live.Count)) + 1);
         }
@@ -137,6 +173,7 @@ public class StaticTreeTests
         tree.Build(new List<Collider>(live));
         const int stopAt = 120;
         BoxCollider leaving = swinging[0];
+        var walkers = new Walkers(random, 8);
 
         void Move(BoxCollider box, int step)
         {
@@ -186,7 +223,7 @@ public class StaticTreeTests
             }
             tree.Settle(step);
             Assert.Equal(live.Count, tree.Count);
-            AssertAnswersLikeBruteForce(tree, live, random, 3);
+            AssertAnswersLikeBruteForce(tree, live, random, 3, walkers);
             if (step == stopAt - 1) foreach (BoxCollider box in stopping) Assert.True(box.LooseSlot >= 0);
         }
 
