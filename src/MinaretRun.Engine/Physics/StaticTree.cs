@@ -336,9 +336,13 @@ internal sealed class StaticTree
         int count = end - start;
         if (count <= cache.Capacity)
         {
-            Array.Copy(_nearBounds, start, _nearBounds, cache.Start, count);
-            Array.Copy(_nearItems, start, _nearItems, cache.Start, count);
-            Array.Clear(_nearItems, start, count);
+            // A handful each time: a plain loop, where Array.Copy's checks cost more than the copy.
+            for (int i = 0; i < count; i++)
+            {
+                _nearBounds[cache.Start + i] = _nearBounds[start + i];
+                _nearItems[cache.Start + i] = _nearItems[start + i];
+                _nearItems[start + i] = null;
+            }
         }
         else
         {
