@@ -154,8 +154,14 @@ public sealed partial class PhysicsWorld
             Transform t = _moved[i];
             t.QueuedForPhysics = false;
             List<Behaviour> behaviours = t.Owner.BehaviourList;
-            for (int b = 0; b < behaviours.Count; b++)
-                if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
+            // Stops at the last registered collider: the behaviours after it need no type check.
+            int left = t.RegisteredColliders;
+            for (int b = 0; left > 0 && b < behaviours.Count; b++)
+            {
+                if (behaviours[b] is not Collider { IsRegistered: true } c) continue;
+                SyncCollider(c);
+                left--;
+            }
         }
         _moved.Clear();
         if (_treeAdds.Count > 0 && _tree.ShouldRebuild(_treeAdds.Count))
