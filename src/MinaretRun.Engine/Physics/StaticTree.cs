@@ -48,8 +48,7 @@ internal sealed class StaticTree
 
     // The near lists of every mover share one buffer, each a range of it; when it runs full every list
     // starts afresh (a new epoch) and each mover fills its own again on its next query.
-    private Bounds[] _nearBounds = new Bounds[512];
-    private Collider?[] _nearItems = new Collider?[512];
+    private Near[] _near = new Near[512];
     private int _nearUsed;
     private int _nearEpoch;
 
@@ -70,6 +69,12 @@ internal sealed class StaticTree
     // A second move within this many steps of the last makes an item loose; this many still steps put it back.
     internal const int LooseWithinSteps = 10;
     internal const int SettleAfterSteps = 50;
+
+    private struct Near
+    {
+        public Bounds Bounds;
+        public Collider? Item;
+    }
 
     private struct Loose
     {
@@ -286,20 +291,56 @@ internal sealed class StaticTree
     public void QueryNear(in Bounds box, ref NearCache cache, List<Collider> results)
     {
         int first = results.Count;
-        if (cache.Version != _version || cache.Epoch != _nearEpoch || !Encloses(cache.Box, box)) FillNear(box, ref cache);
+        if (!NearHolds(cache, box)) FillNear(box, ref cache);
         for (int i = cache.Start, end = cache.Start + cache.Count; i < end; i++)
-            if (_nearBounds[i].Intersects(box)) results.Add(_nearItems[i]!);
+            if (_near[i].Bounds.Intersects(box)) results.Add(_near[i].Item!);
         for (int i = 0; i < _looseCount; i++)
             if (_loose[i].Bounds.Intersects(box)) results.Add(_loose[i].Item);
+        SortById(results, first);
+    }
+
+    /// <summary>
+    /// The box around a ray, for <see cref="QueryRayNear"/>; an axis the ray does not move along stays at
+    /// the origin (0 × ∞ would be NaN). False when the near lists must not answer for this ray: past a
+    /// million units a direction clamped in the slab test could stray further than their margin.
+    /// </summary>
+    public static bool TryRayBox(Vector3 origin, Vector3 direction, float maxDistance, out Bounds box)
+    {
+        Vector3 end = new(
+            direction.X == 0f ? origin.X : origin.X + direction.X * maxDistance,
+            direction.Y == 0f ? origin.Y : origin.Y + direction.Y * maxDistance,
+            direction.Z == 0f ? origin.Z : origin.Z + direction.Z * maxDistance);
+        box = new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        return !float.IsNaN(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z)
+            && (maxDistance <= 1e6f || float.IsPositiveInfinity(maxDistance));
+    }
+
+    /// <summary>Whether <paramref name="cache"/> holds every leaf that may meet <paramref name="box"/>, with nothing to gather again.</summary>
+    public bool NearHolds(in NearCache cache, in Bounds box)
+        => cache.Version == _version && cache.Epoch == _nearEpoch && Encloses(cache.Box, box);
+
+    /// <summary>
+    /// As <see cref="QueryRay"/>, for rays cast again and again from about the same place (the runner's
+    /// ground ray): the leaves near <paramref name="rayBox"/> (from <see cref="TryRayBox"/>) are kept in
+    /// <paramref name="cache"/>, as for <see cref="QueryNear"/>. The answer is the same as <see cref="QueryRay"/>'s.
+    /// </summary>
+    public void QueryRayNear(Vector3 origin, Vector3 inverseDirection, float maxDistance, in Bounds rayBox, ref NearCache cache, List<Collider> results)
+    {
+        int first = results.Count;
+        if (!NearHolds(cache, rayBox)) FillNear(rayBox, ref cache);
+        for (int i = cache.Start, stop = cache.Start + cache.Count; i < stop; i++)
+            if (_near[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_near[i].Item!);
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_loose[i].Item);
         SortById(results, first);
     }
 
     private void FillNear(in Bounds box, ref NearCache cache)
     {
         if (cache.Epoch != _nearEpoch) cache.Capacity = 0;
-        if (_nearUsed > _nearItems.Length * 3 / 4)
+        if (_nearUsed > _near.Length * 3 / 4)
         {
-            Array.Clear(_nearItems, 0, _nearUsed);
+            Array.Clear(_near, 0, _nearUsed);
             _nearUsed = 0;
             _nearEpoch++;
             cache.Capacity = 0;
@@ -319,13 +360,8 @@ internal sealed class StaticTree
                 if (!node.Bounds.Intersects(near)) continue;
                 if (node.Item is { } item)
                 {
-                    if (end == _nearItems.Length)
-                    {
-                        Array.Resize(ref _nearItems, end * 2);
-                        Array.Resize(ref _nearBounds, end * 2);
-                    }
-                    _nearBounds[end] = node.Bounds;
-                    _nearItems[end++] = item;
+                    if (end == _near.Length) Array.Resize(ref _near, end * 2);
+                    _near[end++] = new Near { Bounds = node.Bounds, Item = item };
                     continue;
                 }
                 if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
@@ -339,9 +375,8 @@ internal sealed class StaticTree
             // A handful each time: a plain loop, where Array.Copy's checks cost more than the copy.
             for (int i = 0; i < count; i++)
             {
-                _nearBounds[cache.Start + i] = _nearBounds[start + i];
-                _nearItems[cache.Start + i] = _nearItems[start + i];
-                _nearItems[start + i] = null;
+                _near[cache.Start + i] = _near[start + i];
+                _near[start + i] = default;
             }
         }
         else

@@ -22,6 +22,9 @@ public class StaticTreeTests
         return boxes;
     }
 
+    // As the world's ray casts clamp it: a zero component would make the slab test's 0 × ∞ a NaN.
+    private static float Inverse(float value) => 1f / (MathF.Abs(value) < 1e-20f ? (value < 0f ? -1e-20f : 1e-20f) : value);
+
     private static float Range(Random random, float low, float high) => low + (float)random.NextDouble() * (high - low);
 
     private static Vector3 RandomPoint(Random random, float half) => new(Range(random, -half, half), Range(random, -half, half), Range(random, -half, half));
@@ -42,12 +45,14 @@ public class StaticTreeTests
         private readonly Vector3[] _centers;
         private readonly Vector3[] _sizes;
         private readonly StaticTree.NearCache[] _caches;
+        private readonly StaticTree.NearCache[] _rayCaches;
 
         public Walkers(Random random, int count)
         {
             _centers = new Vector3[count];
             _sizes = new Vector3[count];
             _caches = new StaticTree.NearCache[count];
+            _rayCaches = new StaticTree.NearCache[count];
             for (int i = 0; i < count; i++)
             {
                 _centers[i] = RandomPoint(random, 20f);
@@ -66,6 +71,21 @@ public class StaticTreeTests
                 results.Clear();
                 tree.QueryNear(box, ref _caches[i], results);
                 Assert.Equal(BruteForce(live, b => b.Intersects(box)), results);
+
+                // A ground ray straight down without end, or a short one along an axis or at random.
+                Vector3 unit = (i % 3) switch
+                {
+                    0 => -Vector3.UnitY,
+                    1 => Vector3.UnitX,
+                    _ => Vector3.Normalize(RandomPoint(random, 1f) + new Vector3(0f, 0f, 1e-3f)),
+                };
+                float length = i % 3 == 0 ? float.PositiveInfinity : Range(random, 0f, 30f);
+                var inverse = new Vector3(Inverse(unit.X), Inverse(unit.Y), Inverse(unit.Z));
+                Vector3 origin = _centers[i];
+                Assert.True(StaticTree.TryRayBox(origin, unit, length, out Bounds rayBox));
+                results.Clear();
+                tree.QueryRayNear(origin, inverse, length, rayBox, ref _rayCaches[i], results);
+                Assert.Equal(BruteForce(live, b => b.IntersectsRay(origin, inverse, length)), results);
             }
         }
     }
