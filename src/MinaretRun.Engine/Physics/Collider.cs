@@ -33,7 +33,16 @@ public abstract class Collider : Behaviour
     /// <summary>The static tree's leaf for this collider, or -1 while it is not in the tree.</summary>
     internal int TreeSlot = -1;
 
-    /// <summary>Transform version at which <see cref="Body"/> was last looked up.</summary>
+    /// <summary>The static tree's loose entry for this collider, or -1 while it is a leaf or not held.</summary>
+    internal int LooseSlot = -1;
+
+    /// <summary>The physics step on which the static tree last heard this collider moved.</summary>
+    internal int LastMoveStep = int.MinValue / 2;
+
+    /// <summary>While it moves: the static tree's leaves near it, for its trigger contacts on the next step.</summary>
+    internal StaticTree.NearCache Near;
+
+    /// <summary><see cref="World.StructureVersion"/> at which <see cref="Body"/> was last looked up.</summary>
     internal int BodyLookupVersion;
 
     /// <summary>Unique within its physics world; pairs are keyed by it.</summary>

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
                 if (ShapeOverlap.Test(a.Shape, b.Shape)) _triggerContacts.Touch(a, b);
             }
             _candidates.Clear();
-            _tree.Query(a.Shape.Bounds, _candidates);
+            _tree.QueryNear(a.Shape.Bounds, ref a.Near, _candidates);
             // What a brings to every candidate, read once: the tree gives dozens for a wide volume.
             bool aIsTrigger = a.IsTrigger;
             uint ignoredByA = _layerIgnoreCount > 0 ? _layerIgnores[a.Owner.Layer & 31] : 0u;

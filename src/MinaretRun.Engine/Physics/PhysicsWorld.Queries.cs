@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginRay(direction, maxDistance, out Vector3 unit, out Vector3 inverse)) return false;
-        GatherRayCandidates(origin, inverse, maxDistance);
+        GatherRayCandidates(origin, unit, inverse, maxDistance);
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < _queryCandidates.Count; i++)
@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!BeginRay(direction, maxDistance, out Vector3 unit, out Vector3 inverse)) return 0;
-        GatherRayCandidates(origin, inverse, maxDistance);
+        GatherRayCandidates(origin, unit, inverse, maxDistance);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             Collider c = _queryCandidates[i];
@@ -118,10 +118,26 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void GatherRayCandidates(Vector3 origin, Vector3 inverse, float maxDistance)
+    // The last few places rays were cast from keep their leaves near: most rays are the runner's ground
+    // ray, step after step, and a few more callers should not take the list from it.
+    private readonly StaticTree.NearCache[] _rayNear = new StaticTree.NearCache[4];
+    private int _rayNearNext;
+
+    private void GatherRayCandidates(Vector3 origin, Vector3 unit, Vector3 inverse, float maxDistance)
     {
         _queryCandidates.Clear();
-        _tree.QueryRay(origin, inverse, maxDistance, _queryCandidates);
+        if (StaticTree.TryRayBox(origin, unit, maxDistance, out Bounds box))
+        {
+            int slot = 0;
+            while (slot < _rayNear.Length && !_tree.NearHolds(_rayNear[slot], box)) slot++;
+            if (slot == _rayNear.Length)
+            {
+                slot = _rayNearNext;
+                _rayNearNext = (_rayNearNext + 1) % _rayNear.Length;
+            }
+            _tree.QueryRayNear(origin, inverse, maxDistance, box, ref _rayNear[slot], _queryCandidates);
+        }
+        else _tree.QueryRay(origin, inverse, maxDistance, _queryCandidates);
         for (int i = 0; i < _moving.Count; i++)
             if (_moving[i].Shape.Bounds.IntersectsRay(origin, inverse, maxDistance)) _queryCandidates.Add(_moving[i]);
     }

@@ -14,8 +14,9 @@ namespace MinaretRun.Engine.Physics;
 /// when one of them is moved (each collider keeps the <see cref="Transform.Version"/> its shape was
 /// computed at, so a static collider moved by a tween is found by one integer compare per step). One
 /// added is inserted on the next step or query and one removed leaves at once; the tree is built afresh
-/// only when a scene's worth arrive together or inserts have piled up. Moving colliders, which are few,
-/// are tested against each other directly and against the tree. Steady state allocates nothing.
+/// only when a scene's worth arrive together or inserts have piled up; statics that keep moving are held
+/// loose beside it (see <see cref="StaticTree"/>). Moving colliders, which are few, are tested against
+/// each other directly and against the tree. Steady state allocates nothing.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -26,6 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly StaticTree _tree = new();
     private Dynamics? _dynamics;
     private int _nextColliderId;
+    private int _stepCount;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -34,6 +36,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Enabled colliders that do not move with a rigid body.</summary>
     public int StaticColliderCount => _statics.Count;
+
+    /// <summary>Statics held apart from the collision tree because they keep moving (trap parts on tweens).</summary>
+    internal int LooseStaticCount => _tree.LooseCount;
 
     /// <summary>Enabled colliders that move with a rigid body.</summary>
     public int MovingColliderCount => _moving.Count;
@@ -50,7 +55,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Called once per fixed step, after the behaviours' physics-step callbacks.</summary>
     internal void Step(float fixedDeltaSeconds)
     {
+        _stepCount++;
         SyncColliders();
+        _tree.Settle(_stepCount);
         MeasureKinematicVelocities(fixedDeltaSeconds);
         _collisionContacts.BeginStep();
         if (_dynamics is null && _bodies.Count > 0)
@@ -100,7 +107,7 @@ public sealed partial class PhysicsWorld
         c.Transform.RegisteredColliders++;
         c.Body = FindBody(c);
         c.IsMoving = c.Body is not null;
-        c.BodyLookupVersion = c.Transform.Version;
+        c.BodyLookupVersion = _world.StructureVersion;
         if (c.Body is not null) c.Body.ShapesDirty = true;
         c.EnsureShape();
         AddToList(c);
@@ -153,8 +160,14 @@ public sealed partial class PhysicsWorld
             Transform t = _moved[i];
             t.QueuedForPhysics = false;
             List<Behaviour> behaviours = t.Owner.BehaviourList;
-            for (int b = 0; b < behaviours.Count; b++)
-                if (behaviours[b] is Collider { IsRegistered: true } c) SyncCollider(c);
+            // Stops at the last registered collider: the behaviours after it need no type check.
+            int left = t.RegisteredColliders;
+            for (int b = 0; left > 0 && b < behaviours.Count; b++)
+            {
+                if (behaviours[b] is not Collider { IsRegistered: true } c) continue;
+                SyncCollider(c);
+                left--;
+            }
         }
         _moved.Clear();
         if (_treeAdds.Count > 0 && _tree.ShouldRebuild(_treeAdds.Count))
@@ -169,13 +182,17 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _treeAdds.Count; i++)
             {
                 Collider c = _treeAdds[i];
-                if (!c.IsRegistered || c.IsMoving || c.TreeSlot >= 0) continue;
+                if (!c.IsRegistered || c.IsMoving || _tree.Contains(c)) continue;
                 _tree.Insert(c);
                 c.TreeGeneration = c.ShapeGeneration;
             }
-            // A few moved (a trap's blade, a door): only their branches; many: the whole tree in one pass.
-            if (_refits.Count * 8 > _statics.Count) _tree.Refit();
-            else for (int i = 0; i < _refits.Count; i++) _tree.RefitItem(_refits[i].TreeSlot);
+            // Those that keep moving are loose and need no refit. A few leaves moved (a door): only their
+            // branches; many: the whole tree in one pass.
+            int leaves = 0;
+            for (int i = 0; i < _refits.Count; i++)
+                if (_tree.Moved(_refits[i], _stepCount)) _refits[leaves++] = _refits[i];
+            if (leaves * 8 > _statics.Count) _tree.Refit();
+            else for (int i = 0; i < leaves; i++) _tree.RefitItem(_refits[i].TreeSlot);
         }
         _treeAdds.Clear();
         _refits.Clear();
@@ -229,10 +246,14 @@ public sealed partial class PhysicsWorld
         return _mirrorChecks;
     }
 
-    /// <summary>Looks the collider's body up again if its transform changed: a new parent may bring or take away one.</summary>
+    /// <summary>
+    /// Looks the collider's body up again if any object changed parent since: a new parent may bring or take
+    /// away one. Bodies that come or go reassign their subtree themselves (<see cref="ReassignBodies"/>), so
+    /// a move alone never needs the walk up the hierarchy.
+    /// </summary>
     internal void RefreshBody(Collider c)
     {
-        int version = c.Transform.Version;
+        int version = _world.StructureVersion;
         if (version == c.BodyLookupVersion) return;
         c.BodyLookupVersion = version;
         SetBody(c, FindBody(c));
@@ -245,7 +266,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Collider { IsRegistered: true } c) continue;
-            c.BodyLookupVersion = c.Transform.Version;
+            c.BodyLookupVersion = _world.StructureVersion;
             SetBody(c, FindBody(c));
         }
         for (int i = 0; i < root.ChildCount; i++) ReassignBodies(root.GetChild(i));

@@ -13,6 +13,18 @@ namespace MinaretRun.Engine.Physics;
 /// <remarks>
 /// Queries list their candidates in collider-id order: callers deliver trigger enters and break ray ties
 /// in that order, and the tree's shape depends on the order colliders came and went in.
+/// <para>
+/// A collider that keeps moving (a trap's blade on a tween, with the volumes riding on it) leaves the
+/// tree for a short flat list of loose items, each tested on its own by every query: refitting its
+/// branch on every step would redo boxes up to the root, and its swings widen every box above it.
+/// It goes back into the tree once it has been still for a while. Which of the two holds an item never
+/// changes what a query answers.
+/// </para>
+/// <para>
+/// A mover that queries on every step (a racer, the blast volume riding with the runner) can keep the
+/// leaves met by a box a little larger than its own (<see cref="QueryNear"/>): while it stays inside that
+/// box and no leaf has changed, its next query reads the short list instead of walking the tree.
+/// </para>
 /// </remarks>
 internal sealed class StaticTree
 {
@@ -28,6 +40,48 @@ internal sealed class StaticTree
     private int[] _stack = new int[64];
     private int _count;
     private int _insertsSinceBuild;
+    private Loose[] _loose = new Loose[16];
+    private int _looseCount;
+
+    // Grows with every change to the leaves or their boxes; a near list is good while it stays the same.
+    private int _version = 1;
+
+    // The near lists of every mover share one buffer, each a range of it; when it runs full every list
+    // starts afresh (a new epoch) and each mover fills its own again on its next query.
+    private Near[] _near = new Near[512];
+    private int _nearUsed;
+    private int _nearEpoch;
+
+    // A near box reaches this far beyond the query box, plus an eighth of its size: a few steps of a runner.
+    private const float NearMargin = 1.5f;
+
+    /// <summary>A mover's leaves near its last query box; kept on the mover, filled and read by <see cref="QueryNear"/>.</summary>
+    internal struct NearCache
+    {
+        public Bounds Box;
+        public int Start;
+        public int Count;
+        public int Capacity;
+        public int Version;
+        public int Epoch;
+    }
+
+    // A second move within this many steps of the last makes an item loose; this many still steps put it back.
+    internal const int LooseWithinSteps = 10;
+    internal const int SettleAfterSteps = 50;
+
+    private struct Near
+    {
+        public Bounds Bounds;
+        public Collider? Item;
+    }
+
+    private struct Loose
+    {
+        public Bounds Bounds;
+        public Collider Item;
+        public int LastMoveStep;
+    }
 
     private struct Node
     {
@@ -39,7 +93,14 @@ internal sealed class StaticTree
         public int Height; // 0 on leaves
     }
 
+    /// <summary>Items held, in the tree and loose.</summary>
     public int Count => _count;
+
+    /// <summary>Items held apart from the tree because they keep moving.</summary>
+    public int LooseCount => _looseCount;
+
+    /// <summary>Whether <paramref name="c"/> is held, as a leaf or loose.</summary>
+    public bool Contains(Collider c) => c.TreeSlot >= 0 || c.LooseSlot >= 0;
 
     /// <summary>
     /// Whether adding <paramref name="adding"/> colliders had better rebuild the tree than insert them: at
@@ -57,12 +118,17 @@ internal sealed class StaticTree
             _keys = new float[capacity];
         }
         EnsureNodes(_count * 2);
+        // Everything goes into the tree; what keeps moving comes loose again on its next moves.
+        for (int i = 0; i < _looseCount; i++) _loose[i].Item.LooseSlot = -1;
+        Array.Clear(_loose, 0, _looseCount);
+        _looseCount = 0;
         for (int i = 0; i < _count; i++) _items[i] = colliders[i];
         _nodeCount = 0;
         _free = -1;
         _root = _count > 0 ? BuildRange(0, _count, parent: -1) : -1;
         Array.Clear(_items, 0, _count);
         _insertsSinceBuild = 0;
+        _version++;
     }
 
     /// <summary>Adds a leaf for <paramref name="c"/> at its current bounds; its <see cref="Collider.TreeSlot"/> names the leaf.</summary>
@@ -77,16 +143,24 @@ internal sealed class StaticTree
         c.TreeSlot = leaf;
         _count++;
         _insertsSinceBuild++;
+        _version++;
         InsertLeaf(leaf);
     }
 
-    /// <summary>Takes <paramref name="c"/>'s leaf out, if it has one.</summary>
+    /// <summary>Takes <paramref name="c"/>'s leaf out, or its loose entry, if it has one.</summary>
     public void Remove(Collider c)
     {
+        if (c.LooseSlot >= 0)
+        {
+            RemoveLoose(c);
+            _count--;
+            return;
+        }
         int leaf = c.TreeSlot;
         c.TreeSlot = -1;
         if ((uint)leaf >= (uint)_nodeCount || _nodes[leaf].Item != c) return;
         _count--;
+        _version++;
         RemoveLeaf(leaf);
         Release(leaf);
     }
@@ -99,6 +173,7 @@ internal sealed class StaticTree
         Bounds bounds = item.Shape.Bounds;
         if (bounds.Min == leaf.Bounds.Min && bounds.Max == leaf.Bounds.Max) return;
         leaf.Bounds = bounds;
+        _version++;
         for (int index = leaf.Parent; index >= 0; index = _nodes[index].Parent)
         {
             ref Node node = ref _nodes[index];
@@ -108,17 +183,88 @@ internal sealed class StaticTree
         }
     }
 
+    /// <summary>
+    /// <paramref name="c"/>'s placement changed on physics step <paramref name="step"/>. A loose item takes
+    /// its new box at once; a leaf that moved a short while ago comes loose. Returns true when c is still
+    /// a leaf, whose branch the caller refits (<see cref="RefitItem"/> or <see cref="Refit"/>).
+    /// </summary>
+    public bool Moved(Collider c, int step)
+    {
+        int last = c.LastMoveStep;
+        c.LastMoveStep = step;
+        if (c.LooseSlot >= 0)
+        {
+            ref Loose entry = ref _loose[c.LooseSlot];
+            entry.Bounds = c.Shape.Bounds;
+            entry.LastMoveStep = step;
+            return false;
+        }
+        if ((uint)c.TreeSlot >= (uint)_nodeCount || _nodes[c.TreeSlot].Item != c) return false;
+        if (step - last > LooseWithinSteps) return true;
+        int leaf = c.TreeSlot;
+        _version++;
+        RemoveLeaf(leaf);
+        Release(leaf);
+        c.TreeSlot = -1;
+        if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
+        c.LooseSlot = _looseCount;
+        _loose[_looseCount++] = new Loose { Bounds = c.Shape.Bounds, Item = c, LastMoveStep = step };
+        return false;
+    }
+
+    /// <summary>Loose items still since <see cref="SettleAfterSteps"/> before <paramref name="step"/> go back into the tree.</summary>
+    public void Settle(int step)
+    {
+        for (int i = _looseCount - 1; i >= 0; i--)
+        {
+            if (step - _loose[i].LastMoveStep <= SettleAfterSteps) continue;
+            Collider c = _loose[i].Item;
+            Bounds bounds = _loose[i].Bounds;
+            RemoveLoose(c);
+            int leaf = Allocate();
+            ref Node node = ref _nodes[leaf];
+            node.Bounds = bounds;
+            node.Item = c;
+            node.Left = node.Right = -1;
+            node.Height = 0;
+            c.TreeSlot = leaf;
+            _insertsSinceBuild++;
+            _version++;
+            InsertLeaf(leaf);
+        }
+    }
+
+    private void RemoveLoose(Collider c)
+    {
+        int slot = c.LooseSlot;
+        c.LooseSlot = -1;
+        int last = --_looseCount;
+        if (slot != last)
+        {
+            _loose[slot] = _loose[last];
+            _loose[slot].Item.LooseSlot = slot;
+        }
+        _loose[last] = default;
+    }
+
     /// <summary>Recomputes every node's box from the items' current bounds.</summary>
     public void Refit()
     {
+        _version++;
         if (_root >= 0) RefitNode(_root);
     }
 
     /// <summary>Adds every item whose bounds meet <paramref name="box"/> to <paramref name="results"/>, in id order.</summary>
     public void Query(in Bounds box, List<Collider> results)
     {
-        if (_root < 0) return;
         int first = results.Count;
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.Intersects(box)) results.Add(_loose[i].Item);
+        if (_root < 0)
+        {
+            SortById(results, first);
+            return;
+        }
         int top = 0;
         _stack[top++] = _root;
         while (top > 0)
@@ -137,11 +283,129 @@ internal sealed class StaticTree
         SortById(results, first);
     }
 
+    /// <summary>
+    /// As <see cref="Query"/>, for a mover that queries again and again: the leaves near its box are kept in
+    /// <paramref name="cache"/> and read from there while <paramref name="box"/> stays inside the box they
+    /// were gathered for and no leaf has changed since. The answer is the same as <see cref="Query"/>'s.
+    /// </summary>
+    public void QueryNear(in Bounds box, ref NearCache cache, List<Collider> results)
+    {
+        int first = results.Count;
+        if (!NearHolds(cache, box)) FillNear(box, ref cache);
+        for (int i = cache.Start, end = cache.Start + cache.Count; i < end; i++)
+            if (_near[i].Bounds.Intersects(box)) results.Add(_near[i].Item!);
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.Intersects(box)) results.Add(_loose[i].Item);
+        SortById(results, first);
+    }
+
+    /// <summary>
+    /// The box around a ray, for <see cref="QueryRayNear"/>; an axis the ray does not move along stays at
+    /// the origin (0 × ∞ would be NaN). False when the near lists must not answer for this ray: past a
+    /// million units a direction clamped in the slab test could stray further than their margin.
+    /// </summary>
+    public static bool TryRayBox(Vector3 origin, Vector3 direction, float maxDistance, out Bounds box)
+    {
+        Vector3 end = new(
+            direction.X == 0f ? origin.X : origin.X + direction.X * maxDistance,
+            direction.Y == 0f ? origin.Y : origin.Y + direction.Y * maxDistance,
+            direction.Z == 0f ? origin.Z : origin.Z + direction.Z * maxDistance);
+        box = new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        return !float.IsNaN(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z)
+            && (maxDistance <= 1e6f || float.IsPositiveInfinity(maxDistance));
+    }
+
+    /// <summary>Whether <paramref name="cache"/> holds every leaf that may meet <paramref name="box"/>, with nothing to gather again.</summary>
+    public bool NearHolds(in NearCache cache, in Bounds box)
+        => cache.Version == _version && cache.Epoch == _nearEpoch && Encloses(cache.Box, box);
+
+    /// <summary>
+    /// As <see cref="QueryRay"/>, for rays cast again and again from about the same place (the runner's
+    /// ground ray): the leaves near <paramref name="rayBox"/> (from <see cref="TryRayBox"/>) are kept in
+    /// <paramref name="cache"/>, as for <see cref="QueryNear"/>. The answer is the same as <see cref="QueryRay"/>'s.
+    /// </summary>
+    public void QueryRayNear(Vector3 origin, Vector3 inverseDirection, float maxDistance, in Bounds rayBox, ref NearCache cache, List<Collider> results)
+    {
+        int first = results.Count;
+        if (!NearHolds(cache, rayBox)) FillNear(rayBox, ref cache);
+        for (int i = cache.Start, stop = cache.Start + cache.Count; i < stop; i++)
+            if (_near[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_near[i].Item!);
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_loose[i].Item);
+        SortById(results, first);
+    }
+
+    private void FillNear(in Bounds box, ref NearCache cache)
+    {
+        if (cache.Epoch != _nearEpoch) cache.Capacity = 0;
+        if (_nearUsed > _near.Length * 3 / 4)
+        {
+            Array.Clear(_near, 0, _nearUsed);
+            _nearUsed = 0;
+            _nearEpoch++;
+            cache.Capacity = 0;
+        }
+        Vector3 margin = new Vector3(NearMargin) + box.Size * 0.125f;
+        var near = new Bounds(box.Min - margin, box.Max + margin);
+        // Gathered past the used part; moved down into the cache's own range when it fits there.
+        int start = _nearUsed;
+        int end = start;
+        if (_root >= 0)
+        {
+            int top = 0;
+            _stack[top++] = _root;
+            while (top > 0)
+            {
+                ref Node node = ref _nodes[_stack[--top]];
+                if (!node.Bounds.Intersects(near)) continue;
+                if (node.Item is { } item)
+                {
+                    if (end == _near.Length) Array.Resize(ref _near, end * 2);
+                    _near[end++] = new Near { Bounds = node.Bounds, Item = item };
+                    continue;
+                }
+                if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+                _stack[top++] = node.Right;
+                _stack[top++] = node.Left;
+            }
+        }
+        int count = end - start;
+        if (count <= cache.Capacity)
+        {
+            // A handful each time: a plain loop, where Array.Copy's checks cost more than the copy.
+            for (int i = 0; i < count; i++)
+            {
+                _near[cache.Start + i] = _near[start + i];
+                _near[start + i] = default;
+            }
+        }
+        else
+        {
+            cache.Start = start;
+            cache.Capacity = count;
+            _nearUsed = end;
+        }
+        cache.Count = count;
+        cache.Box = near;
+        cache.Version = _version;
+        cache.Epoch = _nearEpoch;
+    }
+
+    private static bool Encloses(in Bounds outer, in Bounds inner)
+        => outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
     /// <summary>Adds every item whose bounds the ray meets within <paramref name="maxDistance"/>, in id order.</summary>
     public void QueryRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, List<Collider> results)
     {
-        if (_root < 0) return;
         int first = results.Count;
+        for (int i = 0; i < _looseCount; i++)
+            if (_loose[i].Bounds.IntersectsRay(origin, inverseDirection, maxDistance)) results.Add(_loose[i].Item);
+        if (_root < 0)
+        {
+            SortById(results, first);
+            return;
+        }
         int top = 0;
         _stack[top++] = _root;
         while (top > 0)

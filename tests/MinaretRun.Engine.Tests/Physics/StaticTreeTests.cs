@@ -22,6 +22,9 @@ public class StaticTreeTests
         return boxes;
     }
 
+    // As the world's ray casts clamp it: a zero component would make the slab test's 0 × ∞ a NaN.
+    private static float Inverse(float value) => 1f / (MathF.Abs(value) < 1e-20f ? (value < 0f ? -1e-20f : 1e-20f) : value);
+
     private static float Range(Random random, float low, float high) => low + (float)random.NextDouble() * (high - low);
 
     private static Vector3 RandomPoint(Random random, float half) => new(Range(random, -half, half), Range(random, -half, half), Range(random, -half, half));
@@ -36,8 +39,60 @@ public class StaticTreeTests
         return found;
     }
 
-    private static void AssertAnswersLikeBruteForce(StaticTree tree, List<BoxCollider> live, Random random, int queries)
+    /// <summary>Query boxes that drift a little on each look and now and then jump, as movers do, each with its near list.</summary>
+    private sealed class Walkers
     {
+        private readonly Vector3[] _centers;
+        private readonly Vector3[] _sizes;
+        private readonly StaticTree.NearCache[] _caches;
+        private readonly StaticTree.NearCache[] _rayCaches;
+
+        public Walkers(Random random, int count)
+        {
+            _centers = new Vector3[count];
+            _sizes = new Vector3[count];
+            _caches = new StaticTree.NearCache[count];
+            _rayCaches = new StaticTree.NearCache[count];
+            for (int i = 0; i < count; i++)
+            {
+                _centers[i] = RandomPoint(random, 20f);
+                // From a racer's capsule to a volume wider than the whole field.
+                _sizes[i] = i == 0 ? new Vector3(50f, 30f, 8f) : new Vector3(Range(random, 0f, 3f), Range(random, 0f, 4f), Range(random, 0f, 3f));
+            }
+        }
+
+        public void AssertAnswers(StaticTree tree, List<BoxCollider> live, Random random)
+        {
+            var results = new List<Collider>();
+            for (int i = 0; i < _centers.Length; i++)
+            {
+                _centers[i] = random.Next(12) == 0 ? RandomPoint(random, 24f) : _centers[i] + RandomPoint(random, 0.6f);
+                var box = Bounds.FromCenterExtents(_centers[i], _sizes[i] * 0.5f);
+                results.Clear();
+                tree.QueryNear(box, ref _caches[i], results);
+                Assert.Equal(BruteForce(live, b => b.Intersects(box)), results);
+
+                // A ground ray straight down without end, or a short one along an axis or at random.
+                Vector3 unit = (i % 3) switch
+                {
+                    0 => -Vector3.UnitY,
+                    1 => Vector3.UnitX,
+                    _ => Vector3.Normalize(RandomPoint(random, 1f) + new Vector3(0f, 0f, 1e-3f)),
+                };
+                float length = i % 3 == 0 ? float.PositiveInfinity : Range(random, 0f, 30f);
+                var inverse = new Vector3(Inverse(unit.X), Inverse(unit.Y), Inverse(unit.Z));
+                Vector3 origin = _centers[i];
+                Assert.True(StaticTree.TryRayBox(origin, unit, length, out Bounds rayBox));
+                results.Clear();
+                tree.QueryRayNear(origin, inverse, length, rayBox, ref _rayCaches[i], results);
+                Assert.Equal(BruteForce(live, b => b.IntersectsRay(origin, inverse, length)), results);
+            }
+        }
+    }
+
+    private static void AssertAnswersLikeBruteForce(StaticTree tree, List<BoxCollider> live, Random random, int queries, Walkers? walkers = null)
+    {
+        walkers?.AssertAnswers(tree, live, random);
         var results = new List<Collider>();
         for (int q = 0; q < queries; q++)
         {
@@ -76,6 +131,7 @@ public class StaticTreeTests
             spare.RemoveAt(spare.Count - 1);
         }
         tree.Build(start);
+        var walkers = new Walkers(random, 40);
 
         for (int round = 0; round < 120; round++)
         {
@@ -105,7 +161,7 @@ public class StaticTreeTests
                 }
             }
             Assert.Equal(live.Count, tree.Count);
-            AssertAnswersLikeBruteForce(tree, live, random, 6);
+            AssertAnswersLikeBruteForce(tree, live, random, 6, walkers);
             // AVL rotations keep it within about twice the height of a perfect tree.
             if (live.Count > 1) Assert.InRange(tree.Height, 1, 2 * (int)MathF.Ceiling(MathF.Log2(live.Count)) + 1);
         }
@@ -113,6 +169,93 @@ public class StaticTreeTests
         var rebuilt = new StaticTree();
         rebuilt.Build(new List<Collider>(live));
         AssertAnswersLikeBruteForce(rebuilt, live, random, 40);
+    }
+
+    /// <summary>
+    /// Items moved as the physics moves them: some on every step, some every third (a tween at 15 fps),
+    /// a group that moves for a while and stops, and single moves, among inserts and removes. Whether an
+    /// item is a leaf or loose, every query answers as brute force does.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(8, 3)]
+    public void Items_that_keep_moving_come_loose_and_settle_back_without_changing_an_answer(int seed, int everySteps)
+    {
+        var random = new Random(seed);
+        var world = new World();
+        List<BoxCollider> all = RandomBoxes(world, random, 160);
+        List<BoxCollider> swinging = all.GetRange(0, 8);
+        List<BoxCollider> stopping = all.GetRange(8, 6);
+        var others = new List<BoxCollider>(all.GetRange(14, 126));
+        var spare = new List<BoxCollider>(all.GetRange(140, 20));
+        var live = new List<BoxCollider>(all.GetRange(0, 140));
+        var tree = new StaticTree();
+        tree.Build(new List<Collider>(live));
+        const int stopAt = 120;
+        BoxCollider leaving = swinging[0];
+        var walkers = new Walkers(random, 8);
+
+        void Move(BoxCollider box, int step)
+        {
+            box.Transform.Position += RandomPoint(random, 1.5f);
+            _ = box.Bounds;
+            if (tree.Moved(box, step)) tree.RefitItem(box.TreeSlot);
+        }
+
+        for (int step = 1; step <= stopAt + StaticTree.SettleAfterSteps + 30; step++)
+        {
+            if (step % everySteps == 0)
+            {
+                foreach (BoxCollider box in swinging) if (live.Contains(box)) Move(box, step);
+                if (step < stopAt) foreach (BoxCollider box in stopping) Move(box, step);
+            }
+            if (random.Next(4) == 0 && others.Count > 0) Move(others[random.Next(others.Count)], step);
+            if (random.Next(6) == 0 && others.Count > 0)
+            {
+                BoxCollider gone = others[random.Next(others.Count)];
+                tree.Remove(gone);
+                others.Remove(gone);
+                live.Remove(gone);
+                spare.Add(gone);
+            }
+            if (random.Next(6) == 0 && spare.Count > 0)
+            {
+                BoxCollider back = spare[random.Next(spare.Count)];
+                _ = back.Bounds;
+                tree.Insert(back);
+                spare.Remove(back);
+                others.Add(back);
+                live.Add(back);
+            }
+            if (step == 60)
+            {
+                // A loose item removed is gone from the answers, and comes back as a leaf.
+                Assert.True(leaving.LooseSlot >= 0);
+                tree.Remove(leaving);
+                Assert.False(tree.Contains(leaving));
+                live.Remove(leaving);
+            }
+            if (step == 80)
+            {
+                tree.Insert(leaving);
+                Assert.True(leaving.TreeSlot >= 0);
+                live.Add(leaving);
+            }
+            tree.Settle(step);
+            Assert.Equal(live.Count, tree.Count);
+            AssertAnswersLikeBruteForce(tree, live, random, 3, walkers);
+            if (step == stopAt - 1) foreach (BoxCollider box in stopping) Assert.True(box.LooseSlot >= 0);
+        }
+
+        // The group that stopped went back into the tree; what still swings is loose.
+        foreach (BoxCollider box in stopping) Assert.True(box.TreeSlot >= 0 && box.LooseSlot < 0);
+        foreach (BoxCollider box in swinging) Assert.True(box.LooseSlot >= 0 && box.TreeSlot < 0);
+
+        // A build takes every item back as a leaf.
+        tree.Build(new List<Collider>(live));
+        Assert.Equal(0, tree.LooseCount);
+        foreach (BoxCollider box in live) Assert.True(box.TreeSlot >= 0 && box.LooseSlot < 0);
+        AssertAnswersLikeBruteForce(tree, live, random, 20);
     }
 
     [Theory]
@@ -222,6 +365,50 @@ public class StaticTreeTests
                 Assert.Equal(expectedHits, gotHits);
             }
         }
+    }
+
+    /// <summary>Swings its object along X on each physics step until told to stop, as a trap's tween swings its blade.</summary>
+    private sealed class Swing : Behaviour
+    {
+        public int StopAfter = int.MaxValue;
+        private int _steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++_steps > StopAfter) return;
+            Transform.Position = new Vector3(3f * MathF.Sin(_steps * 0.15f), 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// A static volume swung every step, among enough fillers that the tree is a real tree: it comes loose,
+    /// and contacts and ray casts meet it where it is on each step; when it stops it settles back.
+    /// </summary>
+    [Fact]
+    public void A_static_volume_swung_every_step_is_met_where_it_is_and_settles_back_when_it_stops()
+    {
+        var world = new World();
+        for (int i = 0; i < 100; i++) Static(world, "filler" + i, new Vector3(i % 10 * 3f - 15f, 4f + i / 10 * 3f, 5f));
+        SceneObject blade = Static(world, "blade", new Vector3(3f, 0f, 0f));
+        Swing swing = blade.AddBehaviour<Swing>();
+        swing.StopAfter = 80;
+        ContactLog runner = Log(Kinematic(world, "runner", Vector3.Zero));
+        Collider bladeCollider = blade.GetBehaviour<Collider>()!;
+        int touchingSteps = 0;
+        for (int step = 1; step <= 80 + StaticTree.SettleAfterSteps + 5; step++)
+        {
+            runner.Entries.Clear();
+            Steps(world, 1);
+            // Unit boxes touch while their centres are within 1 along X.
+            bool touching = MathF.Abs(blade.Transform.Position.X) <= 1f;
+            if (touching) touchingSteps++;
+            Assert.Equal(touching, runner.Entries.Count > 0 && !runner.Entries[0].StartsWith("exit", StringComparison.Ordinal));
+            Assert.True(world.Physics.Raycast(blade.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f));
+            Assert.Equal(bladeCollider, hit.Collider);
+            if (step == 40) Assert.Equal(1, world.Physics.LooseStaticCount);
+        }
+        Assert.True(touchingSteps > 10);
+        Assert.Equal(0, world.Physics.LooseStaticCount);
     }
 
     [Fact]

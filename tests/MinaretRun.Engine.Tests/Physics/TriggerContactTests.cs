@@ -220,6 +220,40 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter bag@2", "stay bag@3", "exit bag@4" }, postLog.Entries);
     }
 
+    /// <summary>
+    /// The volume's holder, not the volume, changes parent, and the volume has been moving every step
+    /// (loose beside the collision tree): it still moves with the body while held, and is static again after.
+    /// </summary>
+    [Fact]
+    public void A_moving_volume_whose_holder_is_parented_under_a_body_moves_with_it_until_taken_off()
+    {
+        var world = new World();
+        SceneObject carrier = Kinematic(world, "carrier", new Vector3(0f, 10f, 0f));
+        SceneObject holder = world.CreateObject("holder");
+        holder.Transform.Position = new Vector3(5f, 0f, 0f);
+        SceneObject bag = Static(world, "bag", new Vector3(5f, 0f, 0f));
+        bag.Transform.SetParent(holder.Transform);
+        Collider bagCollider = bag.GetBehaviour<Collider>()!;
+        ContactLog postLog = Log(Static(world, "post", new Vector3(5.5f, 0f, 0f)));
+        for (int i = 0; i < 5; i++)
+        {
+            bag.Transform.LocalPosition = new Vector3(0f, 0f, 3f + 0.1f * i);
+            Steps(world, 1);
+        }
+        Assert.Equal(1, world.Physics.LooseStaticCount);
+        bag.Transform.LocalPosition = Vector3.Zero;
+        Assert.Empty(postLog.Entries);
+
+        holder.Transform.SetParent(carrier.Transform);
+        Assert.Same(carrier.GetBehaviour<RigidBody>(), bagCollider.AttachedRigidBody);
+        Steps(world, 2);
+        Assert.Equal(0, world.Physics.LooseStaticCount);
+        holder.Transform.SetParent(null);
+        Assert.Null(bagCollider.AttachedRigidBody);
+        Steps(world, 1);
+        Assert.Equal(new[] { "enter bag@6", "stay bag@7", "exit bag@8" }, postLog.Entries);
+    }
+
     [Fact]
     public void Colliders_of_one_body_never_touch_each_other()
     {
