@@ -9,10 +9,6 @@ namespace MinaretRun.Content.Track;
 /// Gathers many small static meshes into one, with each piece's colour baked into the vertex colours,
 /// so a stretch of wall with its niches, merlons and lanterns is one renderer and one draw.
 /// </summary>
-/// <summary>
-/// Gathers many small static meshes into one, with each piece's colour baked into the vertex colours,
-/// so a stretch of wall with its niches, merlons and lanterns is one renderer and one draw.
-/// </summary>
 /// <remarks>
 /// The pieces are only noted as they come; <see cref="ToMesh"/> gives a deferred mesh that places them
 /// when its data is first read. Headless runs never read it, and placing a level's scenery (hundreds of
@@ -26,9 +22,10 @@ public sealed class MeshBatch
     private const int FirstVertices = 64, MostVertices = 16384;
     private const int FirstIndices = 96, MostIndices = 24576;
 
-    private readonly List<Placed> _placed = new();
-    private readonly List<QuadPiece> _quads = new();
-    // The pieces in order, as runs of one kind: the placed meshes and quads interleave as they were added.
+    // The notes of each kind in the order they came; the runs say how the kinds interleave.
+    private readonly Notes<Turned> _turned = new();
+    private readonly Notes<Placed> _placed = new();
+    private readonly Notes<QuadPiece> _quads = new();
     private readonly List<Run> _runs = new();
     private bool _runClosed;
     private int _vertexCount;
@@ -53,13 +50,16 @@ public sealed class MeshBatch
     public void Add(Mesh mesh, in Matrix4x4 placement, Color tint)
     {
         _placed.Add(new Placed(mesh, placement, tint));
-        Note(quad: false);
-        _vertexCount += mesh.Positions.Length;
-        _indexCount += mesh.Triangles.Length / 3 * 3;
+        Counted(mesh, Kind.Placed);
     }
 
+    /// <summary>Adds a copy of <paramref name="mesh"/> scaled, then turned, then moved, its vertex colours times <paramref name="tint"/>.</summary>
     public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint)
-        => Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+    {
+        // Noted as given: the placement is multiplied out only if the mesh is ever made.
+        _turned.Add(new Turned(mesh, position, rotation, scale, tint));
+        Counted(mesh, Kind.Turned);
+    }
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="centre"/>.</summary>
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color) => Add(UnitBox, centre, rotation, size, color);
@@ -68,7 +68,7 @@ public sealed class MeshBatch
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
     {
         _quads.Add(new QuadPiece(a, b, c, d, color.ToColor32(), uvA, uvB, uvC, uvD));
-        Note(quad: true);
+        Note(Kind.Quad);
         _vertexCount += 4;
         _indexCount += 6;
     }
@@ -88,14 +88,21 @@ public sealed class MeshBatch
         return Mesh.Deferred(Name, mesh => Place(runs).Into(mesh, Unlit));
     }
 
-    private void Note(bool quad)
+    private void Counted(Mesh mesh, Kind kind)
     {
-        if (!_runClosed && _runs.Count > 0 && _runs[^1].Quads == quad)
+        Note(kind);
+        _vertexCount += mesh.Positions.Length;
+        _indexCount += mesh.Triangles.Length / 3 * 3;
+    }
+
+    private void Note(Kind kind)
+    {
+        if (!_runClosed && _runs.Count > 0 && _runs[^1].Kind == kind)
         {
             _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + 1 };
             return;
         }
-        _runs.Add(new Run(quad, 1));
+        _runs.Add(new Run(kind, 1));
         _runClosed = false;
     }
 
@@ -103,35 +110,86 @@ public sealed class MeshBatch
     private Writer Place(int runs)
     {
         var writer = new Writer();
-        int placed = 0, quads = 0;
+        Notes<Turned>.Reader turned = _turned.Read();
+        Notes<Placed>.Reader placed = _placed.Read();
+        Notes<QuadPiece>.Reader quads = _quads.Read();
         for (int r = 0; r < runs; r++)
         {
             Run run = _runs[r];
-            if (run.Quads)
+            for (int i = 0; i < run.Count; i++)
             {
-                for (int i = 0; i < run.Count; i++)
+                switch (run.Kind)
                 {
-                    QuadPiece q = _quads[quads++];
-                    writer.Quad(q.A, q.B, q.C, q.D, q.Color, q.UvA, q.UvB, q.UvC, q.UvD);
-                }
-            }
-            else
-            {
-                for (int i = 0; i < run.Count; i++)
-                {
-                    Placed p = _placed[placed++];
-                    writer.Add(p.Mesh, p.Placement, p.Tint);
+                    case Kind.Turned:
+                        ref readonly Turned t = ref turned.Next();
+                        writer.Add(t.Mesh, Matrix4x4.CreateScale(t.Scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position), t.Tint);
+                        break;
+                    case Kind.Placed:
+                        ref readonly Placed p = ref placed.Next();
+                        writer.Add(p.Mesh, p.Placement, p.Tint);
+                        break;
+                    default:
+                        ref readonly QuadPiece q = ref quads.Next();
+                        writer.Quad(q.A, q.B, q.C, q.D, q.Color, q.UvA, q.UvB, q.UvC, q.UvD);
+                        break;
                 }
             }
         }
         return writer;
     }
 
+    private enum Kind : byte { Turned, Placed, Quad }
+
+    private readonly record struct Turned(Mesh Mesh, Vector3 Position, Quaternion Rotation, Vector3 Scale, Color Tint);
+
     private readonly record struct Placed(Mesh Mesh, Matrix4x4 Placement, Color Tint);
 
     private readonly record struct QuadPiece(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color32 Color, Vector2 UvA, Vector2 UvB, Vector2 UvC, Vector2 UvD);
 
-    private readonly record struct Run(bool Quads, int Count);
+    private readonly record struct Run(Kind Kind, int Count);
+
+    /// <summary>
+    /// Notes kept in blocks that are never copied as they grow: a level's stretches of track note
+    /// thousands of pieces each, and a list's doublings copied them again and again into big arrays.
+    /// Blocks start small, for the many little batches of a trap or a figure.
+    /// </summary>
+    private sealed class Notes<T> where T : struct
+    {
+        private const int FirstBlock = 4, MostBlock = 256;
+        private readonly List<T[]> _blocks = new();
+        private T[] _last = [];
+        private int _lastUsed;
+
+        public void Add(in T note)
+        {
+            if (_lastUsed == _last.Length)
+            {
+                _last = new T[Math.Clamp(_last.Length * 2, FirstBlock, MostBlock)];
+                _blocks.Add(_last);
+                _lastUsed = 0;
+            }
+            _last[_lastUsed++] = note;
+        }
+
+        public Reader Read() => new(_blocks);
+
+        /// <summary>The notes from the first, in order; reads only as many as were added before it was asked for.</summary>
+        public struct Reader(List<T[]> blocks)
+        {
+            private int _block;
+            private int _at;
+
+            public ref readonly T Next()
+            {
+                if (_at == blocks[_block].Length)
+                {
+                    _block++;
+                    _at = 0;
+                }
+                return ref blocks[_block][_at++];
+            }
+        }
+    }
 
     /// <summary>Writes placed pieces into pooled segments and joins them once into a mesh's arrays.</summary>
     private sealed class Writer
