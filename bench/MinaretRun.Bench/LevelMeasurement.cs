@@ -152,7 +152,7 @@ public static class LevelMeasurement
 
     private static void MeasureBuild()
     {
-        Console.WriteLine("level scene build from its file (goal < 30 ms): read and check the file, then the frame that builds, creates and starts the scene");
+        Console.WriteLine("level scene build from its file (goal < 30 ms): read and check the file (once per run), then the frame that builds, creates and starts the scene");
         BuildList buildList = GameBuildList.Create();
         double worst = 0;
         int worstLevel = 0;
@@ -211,12 +211,13 @@ public static class LevelMeasurement
         Console.WriteLine($"  working set after the first set moved at most {worstDrift * 100:F1} %");
     }
 
-    /// <summary>Times the file's load and check, then the load frame of the level scene in a fresh world.</summary>
+    /// <summary>Times the file's load and check (once per run), then the load frame of the level scene in a fresh world.</summary>
     private static (double ReadMs, double LoadMs) BuildOnce(BuildList buildList, int level)
     {
         GameStatics.ResetForNewRun();
         var watch = Stopwatch.StartNew();
-        LevelLoadResult file = LevelLibrary.Load(level);
+        // The file itself, not the library's kept result: a run reads each file once, and this is that once.
+        LevelLoadResult file = LevelLoader.Load(LevelLibrary.FileName(level), LevelLibrary.ReadFile(level)!, level);
         double readMs = watch.Elapsed.TotalMilliseconds;
         if (!file.Succeeded) throw new InvalidOperationException($"Level {level} did not load: {file.Errors[0]}");
 

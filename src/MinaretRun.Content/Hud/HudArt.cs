@@ -25,14 +25,25 @@ internal static class HudArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
 
-    private static Sprite Get(string key, Func<Texture2D> paint) => Cache.GetOrAdd(key, _ => new Sprite(paint(), name: key));
+    /// <summary>
+    /// The picture of <paramref name="key"/>, made once per run. It is painted when its pixels are first
+    /// read (never, headless), so its size is given here: the painted picture must have it.
+    /// </summary>
+    private static Sprite Get(string key, string name, int width, int height, Func<Texture2D> paint)
+        => Cache.GetOrAdd(key, _ => new Sprite(Texture2D.Deferred(width, height, name, pixels =>
+        {
+            Texture2D painted = paint();
+            if (painted.Width != width || painted.Height != height)
+                throw new InvalidOperationException($"{key}: painted {painted.Width}×{painted.Height}, promised {width}×{height}.");
+            painted.Pixels.CopyTo(pixels, 0);
+        }), name: key));
 
     /// <summary>A dark framed panel with a gold rim, at the proportions it is shown at (half size in pixels).</summary>
-    public static Sprite Panel(int width, int height) => Get($"panel {width}x{height}", () =>
+    public static Sprite Panel(int width, int height) => Get($"panel {width}x{height}", "panel", width / 2, height / 2, () =>
         new Painter(width / 2, height / 2).Frame(18f, 4f, Gold, Plum, PlumDark).ToTexture("panel"));
 
     /// <summary>A parchment panel with a brown rim, for the story.</summary>
-    public static Sprite Scroll(int width, int height) => Get($"scroll {width}x{height}", () =>
+    public static Sprite Scroll(int width, int height) => Get($"scroll {width}x{height}", "scroll", width / 2, height / 2, () =>
     {
         var p = new Painter(width / 2, height / 2).Frame(14f, 5f, Brown, Parchment, new Color(0.93f, 0.8f, 0.6f));
         p.RoundedBox(10f, 10f, p.Width - 10f, p.Height - 10f, 8f, new Color(0f, 0f, 0f, 0f));
@@ -41,7 +52,7 @@ internal static class HudArt
     });
 
     /// <summary>A raised button: a warm gradient in a gold rim, a highlight along its top.</summary>
-    public static Sprite Button(int width, int height, Color top, Color bottom) => Get($"button {width}x{height} {top} {bottom}", () =>
+    public static Sprite Button(int width, int height, Color top, Color bottom) => Get($"button {width}x{height} {top} {bottom}", "button", width / 2, height / 2, () =>
     {
         var p = new Painter(width / 2, height / 2).Frame(p0(height), 4f, Gold, top, bottom);
         p.RoundedBox(10f, 7f, p.Width - 10f, p.Height * 0.42f, p0(height) * 0.6f, new Color(1f, 1f, 1f, 0.18f));
@@ -50,14 +61,14 @@ internal static class HudArt
         static float p0(int h) => h / 4f;
     });
 
-    public static Sprite BarTrack(int width, int height) => Get($"track {width}x{height}", () =>
+    public static Sprite BarTrack(int width, int height) => Get($"track {width}x{height}", "track", width / 2, height / 2, () =>
         new Painter(width / 2, height / 2).Frame(height / 4f, 3f, Gold, new Color(0.1f, 0.04f, 0.08f, 0.95f), new Color(0.22f, 0.1f, 0.18f, 0.95f)).ToTexture("track"));
 
-    public static Sprite BarFill(int width, int height) => Get($"fill {width}x{height}", () =>
+    public static Sprite BarFill(int width, int height) => Get($"fill {width}x{height}", "fill", width / 2, height / 2, () =>
         new Painter(width / 2, height / 2).RoundedBox(0f, 0f, width / 2f, height / 2f, height / 4f, new Color(1f, 0.88f, 0.45f), GoldDeep).ToTexture("fill"));
 
     /// <summary>A round mark of the set bar: gold once the level is open, grey while it is locked.</summary>
-    public static Sprite Mark(bool open) => Get($"mark {open}", () =>
+    public static Sprite Mark(bool open) => Get($"mark {open}", "mark", 96, 96, () =>
     {
         var p = new Painter(96, 96);
         p.Circle(48f, 48f, 46f, Gold);
@@ -66,7 +77,7 @@ internal static class HudArt
         return p.ToTexture("mark");
     });
 
-    public static Sprite Padlock() => Get("padlock", () =>
+    public static Sprite Padlock() => Get("padlock", "padlock", 64, 64, () =>
     {
         var p = new Painter(64, 64);
         p.Ring(32f, 24f, 13f, 6f, new Color(0.8f, 0.8f, 0.85f));
@@ -76,7 +87,7 @@ internal static class HudArt
         return p.ToTexture("padlock");
     });
 
-    public static Sprite Coin() => Get("coin", () =>
+    public static Sprite Coin() => Get("coin", "coin", 64, 64, () =>
     {
         var p = new Painter(64, 64);
         p.Circle(32f, 32f, 30f, GoldDeep);
@@ -87,7 +98,7 @@ internal static class HudArt
     });
 
     /// <summary>A hand pointing down at the pad: a round palm, a long finger, a cuff.</summary>
-    public static Sprite Finger() => Get("finger", () =>
+    public static Sprite Finger() => Get("finger", "finger", 128, 160, () =>
     {
         var p = new Painter(128, 160);
         var skin = new Color(1f, 0.86f, 0.7f);
@@ -103,7 +114,7 @@ internal static class HudArt
     });
 
     /// <summary>The hold pedal: a big round pad with a gold rim and a glow.</summary>
-    public static Sprite Pedal() => Get("pedal", () =>
+    public static Sprite Pedal() => Get("pedal", "pedal", 200, 200, () =>
     {
         var p = new Painter(200, 200);
         p.Circle(100f, 100f, 98f, new Color(1f, 0.8f, 0.35f, 0.25f));
@@ -115,7 +126,7 @@ internal static class HudArt
     });
 
     /// <summary>A badge of <paramref name="stars"/> gold stars (of three) on a round plaque.</summary>
-    public static Sprite StarBadge(int stars) => Get($"stars {stars}", () =>
+    public static Sprite StarBadge(int stars) => Get($"stars {stars}", "stars", 360, 160, () =>
     {
         var p = new Painter(360, 160);
         p.RoundedBox(4f, 24f, 356f, 156f, 60f, Gold);
@@ -129,7 +140,7 @@ internal static class HudArt
         return p.ToTexture("stars");
     });
 
-    public static Sprite Hourglass() => Get("hourglass", () =>
+    public static Sprite Hourglass() => Get("hourglass", "hourglass", 128, 128, () =>
     {
         var p = new Painter(128, 128);
         p.RoundedBox(24f, 8f, 104f, 20f, 5f, Brown).RoundedBox(24f, 108f, 104f, 120f, 5f, Brown);
@@ -140,7 +151,7 @@ internal static class HudArt
     });
 
     /// <summary>The crash picture: a broken scimitar over a red burst.</summary>
-    public static Sprite Crash() => Get("crash", () =>
+    public static Sprite Crash() => Get("crash", "crash", 256, 256, () =>
     {
         var p = new Painter(256, 256);
         p.Star(128f, 128f, 124f, 70f, new Color(0.85f, 0.16f, 0.12f));
@@ -153,10 +164,10 @@ internal static class HudArt
     });
 
     /// <summary>A gold ring around the pedal, filled as a power charges.</summary>
-    public static Sprite ChargeRing() => Get("charge ring", () => new Painter(136, 136).Ring(68f, 68f, 62f, 9f, new Color(1f, 0.85f, 0.35f, 0.95f)).ToTexture("charge ring"));
+    public static Sprite ChargeRing() => Get("charge ring", "charge ring", 136, 136, () => new Painter(136, 136).Ring(68f, 68f, 62f, 9f, new Color(1f, 0.85f, 0.35f, 0.95f)).ToTexture("charge ring"));
 
     /// <summary>The bomb power: a black bomb with a lit fuse; greyed when none is left.</summary>
-    public static Sprite Bomb(bool ready) => Get($"bomb {ready}", () =>
+    public static Sprite Bomb(bool ready) => Get($"bomb {ready}", "bomb", 128, 128, () =>
     {
         var p = new Painter(128, 128);
         Color body = ready ? new Color(0.12f, 0.12f, 0.16f) : new Color(0.4f, 0.4f, 0.42f);
@@ -169,7 +180,7 @@ internal static class HudArt
     });
 
     /// <summary>The flying-carpet power; greyed when none is left.</summary>
-    public static Sprite CarpetIcon(bool ready) => Get($"carpet {ready}", () =>
+    public static Sprite CarpetIcon(bool ready) => Get($"carpet {ready}", "carpet", 128, 128, () =>
     {
         var p = new Painter(128, 128);
         Color main = ready ? Ruby : new Color(0.45f, 0.42f, 0.44f);
@@ -181,7 +192,7 @@ internal static class HudArt
     });
 
     /// <summary>The splash cover: a deep dusk gradient with a low golden glow.</summary>
-    public static Sprite Splash() => Get("splash", () =>
+    public static Sprite Splash() => Get("splash", "splash", 192, 108, () =>
     {
         var p = new Painter(192, 108).Gradient(new Color(0.12f, 0.06f, 0.24f), new Color(0.62f, 0.26f, 0.22f));
         p.Circle(96f, 120f, 60f, new Color(1f, 0.75f, 0.35f, 0.35f));
@@ -189,15 +200,15 @@ internal static class HudArt
     });
 
     /// <summary>A four-pointed gold sparkle.</summary>
-    public static Sprite Sparkle() => Get("sparkle", () =>
+    public static Sprite Sparkle() => Get("sparkle", "sparkle", 64, 64, () =>
         new Painter(64, 64).Polygon(Gold, new Vector2(32, 0), new Vector2(38, 26), new Vector2(64, 32), new Vector2(38, 38), new Vector2(32, 64), new Vector2(26, 38), new Vector2(0, 32), new Vector2(26, 26)).ToTexture("sparkle"));
 
     /// <summary>A plain white pixel: full-screen covers take their colour from the image.</summary>
     public static Texture2D White { get; } = Texture2D.Solid(Color32.White, 1, 1, "white");
 
     /// <summary>Set picture r (0 … 11): a dusk sky of its own colours, the city's skyline and the set's emblem.</summary>
-    public static Sprite Theme(int set) => Get($"theme {set}", () => ThemePicture.Paint(set, shadow: false));
+    public static Sprite Theme(int set) => Get($"theme {set}", "theme", ThemePicture.Size, ThemePicture.Size, () => ThemePicture.Paint(set, shadow: false));
 
     /// <summary>The dark silhouette of set picture r, drawn under the achievement stamp.</summary>
-    public static Texture2D ThemeShadow(int set) => Get($"theme shadow {set}", () => ThemePicture.Paint(set, shadow: true)).Texture;
+    public static Texture2D ThemeShadow(int set) => Get($"theme shadow {set}", "theme shadow", ThemePicture.Size, ThemePicture.Size, () => ThemePicture.Paint(set, shadow: true)).Texture;
 }

@@ -59,12 +59,13 @@ internal static class HudHelp
         help.SetActive(false);
     }
 
-    private static Texture2D PictureOf(string name, Action<Painter> paint) => Pictures.GetOrAdd(name, _ =>
+    // Painted when first drawn (never, headless), like the HUD's other pictures.
+    private static Texture2D PictureOf(string name, Action<Painter> paint) => Pictures.GetOrAdd(name, _ => Texture2D.Deferred(PictureSize, PictureSize, name, pixels =>
     {
         var p = new Painter(PictureSize, PictureSize).Frame(30f, 5f, HudArt.Gold, HudArt.Plum, HudArt.PlumDark);
         paint(p);
-        return p.ToTexture(name);
-    });
+        p.WriteTo(pixels);
+    }));
 
     // Pictures, on a 220-pixel square, y down.
 

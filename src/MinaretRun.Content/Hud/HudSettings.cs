@@ -89,12 +89,13 @@ internal static class HudSettings
         button.ClickMethod = method;
     }
 
-    private static Texture2D Picture(string name, Action<Painter> paint) => Pictures.GetOrAdd(name, _ =>
+    // Painted when first drawn (never, headless), like the HUD's other pictures.
+    private static Texture2D Picture(string name, Action<Painter> paint) => Pictures.GetOrAdd(name, _ => Texture2D.Deferred(128, 128, name, pixels =>
     {
         var p = new Painter(128, 128).Frame(26f, 5f, HudArt.Gold, HudArt.Plum, HudArt.PlumDark);
         paint(p);
-        return p.ToTexture(name);
-    });
+        p.WriteTo(pixels);
+    }));
 
     private static void Gear(Painter p)
     {

@@ -115,13 +115,20 @@ internal sealed class Painter
     public Texture2D ToTexture(string name)
     {
         var texture = new Texture2D(Width, Height, name);
+        WriteTo(texture.Pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The painted pixels as colours, into an array of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public void WriteTo(Color32[] pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException($"{pixels.Length} pixels for a {Width}×{Height} picture.", nameof(pixels));
         for (int i = 0; i < _pixels.Length; i++)
         {
             Vector4 v = _pixels[i];
-            texture.Pixels[i] = new Color(v.X, v.Y, v.Z, v.W).ToColor32();
+            pixels[i] = new Color(v.X, v.Y, v.Z, v.W).ToColor32();
         }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>Covers the pixels where the distance is below zero, with a one-pixel soft edge, blending over what is there.</summary>

@@ -9,7 +9,8 @@ namespace MinaretRun.Content.Hud;
 /// </summary>
 internal static class ThemePicture
 {
-    private const int Size = 256;
+    /// <summary>The side of a set picture, in pixels.</summary>
+    public const int Size = 256;
 
     private static readonly (Color Top, Color Bottom)[] Skies =
     [

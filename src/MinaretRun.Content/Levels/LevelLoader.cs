@@ -63,11 +63,24 @@ public static class LevelLibrary
 
     public static bool HasFile(int level) => typeof(LevelLibrary).Assembly.GetManifestResourceInfo(ResourcePrefix + FileName(level)) is not null;
 
-    /// <summary>Loads level 1 … 48 from its file.</summary>
+    // Read once per run: the files are part of the assembly, and a result is never changed once made.
+    private static readonly LevelLoadResult?[] Loaded = new LevelLoadResult?[LevelCount + 1];
+
+    /// <summary>Loads level 1 … 48 from its file (read and checked once per run; later loads give the same result).</summary>
     public static LevelLoadResult Load(int level)
     {
         if (level < 1 || level > LevelCount)
             return LevelLoadResultFor(FileName(level), $"there is no level {level}: levels are numbered 1 to {LevelCount}");
+        LevelLoadResult? loaded = Volatile.Read(ref Loaded[level]);
+        if (loaded is not null) return loaded;
+        // Two threads that load a level at once may both read it; either result is the same.
+        loaded = Read(level);
+        Volatile.Write(ref Loaded[level], loaded);
+        return loaded;
+    }
+
+    private static LevelLoadResult Read(int level)
+    {
         byte[]? file = ReadFile(level);
         if (file is not null) return LevelLoader.Load(FileName(level), file, level);
         return LevelLoadResultFor(FileName(level), "the level's file is missing from the game's content");

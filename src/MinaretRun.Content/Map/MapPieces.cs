@@ -82,8 +82,13 @@ internal static class MapPieces
         return b.ToMesh();
     });
 
-    /// <summary>A padlock, shut or with its shackle lifted open.</summary>
-    public static Mesh Padlock(bool open)
+    private static readonly Lazy<Mesh> ShutPadlock = new(() => MakePadlock(open: false));
+    private static readonly Lazy<Mesh> OpenPadlock = new(() => MakePadlock(open: true));
+
+    /// <summary>A padlock, shut or with its shackle lifted open: one of each for every stop of every map.</summary>
+    public static Mesh Padlock(bool open) => open ? OpenPadlock.Value : ShutPadlock.Value;
+
+    private static Mesh MakePadlock(bool open)
     {
         var b = new MeshBatch(open ? "Map lock open" : "Map lock");
         var body = new Color(0.55f, 0.5f, 0.52f);
@@ -182,16 +187,15 @@ internal static class MapPieces
     }
 
     /// <summary>The picture of a level not reached yet: the same place, dim and faded to sepia.</summary>
-    public static Texture2D Faded(Texture2D source)
+    /// <remarks>Made when first drawn (never, headless), from the source's pixels then.</remarks>
+    public static Texture2D Faded(Texture2D source) => Texture2D.Deferred(source.Width, source.Height, source.Name + " faded", pixels =>
     {
-        var t = new Texture2D(source.Width, source.Height, source.Name + " faded");
-        for (int i = 0; i < source.Pixels.Length; i++)
+        Color32[] from = source.Pixels;
+        for (int i = 0; i < from.Length; i++)
         {
-            Color32 p = source.Pixels[i];
+            Color32 p = from[i];
             float grey = (p.R * 0.3f + p.G * 0.59f + p.B * 0.11f) / 255f * 0.55f;
-            t.Pixels[i] = new Color32((byte)(255 * Math.Min(1f, grey * 1.15f + 0.05f)), (byte)(255 * Math.Min(1f, grey + 0.03f)), (byte)(255 * Math.Min(1f, grey * 0.8f)), p.A);
+            pixels[i] = new Color32((byte)(255 * Math.Min(1f, grey * 1.15f + 0.05f)), (byte)(255 * Math.Min(1f, grey + 0.03f)), (byte)(255 * Math.Min(1f, grey * 0.8f)), p.A);
         }
-        t.Apply();
-        return t;
-    }
+    });
 }

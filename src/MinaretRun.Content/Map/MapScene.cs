@@ -110,7 +110,7 @@ public static class MapScene
         map.LP_Pointers = pointers;
         map.extra_LP_Pointers = extras;
         map.unlockedLevelPic = HudArt.Theme(0);
-        map.lockedLevelPic = new Sprite(MapPieces.Faded(HudArt.Theme(0).Texture));
+        map.lockedLevelPic = FadedOf(0);
         map.splashScreen = splash;
         map.touchPad = touchPad;
         map.scrollInput = scroll;

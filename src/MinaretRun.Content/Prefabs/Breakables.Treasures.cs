@@ -272,7 +272,7 @@ internal static partial class Breakables
         SceneObject halo = world.CreateObject("Halo", parent);
         halo.Transform.LocalPosition = at;
         var renderer = halo.AddBehaviour<MeshRenderer>();
-        renderer.Mesh = MeshShapes.Sphere(radius, Color32.White, 16, 12);
+        renderer.Mesh = Shapes.Sphere(radius, Color32.White, 16, 12);
         var material = new Material("halo") { Color = color.WithAlpha(0.18f) };
         material.SetBlendMode(BlendMode.Fade);
         renderer.SharedMaterial = material;

@@ -51,7 +51,7 @@ internal static class EffectPieces
                 TrackFrame f = track.Path.FrameAt(lamp.At);
                 SceneObject orb = world.CreateObject("FeverLamp", root.Transform);
                 orb.Transform.Position = f.At(lamp.Offset, lamp.Height);
-                orb.AddBehaviour<MeshRenderer>().Mesh = MeshShapes.Sphere(0.35f, new Color32(255, 150, 40, 255), 12, 8);
+                orb.AddBehaviour<MeshRenderer>().Mesh = Prefabs.Shapes.Sphere(0.35f, new Color32(255, 150, 40, 255), 12, 8);
                 orb.GetBehaviour<MeshRenderer>()!.SharedMaterial = new Material("fever lamp") { Color = Color.White };
                 TrapParts.Trigger(orb, Vector3.Zero, new Vector3(1.6f, 3f, 1.6f));
                 orb.AddBehaviour<LampBob>();
@@ -91,7 +91,7 @@ internal static class EffectPieces
         fever.fillBar = HudEffects.FeverGauge(world, ui);
         SceneObject aura = world.CreateObject("FeverAura");
         var glow = aura.AddBehaviour<MeshRenderer>();
-        glow.Mesh = MeshShapes.Sphere(1.15f, new Color32(255, 255, 255, 255), 16, 12);
+        glow.Mesh = Prefabs.Shapes.Sphere(1.15f, new Color32(255, 255, 255, 255), 16, 12);
         var material = new Material("fever glow") { Color = new Color(1f, 0.5f, 0.1f, 0.35f) };
         material.SetBlendMode(BlendMode.Fade);
         glow.SharedMaterial = material;

@@ -63,9 +63,15 @@ internal static class LabelPieces
     }
 
     /// <summary>The sign's picture on a plum board in a gold frame, as the HUD draws its panels.</summary>
+    private const int FaceWidth = 192, FaceHeight = 140;
+
+    /// <summary>A sign's face, painted when first drawn (never, headless).</summary>
     private static Texture2D Paint(LabelSign sign)
+        => Texture2D.Deferred(FaceWidth, FaceHeight, "label " + sign, pixels => Draw(sign).WriteTo(pixels));
+
+    private static Painter Draw(LabelSign sign)
     {
-        const int w = 192, h = 140;
+        const int w = FaceWidth, h = FaceHeight;
         var p = new Painter(w, h).Frame(18f, 9f, HudArt.Gold, HudArt.Plum, HudArt.PlumDark);
         Color gold = HudArt.Gold, red = new(0.85f, 0.18f, 0.14f), ink = new(0.14f, 0.05f, 0.12f);
         switch (sign)
@@ -88,6 +94,6 @@ internal static class LabelPieces
                 p.Circle(w * 0.5f, h * 0.5f + 4f, 9f, ink);
                 break;
         }
-        return p.ToTexture("label " + sign);
+        return p;
     }
 }

@@ -303,9 +303,7 @@ internal static class TrapParts
     public static Mesh Unlit(MeshBatch batch)
     {
         Mesh lit = batch.ToMesh();
-        var mesh = new Mesh(batch.Name);
-        mesh.SetData(lit.Positions, lit.Triangles, null, lit.Colors, lit.Uvs);
-        return mesh;
+        return Mesh.Deferred(batch.Name, mesh => mesh.SetData(lit.Positions, lit.Triangles, null, lit.Colors, lit.Uvs));
     }
 
     /// <summary>A post of <paramref name="size"/> standing on <paramref name="foot"/>, with a capital.</summary>

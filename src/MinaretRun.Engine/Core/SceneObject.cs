@@ -58,6 +58,9 @@ public sealed class SceneObject
 
     internal bool IsStaged { get; set; }
 
+    /// <summary>One of the objects whose build is ending, while their creation callbacks run.</summary>
+    internal bool IsInStagedBatch { get; set; }
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>The same list, for engine loops that should not pay an interface call per read.</summary>

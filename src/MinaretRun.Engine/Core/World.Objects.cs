@@ -76,31 +76,41 @@ public sealed partial class World
         _scratchObjects.Clear();
         _scratchObjects.AddRange(_staged);
         _staged.Clear();
-        // A set beside the list: a level scene stages thousands of objects, and a search of the list for each one's parent grew with the square of them.
-        _scratchStaged.Clear();
+        // A mark on each object of the batch, not a search of the list (which grew with the square of a
+        // level's thousands of objects) nor a set (whose hashing was most of the cost).
         for (int i = 0; i < _scratchObjects.Count; i++)
         {
             _scratchObjects[i].IsStaged = false;
-            _scratchStaged.Add(_scratchObjects[i]);
+            _scratchObjects[i].IsInStagedBatch = true;
         }
         for (int i = 0; i < _scratchObjects.Count; i++)
         {
             SceneObject obj = _scratchObjects[i];
             Transform? parent = obj.Transform.Parent;
-            bool parentWasStaged = parent is not null && _scratchStaged.Contains(parent.Owner);
+            bool parentWasStaged = parent is not null && parent.Owner.IsInStagedBatch;
             if (!parentWasStaged) ActivateSubtree(obj);
         }
+        for (int i = 0; i < _scratchObjects.Count; i++) _scratchObjects[i].IsInStagedBatch = false;
         _scratchObjects.Clear();
-        _scratchStaged.Clear();
     }
 
     private static void ActivateSubtree(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        // One pass brings the whole subtree's active state up to date; each later change (SetActive,
+        // SetParent, Destroy) refreshes its own subtree, so the descendants need no pass of their own,
+        // which on deep figures cost the depth times the size.
         obj.RefreshActiveInHierarchy();
+        CreateSubtree(obj);
+    }
+
+    /// <summary>Creation and enable callbacks of the subtree's behaviours, in hierarchy order.</summary>
+    private static void CreateSubtree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
         IReadOnlyList<Behaviour> behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++) behaviours[i].RefreshEffectiveState();
-        for (int i = 0; i < obj.Transform.ChildCount; i++) ActivateSubtree(obj.Transform.GetChild(i).Owner);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) CreateSubtree(obj.Transform.GetChild(i).Owner);
     }
 
     /// <summary>

@@ -27,7 +27,6 @@ public sealed partial class World
     private readonly List<(SceneObject Target, float DueTime)> _delayedDestroy = new(64);
     private readonly List<SceneObject> _staged = new();
     private readonly List<SceneObject> _scratchObjects = new();
-    private readonly HashSet<SceneObject> _scratchStaged = new();
     private int _stagingDepth;
     private Scene? _buildingScene;
     private double _fixedAccumulator;

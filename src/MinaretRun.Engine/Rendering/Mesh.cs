@@ -19,10 +19,18 @@ namespace MinaretRun.Engine.Rendering;
 /// so a renderer uploads a mesh once and again only when the version moved. Editing an array in place
 /// needs <see cref="MarkChanged"/> afterwards.
 /// </para>
+/// <para>
+/// A mesh made by <see cref="Deferred"/> has its data worked out when anything first reads it (a
+/// renderer, bounds, a test): headless runs never draw, and merged scenery is most of a level's build.
+/// </para>
 /// </summary>
 public sealed class Mesh
 {
     private static int _nextId;
+
+    // One lock for every deferred fill: fills are rare, a shared mesh may be read first by two worlds on
+    // two threads at once, and a fill that reads another deferred mesh takes the lock again on its own thread.
+    private static readonly object FillLock = new();
 
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
@@ -31,6 +39,8 @@ public sealed class Mesh
     private int[] _triangles = [];
     private BoundingBox _bounds;
     private int _boundsVersion = -1;
+    private volatile Action<Mesh>? _fill;
+    private bool _filling;
 
     public Mesh(string name = "mesh")
     {
@@ -38,56 +48,79 @@ public sealed class Mesh
         Name = name;
     }
 
+    /// <summary>
+    /// A mesh whose data <paramref name="fill"/> sets (with <see cref="SetData"/>) when any of it is first
+    /// read. The fill must give the same data whenever it runs: it reads only what it captured.
+    /// </summary>
+    public static Mesh Deferred(string name, Action<Mesh> fill)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        return new Mesh(name) { _fill = fill };
+    }
+
+    /// <summary>Whether the data is there, or still waits for its first reader.</summary>
+    public bool HasData => _fill is null;
+
     /// <summary>Unique for the run of the process; a renderer's cache key.</summary>
     public int Id { get; }
 
     public string Name { get; set; }
 
     /// <summary>Bumped on every change of the data.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            EnsureData();
+            return _version;
+        }
+    }
+
+    private int _version;
 
     public Vector3[] Positions
     {
-        get => _positions;
-        set { _positions = value ?? []; MarkChanged(); }
+        get { EnsureData(); return _positions; }
+        set { EnsureData(); _positions = value ?? []; MarkChanged(); }
     }
 
     /// <summary>Unit outward normals, one per vertex (or empty: the renderer then shades flat or unlit).</summary>
     public Vector3[] Normals
     {
-        get => _normals;
-        set { _normals = value ?? []; MarkChanged(); }
+        get { EnsureData(); return _normals; }
+        set { EnsureData(); _normals = value ?? []; MarkChanged(); }
     }
 
     /// <summary>Vertex colours, one per vertex, or empty for white.</summary>
     public Color32[] Colors
     {
-        get => _colors;
-        set { _colors = value ?? []; MarkChanged(); }
+        get { EnsureData(); return _colors; }
+        set { EnsureData(); _colors = value ?? []; MarkChanged(); }
     }
 
     public Vector2[] Uvs
     {
-        get => _uvs;
-        set { _uvs = value ?? []; MarkChanged(); }
+        get { EnsureData(); return _uvs; }
+        set { EnsureData(); _uvs = value ?? []; MarkChanged(); }
     }
 
     /// <summary>Vertex indices, three per triangle, wound as the class summary says.</summary>
     public int[] Triangles
     {
-        get => _triangles;
-        set { _triangles = value ?? []; MarkChanged(); }
+        get { EnsureData(); return _triangles; }
+        set { EnsureData(); _triangles = value ?? []; MarkChanged(); }
     }
 
-    public int VertexCount => _positions.Length;
+    public int VertexCount => Positions.Length;
 
-    public int TriangleCount => _triangles.Length / 3;
+    public int TriangleCount => Triangles.Length / 3;
 
     /// <summary>The local-space box around every position, recomputed after a change when next read.</summary>
     public BoundingBox Bounds
     {
         get
         {
+            EnsureData();
             if (_boundsVersion != Version)
             {
                 _bounds = ComputeBounds(_positions);
@@ -106,14 +139,18 @@ public sealed class Mesh
         _colors = colors ?? [];
         _uvs = uvs ?? [];
         MarkChanged();
+        // Last, so another thread that sees no fill waiting sees the data: everything is replaced, and a
+        // fill still waiting (or the one running, which calls this) has nothing left to give.
+        _fill = null;
     }
 
     /// <summary>Call after editing the arrays in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => _version++;
 
     /// <summary>Why the data cannot be drawn, or null when it can: array lengths and index range.</summary>
     public string? Validate()
     {
+        EnsureData();
         int n = _positions.Length;
         if (_normals.Length != 0 && _normals.Length != n) return $"{Name}: {_normals.Length} normals for {n} vertices";
         if (_colors.Length != 0 && _colors.Length != n) return $"{Name}: {_colors.Length} colours for {n} vertices";
@@ -127,6 +164,7 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' outward normals.</summary>
     public void RecalculateNormals()
     {
+        EnsureData();
         var normals = new Vector3[_positions.Length];
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
         {
@@ -148,6 +186,7 @@ public sealed class Mesh
     /// <summary>Reverses every triangle, turning the mesh inside out (for a mesh meant to be seen from inside).</summary>
     public void FlipWinding()
     {
+        EnsureData();
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
             (_triangles[t + 1], _triangles[t + 2]) = (_triangles[t + 2], _triangles[t + 1]);
         for (int i = 0; i < _normals.Length; i++) _normals[i] = -_normals[i];
@@ -163,6 +202,25 @@ public sealed class Mesh
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+
+    private void EnsureData()
+    {
+        if (_fill is not null) Fill();
+    }
+
+    private void Fill()
+    {
+        lock (FillLock)
+        {
+            Action<Mesh>? fill = _fill;
+            if (fill is null) return;
+            if (_filling) throw new InvalidOperationException($"{Name}: a deferred mesh's fill read the mesh it fills.");
+            _filling = true;
+            try { fill(this); }
+            finally { _filling = false; }
+            _fill = null;
+        }
+    }
 
     private static BoundingBox ComputeBounds(Vector3[] positions)
     {

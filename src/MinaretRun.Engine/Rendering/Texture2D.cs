@@ -9,20 +9,51 @@ public enum TextureWrap { Repeat, Clamp }
 /// image files and of Raylib's images, so <see cref="Pixels"/> uploads as it is. <see cref="Version"/>
 /// is bumped by every change made through this class; after writing into <see cref="Pixels"/>
 /// directly, call <see cref="Apply"/>.
+/// <para>
+/// A texture made by <see cref="Deferred"/> knows its size at once and paints its pixels when they are
+/// first read: headless runs never draw, and painting the HUD's pictures was most of a first level's build.
+/// </para>
 /// </summary>
 public sealed class Texture2D
 {
     private static int _nextId;
 
+    // One lock for every deferred paint, as for deferred meshes: a shared picture may be read first by two
+    // worlds on two threads at once.
+    private static readonly object PaintLock = new();
+
+    private Color32[] _pixels;
+    private int _version;
+    private volatile Action<Color32[]>? _paint;
+    private bool _painting;
+
     public Texture2D(int width, int height, string name = "texture")
+        : this(width, height, name, allocate: true)
+    {
+    }
+
+    private Texture2D(int width, int height, string name, bool allocate)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
         Id = Interlocked.Increment(ref _nextId);
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        _pixels = allocate ? new Color32[width * height] : [];
     }
+
+    /// <summary>
+    /// A texture of this size whose pixels <paramref name="paint"/> writes, into a cleared array of
+    /// width × height, when any of them is first read. The paint must give the same pixels whenever it runs.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, string name, Action<Color32[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture2D(width, height, name, allocate: false) { _paint = paint };
+    }
+
+    /// <summary>Whether the pixels are there, or still wait for their first reader.</summary>
+    public bool HasPixels => _paint is null;
 
     /// <summary>Unique for the run of the process; a renderer's cache key.</summary>
     public int Id { get; }
@@ -33,9 +64,23 @@ public sealed class Texture2D
 
     public int Height { get; }
 
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels
+    {
+        get
+        {
+            EnsurePixels();
+            return _pixels;
+        }
+    }
 
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            EnsurePixels();
+            return _version;
+        }
+    }
 
     /// <summary>A sampling hint: nearest pixel for crisp pixel art, bilinear for everything else.</summary>
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
@@ -47,17 +92,21 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color32 color)
     {
         Pixels[Index(x, y)] = color;
-        Version++;
+        _version++;
     }
 
     public void Fill(Color32 color)
     {
         Array.Fill(Pixels, color);
-        Version++;
+        _version++;
     }
 
     /// <summary>Marks the pixels changed after direct writes into <see cref="Pixels"/>.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        EnsurePixels();
+        _version++;
+    }
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 
@@ -90,6 +139,29 @@ public sealed class Texture2D
                 t.Pixels[y * width + x] = pixel(x, y);
         t.Apply();
         return t;
+    }
+
+    private void EnsurePixels()
+    {
+        if (_paint is not null) PaintNow();
+    }
+
+    private void PaintNow()
+    {
+        lock (PaintLock)
+        {
+            Action<Color32[]>? paint = _paint;
+            if (paint is null) return;
+            if (_painting) throw new InvalidOperationException($"{Name}: a deferred texture's paint read the texture it paints.");
+            _painting = true;
+            var pixels = new Color32[Width * Height];
+            try { paint(pixels); }
+            finally { _painting = false; }
+            _pixels = pixels;
+            _version++;
+            // Last, so another thread that sees no paint waiting sees the pixels.
+            _paint = null;
+        }
     }
 
     private int Index(int x, int y)

@@ -14,7 +14,7 @@ namespace MinaretRun.Engine.Tweening;
 /// f is clamped to [0, 1]; callers that wrap (racers use f mod 1) do so before calling. One waypoint
 /// gives that point; none gives the origin.
 /// </remarks>
-public static class PathCurve
+public static partial class PathCurve
 {
     /// <summary>Default sampling of <see cref="ArcLength(ReadOnlySpan{Vector3}, int)"/>.</summary>
     public const int DefaultSamplesPerSection = 20;
@@ -41,11 +41,15 @@ public static class PathCurve
     /// 2·step … while f ≤ 1 (f accumulated by repeated addition, as a scan in game code would). Only a
     /// strictly nearer sample replaces the best, so ties keep the earlier fraction.
     /// </summary>
+    /// <remarks>
+    /// The samples of a path and step are kept for the next scans (a level's start asks for the place of
+    /// every trap, move and mark on one path), so a repeated scan only measures distances.
+    /// </remarks>
     public static float NearestFraction(ReadOnlySpan<Vector3> waypoints, Vector3 point, float step)
-        => Nearest(new SpanPoints(waypoints), point, step);
+        => SamplesOf(new SpanPoints(waypoints), step) is { } samples ? samples.Nearest(point) : Nearest(new SpanPoints(waypoints), point, step);
 
     public static float NearestFraction(IReadOnlyList<Transform> waypoints, Vector3 point, float step)
-        => Nearest(new TransformPoints(waypoints), point, step);
+        => SamplesOf(new TransformPoints(waypoints), step) is { } samples ? samples.Nearest(point) : Nearest(new TransformPoints(waypoints), point, step);
 
     // Evaluation, shared by every kind of waypoint source
 

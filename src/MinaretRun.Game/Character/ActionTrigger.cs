@@ -60,19 +60,8 @@ public class ActionTrigger : Behaviour
         if (givenTransform is null || path.Length < 2) return 0f;
         // A step of zero (a racer standing at level start) would never end the scan.
         if (pathIncrementer <= 0f) return 0f;
-        Vector3 p = givenTransform.Position;
-        float best = Vector3.Distance(p, PathCurve.Point(path, 0f));
-        float result = 0f;
-        for (float f = 0f; f <= 1f; f += pathIncrementer)
-        {
-            float d = Vector3.Distance(p, PathCurve.Point(path, f));
-            if (d < best)
-            {
-                best = d;
-                result = f;
-            }
-        }
-        return result;
+        // The curve's own scan, the same samples and comparisons: it keeps the path's samples for the level's other triggers.
+        return PathCurve.NearestFraction(path, givenTransform.Position, pathIncrementer);
     }
 
     protected override void OnTriggerEnter(Collider other) => Triggered(other);

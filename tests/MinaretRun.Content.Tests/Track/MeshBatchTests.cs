@@ -128,4 +128,25 @@ public class MeshBatchTests
         Assert.Equal(second.Positions, third.Positions);
         Assert.NotSame(second.Positions, third.Positions);
     }
+
+    [Fact]
+    public void A_mesh_first_read_after_later_adds_holds_only_the_pieces_added_before_it_was_made()
+    {
+        var b = new MeshBatch("late");
+        b.Box(Vector3.Zero, Vector3.One, Quaternion.Identity, Color.White);
+        b.Quad(Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitZ, Color.White);
+        Mesh first = b.ToMesh();
+        // Same kinds as the last piece and the first: neither may run on into the mesh already made.
+        b.Quad(Vector3.UnitY, Vector3.UnitX, Vector3.One, Vector3.UnitZ, new Color(1f, 0f, 0f));
+        b.Box(Vector3.UnitY, Vector3.One, Quaternion.Identity, Color.White);
+        Mesh second = b.ToMesh();
+
+        Assert.False(first.HasData);
+        Assert.Equal(56, b.VertexCount);
+        Assert.Equal(28, first.VertexCount);
+        Assert.Equal(56, second.VertexCount);
+        Assert.Equal(first.Positions, second.Positions[..28]);
+        Assert.Equal(first.Triangles, second.Triangles[..42]);
+        Assert.Null(second.Validate());
+    }
 }

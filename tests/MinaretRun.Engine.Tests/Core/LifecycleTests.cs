@@ -78,6 +78,50 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_built_hierarchy_is_created_parents_first_in_child_order_and_a_branch_switched_off_meanwhile_waits()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        SceneObject? late = null;
+        var prefab = new Prefab("tree", w =>
+        {
+            SceneObject root = Recorded(w, "root", null, journal);
+            SceneObject a = Recorded(w, "a", root.Transform, journal);
+            Recorded(w, "a1", a.Transform, journal);
+            Recorded(w, "a2", Recorded(w, "a1b", a.Transform, journal).Transform, journal);
+            SceneObject off = Recorded(w, "off", root.Transform, journal);
+            Recorded(w, "off1", off.Transform, journal);
+            off.SetActive(false);
+            late = Recorded(w, "late", root.Transform, journal);
+            Recorded(w, "late1", late.Transform, journal);
+            // The first creation switches a branch built after it off: that branch must not be created.
+            root.GetBehaviour<Recorder>()!.OnCreateAction = _ => late!.SetActive(false);
+            return root;
+        });
+        world.Instantiate(prefab);
+
+        Assert.Equal(new[] { "root.create", "root.enable", "a.create", "a.enable", "a1.create", "a1.enable", "a1b.create", "a1b.enable", "a2.create", "a2.enable" },
+            journal);
+        journal.Clear();
+        late!.SetActive(true);
+        Assert.Equal(new[] { "late.create", "late.enable", "late1.create", "late1.enable" }, journal);
+
+        // A later build under an object of the first is created on its own.
+        journal.Clear();
+        world.Instantiate(new Prefab("leaf", w => Recorded(w, "leaf", null, journal)), late.Transform);
+        Assert.Equal(new[] { "leaf.create", "leaf.enable" }, journal);
+    }
+
+    private static SceneObject Recorded(World world, string name, Transform? parent, List<string> journal)
+    {
+        SceneObject obj = world.CreateObject(name, parent);
+        Recorder r = obj.AddBehaviour<Recorder>();
+        r.Journal = journal;
+        r.Label = name;
+        return obj;
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_stage_and_a_delay_waits_in_scaled_time()
     {
         var world = new World();

@@ -10,12 +10,13 @@ public class Recorder : Behaviour
 
     public List<string> Journal = Shared ?? new();
     public string Label = "r";
+    public Action<Recorder>? OnCreateAction;
     public Action<Recorder>? OnStartAction;
     public Action<Recorder>? OnUpdateAction;
 
     private void Write(string hook) => Journal.Add($"{Label}.{hook}");
 
-    protected internal override void OnCreate() => Write("create");
+    protected internal override void OnCreate() { Write("create"); OnCreateAction?.Invoke(this); }
     protected internal override void OnEnable() => Write("enable");
     protected internal override void OnStart() { Write("start"); OnStartAction?.Invoke(this); }
     protected internal override void OnPhysicsStep() => Write("physics");

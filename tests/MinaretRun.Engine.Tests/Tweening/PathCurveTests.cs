@@ -106,6 +106,51 @@ public class PathCurveTests
         Assert.Equal(1f, PathCurve.NearestFraction(line, new Vector3(50, 0, 0), 0.125f), 5);
     }
 
+    /// <summary>The scan as a caller would write it: every sample worked out afresh, the earlier of a tie kept.</summary>
+    private static float ScanFromScratch(Vector3[] w, Vector3 point, float step)
+    {
+        float best = Vector3.Distance(point, PathCurve.Point(w, 0f)), result = 0f;
+        for (float f = 0f; f <= 1f; f += step)
+        {
+            float d = Vector3.Distance(point, PathCurve.Point(w, f));
+            if (d < best) { best = d; result = f; }
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Scans_answered_from_kept_samples_match_a_fresh_scan_to_the_bit_and_follow_moved_waypoints()
+    {
+        var world = new World();
+        var transforms = new List<Transform>();
+        foreach (Vector3 p in Open)
+        {
+            var o = world.CreateObject("p");
+            o.Transform.Position = p;
+            transforms.Add(o.Transform);
+        }
+        Vector3[] points = [new(3f, 1f, 12f), new(11f, 0.5f, 4f), new(-5f, 0f, -5f), new(5f, 2f, 15f), new(6f, 0f, 9.5f)];
+        // Steps of a level's start (0.0002, 0.001, a racer's speed times 0.0001) and one coarse enough for ties.
+        foreach (float step in new[] { 0.0002f, 0.001f, 12f * 0.0001f, 0.125f })
+        {
+            foreach (Vector3 point in points)
+            {
+                float expected = ScanFromScratch(Open, point, step);
+                Assert.Equal(expected, PathCurve.NearestFraction(Open, point, step));
+                Assert.Equal(expected, PathCurve.NearestFraction(transforms, point, step));
+                Assert.Equal(expected, PathCurve.NearestFraction(transforms, point, step));
+            }
+        }
+
+        // A waypoint moved by a hair: the old samples no longer answer for this path.
+        Vector3[] moved = (Vector3[])Open.Clone();
+        moved[2].X = MathF.BitIncrement(moved[2].X) + 3f;
+        transforms[2].Position = moved[2];
+        foreach (Vector3 point in points)
+            Assert.Equal(ScanFromScratch(moved, point, 0.001f), PathCurve.NearestFraction(transforms, point, 0.001f));
+        Assert.Equal(0f, PathCurve.NearestFraction(transforms, points[0], 0f));
+    }
+
     /// <summary>The curve written out from its definition: control points first, then the cubic of the section.</summary>
     private static Vector3 Reference(Vector3[] w, float f)
     {
