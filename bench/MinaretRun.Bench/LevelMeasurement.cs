@@ -5,6 +5,7 @@ using MinaretRun.Cli;
 using MinaretRun.Content;
 using MinaretRun.Content.Levels;
 using MinaretRun.Engine.Core;
+using MinaretRun.Engine.Rendering;
 using MinaretRun.Game;
 using MinaretRun.Game.Race;
 using MinaretRun.Hosting;
@@ -152,7 +153,7 @@ public static class LevelMeasurement
 
     private static void MeasureBuild()
     {
-        Console.WriteLine("level scene build from its file (goal < 30 ms): read and check the file (once per run), then the frame that builds, creates and starts the scene");
+        Console.WriteLine("level scene build from its file (goal < 30 ms): read and check the file (once per run), the frame that builds, creates and starts the scene, then placing its merged meshes as a window's first frame does");
         BuildList buildList = GameBuildList.Create();
         double worst = 0;
         int worstLevel = 0;
@@ -160,20 +161,23 @@ public static class LevelMeasurement
         {
             var read = new double[BuildRuns];
             var load = new double[BuildRuns];
+            var placed = new double[BuildRuns];
             double coldRead = 0, coldLoad = 0;
             for (int i = -1; i < BuildRuns; i++)
             {
-                (double r, double l) = BuildOnce(buildList, level);
+                (double r, double l, double p) = BuildOnce(buildList, level);
                 if (i < 0) (coldRead, coldLoad) = (r, l);
-                else (read[i], load[i]) = (r, l);
+                else (read[i], load[i], placed[i]) = (r, l, p);
             }
             Array.Sort(read);
             Array.Sort(load);
+            Array.Sort(placed);
             string file = LevelLibrary.HasFile(level) ? "file" : "generated";
-            double median = read[BuildRuns / 2] + load[BuildRuns / 2];
+            // A window also places the merged scenery the first time it draws it; that belongs to the build too.
+            double median = read[BuildRuns / 2] + load[BuildRuns / 2] + placed[BuildRuns / 2];
             if (median > worst) (worst, worstLevel) = (median, level);
-            Console.WriteLine($"  Level{level,-2} ({file,-9}) read {read[BuildRuns / 2]:F2} ms, scene {load[BuildRuns / 2]:F2} ms median "
-                + $"(first {coldRead:F2} + {coldLoad:F2} ms, max {read[^1] + load[^1]:F2} ms)");
+            Console.WriteLine($"  Level{level,-2} ({file,-9}) read {read[BuildRuns / 2]:F2} ms, scene {load[BuildRuns / 2]:F2} ms + meshes placed {placed[BuildRuns / 2]:F2} ms median "
+                + $"(first {coldRead:F2} + {coldLoad:F2} ms, max {read[^1] + load[^1] + placed[^1]:F2} ms)");
         }
         Console.WriteLine($"  slowest: Level{worstLevel} at {worst:F2} ms median");
     }
@@ -212,7 +216,7 @@ public static class LevelMeasurement
     }
 
     /// <summary>Times the file's load and check (once per run), then the load frame of the level scene in a fresh world.</summary>
-    private static (double ReadMs, double LoadMs) BuildOnce(BuildList buildList, int level)
+    private static (double ReadMs, double LoadMs, double PlaceMs) BuildOnce(BuildList buildList, int level)
     {
         GameStatics.ResetForNewRun();
         var watch = Stopwatch.StartNew();
@@ -227,6 +231,13 @@ public static class LevelMeasurement
         host.Step();
         double loadMs = watch.Elapsed.TotalMilliseconds;
         if (host.World.Log.ExceptionCount > 0) throw new InvalidOperationException($"Level {level} threw while loading.");
-        return (readMs, loadMs);
+
+        // Headless runs never read merged meshes; a window reads every one on its first frame.
+        var renderers = new List<MeshRenderer>();
+        host.World.FindBehaviours(renderers);
+        watch.Restart();
+        for (int i = 0; i < renderers.Count; i++) _ = renderers[i].Mesh?.Positions;
+        double placeMs = watch.Elapsed.TotalMilliseconds;
+        return (readMs, loadMs, placeMs);
     }
 }
