@@ -22,6 +22,8 @@ public sealed class TrapGate : Behaviour
     private static readonly float[] Heights = [0.45f, 0.9f, 1.35f];
 
     private Vector3[]? _samples;
+    // Each sample sphere's box, the first thing a collider's sphere test compares.
+    private Bounds[] _sampleBoxes = [];
     // One sphere around every sample, looked at first: most frames the trap's danger is nowhere near
     // the stretch, and one query then stands for all of them.
     private Vector3 _reachCentre;
@@ -52,9 +54,20 @@ public sealed class TrapGate : Behaviour
         Vector3[] samples = _samples ??= Prepare();
         if (Trap is null) return IsBlockedAnywhere(samples);
         List<Collider> parts = Parts(Trap);
-        if (!HasDeadPart(parts, _reachCentre, _reachRadius)) return false;
-        for (int s = 0; s < samples.Length; s++)
-            if (HasDeadPart(parts, samples[s], SampleRadius)) return true;
+        Bounds[] boxes = _sampleBoxes;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            // A part clear of the big sphere is clear of every sample in it.
+            Collider part = parts[i];
+            if (!part.OverlapsSphere(_reachCentre, _reachRadius)) continue;
+            Bounds bounds = part.Bounds;
+            for (int s = 0; s < samples.Length; s++)
+            {
+                // The sphere test's own first step, made here for the many samples nowhere near the part.
+                if (!bounds.Intersects(in boxes[s])) continue;
+                if (part.OverlapsSphere(samples[s], SampleRadius)) return true;
+            }
+        }
         return false;
     }
 
@@ -71,13 +84,6 @@ public sealed class TrapGate : Behaviour
     }
 
     private static readonly Predicate<Collider> IsNotDeadly = static c => !c.CompareTag(TrapParts.DeadTag);
-
-    private static bool HasDeadPart(List<Collider> parts, Vector3 centre, float radius)
-    {
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i].OverlapsSphere(centre, radius)) return true;
-        return false;
-    }
 
     // Without a trap root any deadly collider counts, so only the world's query will do.
     private bool IsBlockedAnywhere(Vector3[] samples)
@@ -104,6 +110,8 @@ public sealed class TrapGate : Behaviour
     private Vector3[] Prepare()
     {
         Vector3[] samples = Samples(Entry, Exit);
+        _sampleBoxes = new Bounds[samples.Length];
+        for (int s = 0; s < samples.Length; s++) _sampleBoxes[s] = Bounds.FromCenterExtents(samples[s], new Vector3(SampleRadius));
         _reachCentre = (Entry + Exit) * 0.5f + new Vector3(0f, (Heights[0] + Heights[^1]) * 0.5f, 0f);
         float farthest = 0f;
         for (int s = 0; s < samples.Length; s++) farthest = MathF.Max(farthest, Vector3.Distance(_reachCentre, samples[s]));

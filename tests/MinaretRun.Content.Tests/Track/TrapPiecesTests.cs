@@ -259,6 +259,42 @@ public class TrapPiecesTests
     }
 
     /// <summary>
+    /// Several deadly parts under one trap: any one of them touching a sample blocks, whichever comes
+    /// first, and a ball off the top row's corner, whose box reaches into a sample's box while the ball
+    /// itself stays clear, leaves the line clear.
+    /// </summary>
+    [Theory]
+    [InlineData("the far part first", true)]
+    [InlineData("the touching part first", true)]
+    [InlineData("only the box reaches", false)]
+    public void A_gate_with_several_deadly_parts_is_blocked_by_any_one_that_touches(string layout, bool blocked)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        TrapGate gate = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (gate.Entry, gate.Exit, gate.Trap) = (Vector3.Zero, new Vector3(0f, 0f, 6f), trap.Transform);
+        void Ball(Vector3 at, float radius)
+        {
+            SceneObject part = world.CreateObject("Part", trap.Transform);
+            part.Tag = TrapParts.DeadTag;
+            part.Transform.Position = at;
+            part.AddBehaviour<SphereCollider>().Radius = radius;
+        }
+        var far = new Vector3(8f, 0.9f, 3f);
+        var near = new Vector3(0.6f, 0.9f, 3f);
+        switch (layout)
+        {
+            case "the far part first": Ball(far, 0.5f); Ball(near, 0.2f); break;
+            case "the touching part first": Ball(near, 0.2f); Ball(far, 0.5f); break;
+            // 0.6 out and 0.6 up from the top sample (height 1.35): 0.85 from it, beyond 0.45 + 0.3.
+            default: Ball(new Vector3(0.6f, 1.95f, 3f), 0.3f); break;
+        }
+        world.Frame(1f / 60f, World.DrawNothing);
+
+        Assert.Equal(blocked, gate.IsBlocked());
+    }
+
+    /// <summary>
     /// The gate keeps its trap's deadly colliders between looks: whatever changes after a look (a part
     /// put under the trap or taken out, a collider added, a tag changed, a part disabled or destroyed)
     /// shows at the next one.
