@@ -28,6 +28,7 @@ public sealed class TrapGate : Behaviour
     // the stretch, and one query then stands for all of them.
     private Vector3 _reachCentre;
     private float _reachRadius;
+    private Bounds _reachBox;
 
     public Vector3 Entry;
 
@@ -36,8 +37,9 @@ public sealed class TrapGate : Behaviour
     /// <summary>The trap's root: only deadly colliders under it belong to this gate.</summary>
     public Transform? Trap;
 
-    // The trap's colliders tagged "dead", enabled or not, found again whenever the world's structure
-    // (tags included) changes: asked every frame, a look at these few beats a query of the whole world.
+    // The trap's colliders, enabled or not, found again whenever an object changes parent or gains a
+    // behaviour: asked every frame, a look at these few beats a query of the whole world. Their tags are
+    // read as they are asked, since traps retag their parts between strokes.
     private readonly List<Collider> _parts = new();
     private Transform? _partsOf;
     private int _partsVersion;
@@ -57,10 +59,11 @@ public sealed class TrapGate : Behaviour
         Bounds[] boxes = _sampleBoxes;
         for (int i = 0; i < parts.Count; i++)
         {
-            // A part clear of the big sphere is clear of every sample in it.
+            // A part clear of the big sphere is clear of every sample in it; most are nowhere near its box.
             Collider part = parts[i];
-            if (!part.OverlapsSphere(_reachCentre, _reachRadius)) continue;
+            if (part.IsDestroyed || !part.CompareTag(TrapParts.DeadTag)) continue;
             Bounds bounds = part.Bounds;
+            if (!bounds.Intersects(in _reachBox) || !part.OverlapsSphere(_reachCentre, _reachRadius)) continue;
             for (int s = 0; s < samples.Length; s++)
             {
                 // The sphere test's own first step, made here for the many samples nowhere near the part.
@@ -73,17 +76,14 @@ public sealed class TrapGate : Behaviour
 
     private List<Collider> Parts(Transform trap)
     {
-        int version = World.StructureVersion;
+        int version = World.HierarchyVersion;
         if (trap == _partsOf && version == _partsVersion) return _parts;
         _parts.Clear();
         trap.Owner.GetBehavioursInChildren(_parts, includeInactive: true);
-        _parts.RemoveAll(IsNotDeadly);
         _partsOf = trap;
         _partsVersion = version;
         return _parts;
     }
-
-    private static readonly Predicate<Collider> IsNotDeadly = static c => !c.CompareTag(TrapParts.DeadTag);
 
     // Without a trap root any deadly collider counts, so only the world's query will do.
     private bool IsBlockedAnywhere(Vector3[] samples)
@@ -117,6 +117,7 @@ public sealed class TrapGate : Behaviour
         for (int s = 0; s < samples.Length; s++) farthest = MathF.Max(farthest, Vector3.Distance(_reachCentre, samples[s]));
         // A hair over, so rounding never lets a touch of a sample slip past the big sphere.
         _reachRadius = farthest + SampleRadius + 0.01f;
+        _reachBox = Bounds.FromCenterExtents(_reachCentre, new Vector3(_reachRadius));
         return samples;
     }
 
