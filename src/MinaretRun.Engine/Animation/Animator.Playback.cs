@@ -26,6 +26,10 @@ public sealed partial class Animator
         // until a parameter they test moves, the search would find nothing again.
         public int ShutState;
         public int ShutChanges;
+        // The playing state's passes per second, worked out at this count of Float changes.
+        public int RateState;
+        public int RateChanges;
+        public double Rate;
 
         public readonly bool InTransition => Next >= 0;
 
@@ -85,7 +89,7 @@ public sealed partial class Animator
         _stateBehaviours = new StateBehaviour[_controller.StateCount][];
         for (int l = 0; l < layers.Length; l++)
         {
-            _layers[l] = new LayerPlayback { Current = layers[l].DefaultState.Index, CurrentFresh = true, Next = -1, Weight = layers[l].DefaultWeight, ShutState = -1 };
+            _layers[l] = new LayerPlayback { Current = layers[l].DefaultState.Index, CurrentFresh = true, Next = -1, Weight = layers[l].DefaultWeight, ShutState = -1, RateState = -1 };
             AnimatorState[] states = layers[l].StateArray;
             for (int s = 0; s < states.Length; s++)
             {
@@ -128,6 +132,14 @@ public sealed partial class Animator
         if (!layer.InTransition)
         {
             AnimatorState playing = layerDef.StateArray[layer.Current];
+            if (IsShut(ref layer, playing) && !playing.HasEvents && _stateBehaviours[playing.GlobalIndex].Length == 0)
+            {
+                // Found shut, with no callbacks or events to run: only its time moves, and nothing can
+                // open a way out before the search at the end, which would find it shut again.
+                layer.CurrentTime += step * CurrentRate(ref layer, playing);
+                layer.CurrentFresh = false;
+                return true;
+            }
             AnimatorTransition? asked = Search(ref layer, layerDef, playing, layer.CurrentTime, layer.CurrentTime);
             if (asked is not null)
             {
@@ -137,7 +149,7 @@ public sealed partial class Animator
         }
         AnimatorState current = layerDef.StateArray[layer.Current];
         double from = layer.CurrentTime;
-        double to = from + step * PassesPerSecond(current);
+        double to = from + step * CurrentRate(ref layer, current);
         bool currentFresh = layer.CurrentFresh;
         layer.CurrentTime = to;
         layer.CurrentFresh = false;
@@ -211,15 +223,29 @@ public sealed partial class Animator
     /// </summary>
     private AnimatorTransition? Search(ref LayerPlayback layer, AnimatorLayer layerDef, AnimatorState state, double from, double to)
     {
-        bool timeless = !state.HasTimedTransitions;
-        if (timeless && layer.ShutState == state.Index && layer.ShutChanges == _conditionChanges) return null;
+        if (IsShut(ref layer, state)) return null;
         AnimatorTransition? found = FindTransition(layerDef, state, from, to);
-        if (found is null && timeless)
+        if (found is null && !state.HasTimedTransitions)
         {
             layer.ShutState = state.Index;
             layer.ShutChanges = _conditionChanges;
         }
         return found;
+    }
+
+    private bool IsShut(ref LayerPlayback layer, AnimatorState state)
+        => !state.HasTimedTransitions && layer.ShutState == state.Index && layer.ShutChanges == _conditionChanges;
+
+    /// <summary><see cref="PassesPerSecond"/> of the playing state, kept while no Float has changed.</summary>
+    private double CurrentRate(ref LayerPlayback layer, AnimatorState state)
+    {
+        if (layer.RateState != state.Index || layer.RateChanges != _floatChanges)
+        {
+            layer.Rate = PassesPerSecond(state);
+            layer.RateState = state.Index;
+            layer.RateChanges = _floatChanges;
+        }
+        return layer.Rate;
     }
 
     /// <summary>Any-state transitions first, then the playing state's, each in declaration order; the first that passes wins.</summary>

@@ -43,6 +43,9 @@ public sealed partial class Animator : Behaviour
     /// </summary>
     private int _conditionChanges;
 
+    /// <summary>Bumped whenever a Float takes another value: a state's pace is then worked out again.</summary>
+    private int _floatChanges;
+
     // Per parameter, whether a condition reads it (see AnimatorController.TestedParameters).
     private bool[] _tested = [];
 
@@ -183,7 +186,11 @@ public sealed partial class Animator : Behaviour
     private void SetFloatAt(int index, float value)
     {
         if (!Is(index, AnimatorParameterType.Float)) return;
-        if (_tested[index] && BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value)) _conditionChanges++;
+        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value))
+        {
+            _floatChanges++;
+            if (_tested[index]) _conditionChanges++;
+        }
         _floats[index] = value;
     }
 
