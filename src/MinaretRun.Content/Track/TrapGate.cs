@@ -24,6 +24,7 @@ public sealed class TrapGate : Behaviour
     private Vector3[]? _samples;
     // Each sample sphere's box, the first thing a collider's sphere test compares.
     private Bounds[] _sampleBoxes = [];
+    private int _steps;
     // One sphere around every sample, looked at first: most frames the trap's danger is nowhere near
     // the stretch, and one query then stands for all of them.
     private Vector3 _reachCentre;
@@ -64,7 +65,8 @@ public sealed class TrapGate : Behaviour
             if (part.IsDestroyed || !part.CompareTag(TrapParts.DeadTag)) continue;
             Bounds bounds = part.Bounds;
             if (!bounds.Intersects(in _reachBox) || !part.OverlapsSphere(_reachCentre, _reachRadius)) continue;
-            for (int s = 0; s < samples.Length; s++)
+            StepsNear(in bounds, out int first, out int last);
+            for (int s = first * Heights.Length; s < (last + 1) * Heights.Length; s++)
             {
                 // The sphere test's own first step, made here for the many samples nowhere near the part.
                 if (!bounds.Intersects(in boxes[s])) continue;
@@ -72,6 +74,42 @@ public sealed class TrapGate : Behaviour
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// The steps along the line whose sample boxes may meet <paramref name="bounds"/>, a step to spare at
+    /// either end for rounding: on each axis the samples move by the same amount a step, so those within
+    /// a sample's reach of the box lie in one stretch. Every sample outside it is clear of the box.
+    /// </summary>
+    private void StepsNear(in Bounds bounds, out int first, out int last)
+    {
+        float lo = 0f, hi = _steps;
+        Vector3 perStep = (Exit - Entry) / _steps;
+        Narrow(Entry.X, perStep.X, bounds.Min.X - SampleRadius, bounds.Max.X + SampleRadius, ref lo, ref hi);
+        Narrow(Entry.Y, perStep.Y, bounds.Min.Y - SampleRadius - Heights[^1], bounds.Max.Y + SampleRadius - Heights[0], ref lo, ref hi);
+        Narrow(Entry.Z, perStep.Z, bounds.Min.Z - SampleRadius, bounds.Max.Z + SampleRadius, ref lo, ref hi);
+        if (float.IsNaN(lo) || float.IsNaN(hi))
+        {
+            first = 0;
+            last = _steps;
+            return;
+        }
+        first = Math.Max(0, (int)Math.Clamp(MathF.Floor(lo), -2f, _steps + 2f) - 1);
+        last = Math.Min(_steps, (int)Math.Clamp(MathF.Ceiling(hi), -2f, _steps + 2f) + 1);
+    }
+
+    /// <summary>Keeps of [lo, hi] the steps i where start + perStep × i lies in [min, max].</summary>
+    private static void Narrow(float start, float perStep, float min, float max, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(perStep) < 1e-6f)
+        {
+            // Level along this axis: all steps or none (slack either way for rounding keeps every near one).
+            if (start < min - 0.01f || start > max + 0.01f) hi = lo - 3f;
+            return;
+        }
+        float a = (min - start) / perStep, b = (max - start) / perStep;
+        lo = MathF.Max(lo, MathF.Min(a, b));
+        hi = MathF.Min(hi, MathF.Max(a, b));
     }
 
     private List<Collider> Parts(Transform trap)
@@ -110,6 +148,7 @@ public sealed class TrapGate : Behaviour
     private Vector3[] Prepare()
     {
         Vector3[] samples = Samples(Entry, Exit);
+        _steps = samples.Length / Heights.Length - 1;
         _sampleBoxes = new Bounds[samples.Length];
         for (int s = 0; s < samples.Length; s++) _sampleBoxes[s] = Bounds.FromCenterExtents(samples[s], new Vector3(SampleRadius));
         _reachCentre = (Entry + Exit) * 0.5f + new Vector3(0f, (Heights[0] + Heights[^1]) * 0.5f, 0f);
