@@ -54,6 +54,8 @@ internal static class Dragon
         SceneObject model = BuildModel(world, root.Transform);
         var animator = model.AddBehaviour<Animator>();
         animator.Controller = Controller.Value;
+        // Its joints carry nothing but meshes: the volumes sit on the root and the orbs.
+        animator.Culling = AnimatorCulling.SampleWhenSeen;
 
         var dragon = root.AddBehaviour<DragonHealth>();
         var close = root.AddBehaviour<ClashCloseIn>();

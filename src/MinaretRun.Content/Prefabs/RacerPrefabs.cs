@@ -81,6 +81,9 @@ public static class RacerPrefabs
         FigureJoints figure = Figure.Build(world, "Figure", lane.Transform, Look.For(outfit));
         var animator = figure.Root.AddBehaviour<Animator>();
         animator.Controller = RacerAnimation.Controller(opponent);
+        // Nothing but the drawing reads an opponent's joints: its collider and every volume it meets sit
+        // on the root. The runner's blade is a trigger on its hand, so the runner is posed every update.
+        if (opponent) animator.Culling = AnimatorCulling.SampleWhenSeen;
         var driver = figure.Root.AddBehaviour<CharacterAnimController>();
         driver.charAnimator = animator;
         driver.charState = state;

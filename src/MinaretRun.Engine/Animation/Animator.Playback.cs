@@ -22,6 +22,14 @@ public sealed partial class Animator
         public float FadeElapsed;
         public float FadeSeconds;
         public float Weight;
+        // A state whose ways out have no exit time, found shut at this count of condition changes:
+        // until a parameter they test moves, the search would find nothing again.
+        public int ShutState;
+        public int ShutChanges;
+        // The playing state's passes per second, worked out at this count of Float changes.
+        public int RateState;
+        public int RateChanges;
+        public double Rate;
 
         public readonly bool InTransition => Next >= 0;
 
@@ -81,7 +89,7 @@ public sealed partial class Animator
         _stateBehaviours = new StateBehaviour[_controller.StateCount][];
         for (int l = 0; l < layers.Length; l++)
         {
-            _layers[l] = new LayerPlayback { Current = layers[l].DefaultState.Index, CurrentFresh = true, Next = -1, Weight = layers[l].DefaultWeight };
+            _layers[l] = new LayerPlayback { Current = layers[l].DefaultState.Index, CurrentFresh = true, Next = -1, Weight = layers[l].DefaultWeight, ShutState = -1, RateState = -1 };
             AnimatorState[] states = layers[l].StateArray;
             for (int s = 0; s < states.Length; s++)
             {
@@ -121,22 +129,27 @@ public sealed partial class Animator
     {
         ref LayerPlayback layer = ref _layers[l];
         bool started = false;
-        bool foundNone = false;
-        int parameterChanges = _parameterChanges;
         if (!layer.InTransition)
         {
             AnimatorState playing = layerDef.StateArray[layer.Current];
-            AnimatorTransition? asked = FindTransition(layerDef, playing, layer.CurrentTime, layer.CurrentTime);
+            if (IsShut(ref layer, playing) && !playing.HasEvents && _stateBehaviours[playing.GlobalIndex].Length == 0)
+            {
+                // Found shut, with no callbacks or events to run: only its time moves, and nothing can
+                // open a way out before the search at the end, which would find it shut again.
+                layer.CurrentTime += step * CurrentRate(ref layer, playing);
+                layer.CurrentFresh = false;
+                return true;
+            }
+            AnimatorTransition? asked = Search(ref layer, layerDef, playing, layer.CurrentTime, layer.CurrentTime);
             if (asked is not null)
             {
                 if (!StartTransition(ref layer, playing, asked, l, generation)) return false;
                 started = true;
             }
-            else foundNone = true;
         }
         AnimatorState current = layerDef.StateArray[layer.Current];
         double from = layer.CurrentTime;
-        double to = from + step * PassesPerSecond(current);
+        double to = from + step * CurrentRate(ref layer, current);
         bool currentFresh = layer.CurrentFresh;
         layer.CurrentTime = to;
         layer.CurrentFresh = false;
@@ -173,9 +186,7 @@ public sealed partial class Animator
         }
 
         if (layer.InTransition || started) return true;
-        // The same state, the same parameters and no exit time to reach: the search would find nothing again.
-        if (foundNone && parameterChanges == _parameterChanges && !current.HasTimedTransitions) return true;
-        AnimatorTransition? transition = FindTransition(layerDef, current, from, to);
+        AnimatorTransition? transition = Search(ref layer, layerDef, current, from, to);
         return transition is null || StartTransition(ref layer, current, transition, l, generation);
     }
 
@@ -186,7 +197,7 @@ public sealed partial class Animator
             if (conditions[i].ParameterType == AnimatorParameterType.Trigger && _bools[conditions[i].ParameterIndex])
             {
                 _bools[conditions[i].ParameterIndex] = false;
-                _parameterChanges++;
+                _conditionChanges++;
             }
 
         AnimatorState destination = transition.Destination;
@@ -204,6 +215,37 @@ public sealed partial class Animator
         layer.CurrentFresh = true;
         layer.Next = -1;
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="FindTransition"/>, unless the state's ways out have no exit time and were found shut
+    /// with the parameters they test as they stand: then only those parameters decide, and none moved.
+    /// </summary>
+    private AnimatorTransition? Search(ref LayerPlayback layer, AnimatorLayer layerDef, AnimatorState state, double from, double to)
+    {
+        if (IsShut(ref layer, state)) return null;
+        AnimatorTransition? found = FindTransition(layerDef, state, from, to);
+        if (found is null && !state.HasTimedTransitions)
+        {
+            layer.ShutState = state.Index;
+            layer.ShutChanges = _conditionChanges;
+        }
+        return found;
+    }
+
+    private bool IsShut(ref LayerPlayback layer, AnimatorState state)
+        => !state.HasTimedTransitions && layer.ShutState == state.Index && layer.ShutChanges == _conditionChanges;
+
+    /// <summary><see cref="PassesPerSecond"/> of the playing state, kept while no Float has changed.</summary>
+    private double CurrentRate(ref LayerPlayback layer, AnimatorState state)
+    {
+        if (layer.RateState != state.Index || layer.RateChanges != _floatChanges)
+        {
+            layer.Rate = PassesPerSecond(state);
+            layer.RateState = state.Index;
+            layer.RateChanges = _floatChanges;
+        }
+        return layer.Rate;
     }
 
     /// <summary>Any-state transitions first, then the playing state's, each in declaration order; the first that passes wins.</summary>

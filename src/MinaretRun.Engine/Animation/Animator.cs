@@ -37,8 +37,17 @@ public sealed partial class Animator : Behaviour
     /// <summary>Bumped whenever the controller changes, so an update interrupted by a callback that swapped it stops at once.</summary>
     private int _generation;
 
-    /// <summary>Bumped whenever a parameter takes another value, so a transition search can tell that nothing it tests has moved.</summary>
-    private int _parameterChanges;
+    /// <summary>
+    /// Bumped whenever a parameter some transition tests takes another value, so a transition search can
+    /// tell that nothing it tests has moved. Blend and speed values written every frame leave it alone.
+    /// </summary>
+    private int _conditionChanges;
+
+    /// <summary>Bumped whenever a Float takes another value: a state's pace is then worked out again.</summary>
+    private int _floatChanges;
+
+    // Per parameter, whether a condition reads it (see AnimatorController.TestedParameters).
+    private bool[] _tested = [];
 
     internal int SystemIndex { get; set; } = -1;
 
@@ -159,7 +168,7 @@ public sealed partial class Animator : Behaviour
     private void SetBoolAt(int index, bool value)
     {
         if (!Is(index, AnimatorParameterType.Bool)) return;
-        if (_bools[index] != value) _parameterChanges++;
+        if (_bools[index] != value && _tested[index]) _conditionChanges++;
         _bools[index] = value;
     }
 
@@ -168,7 +177,7 @@ public sealed partial class Animator : Behaviour
     private void SetIntegerAt(int index, int value)
     {
         if (!Is(index, AnimatorParameterType.Integer)) return;
-        if (_ints[index] != value) _parameterChanges++;
+        if (_ints[index] != value && _tested[index]) _conditionChanges++;
         _ints[index] = value;
     }
 
@@ -177,7 +186,11 @@ public sealed partial class Animator : Behaviour
     private void SetFloatAt(int index, float value)
     {
         if (!Is(index, AnimatorParameterType.Float)) return;
-        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value)) _parameterChanges++;
+        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value))
+        {
+            _floatChanges++;
+            if (_tested[index]) _conditionChanges++;
+        }
         _floats[index] = value;
     }
 
@@ -186,7 +199,7 @@ public sealed partial class Animator : Behaviour
     private void SetTriggerAt(int index, bool value)
     {
         if (!Is(index, AnimatorParameterType.Trigger)) return;
-        if (_bools[index] != value) _parameterChanges++;
+        if (_bools[index] != value && _tested[index]) _conditionChanges++;
         _bools[index] = value;
     }
 
@@ -196,6 +209,7 @@ public sealed partial class Animator : Behaviour
         _floats = new float[parameters.Length];
         _ints = new int[parameters.Length];
         _bools = new bool[parameters.Length];
+        _tested = _controller?.TestedParameters ?? [];
         for (int i = 0; i < parameters.Length; i++)
         {
             _floats[i] = parameters[i].DefaultFloat;

@@ -30,6 +30,7 @@ public sealed class AnimatorController
         ChannelPaths = channelPaths;
         ChannelProperties = channelProperties;
         KeyHintCount = keyHintCount;
+        TestedParameters = FindTestedParameters(parameters.Length, layers);
     }
 
     public string Name { get; }
@@ -57,6 +58,26 @@ public sealed class AnimatorController
 
     /// <summary>Curves of all its clips together (see <see cref="ClipBinding.KeyHintStart"/>).</summary>
     internal int KeyHintCount { get; }
+
+    /// <summary>Per parameter: whether some transition's condition reads it. Only a change of one of these can open a way out of a state.</summary>
+    internal bool[] TestedParameters { get; }
+
+    private static bool[] FindTestedParameters(int count, AnimatorLayer[] layers)
+    {
+        var tested = new bool[count];
+        foreach (AnimatorLayer layer in layers)
+        {
+            Mark(layer.AnyStateArray);
+            foreach (AnimatorState state in layer.StateArray) Mark(state.TransitionArray);
+        }
+        return tested;
+
+        void Mark(AnimatorTransition[] transitions)
+        {
+            foreach (AnimatorTransition t in transitions)
+                foreach (AnimatorCondition c in t.ConditionArray) tested[c.ParameterIndex] = true;
+        }
+    }
 
     /// <summary>Index of the parameter with this name, or −1. Allocates nothing.</summary>
     public int FindParameter(string name)

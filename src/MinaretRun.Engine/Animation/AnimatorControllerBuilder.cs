@@ -271,6 +271,7 @@ public sealed class AnimatorControllerBuilder
                     for (int c = 0; c < tree.Clips.Length; c++) state.Clips[c] = channels.Bind(tree.Clips[c]);
                     break;
             }
+            foreach (ClipBinding binding in state.Clips) state.HasEvents |= binding.Clip.EventArray.Length > 0;
             states[s] = state;
         }
 

@@ -54,6 +54,9 @@ public sealed class AnimatorState
 
     internal AnimatorTransition[] TransitionArray { get; set; } = [];
 
+    /// <summary>Some clip of its motion carries events.</summary>
+    internal bool HasEvents { get; set; }
+
     /// <summary>A way out of this state, its own or from any state, waits for an exit time: only those can pass as time alone moves.</summary>
     internal bool HasTimedTransitions { get; set; }
 

@@ -34,7 +34,7 @@ public sealed class SceneObject
         {
             if (_tag == value) return;
             _tag = value;
-            World.NoteStructureChanged();
+            World.NoteTagChanged();
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed.");
         behaviour.Bind(this);
         _behaviours.Add(behaviour);
-        World.NoteStructureChanged();
+        World.NoteHierarchyChanged();
         HookUnion |= behaviour.Hooks;
         if (!IsStaged) behaviour.RefreshEffectiveState();
     }

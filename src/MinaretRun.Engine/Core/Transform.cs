@@ -178,7 +178,7 @@ public sealed class Transform
         Owner.DetachFromPlace();
         Parent = parent;
         Owner.AttachToPlace();
-        Owner.World.NoteStructureChanged();
+        Owner.World.NoteHierarchyChanged();
 
         if (keepWorldPlacement)
         {

@@ -9,7 +9,22 @@ public sealed partial class World
     /// </summary>
     public int StructureVersion { get; private set; }
 
-    internal void NoteStructureChanged() => StructureVersion++;
+    /// <summary>
+    /// As <see cref="StructureVersion"/> without the tags: grows whenever an object changes parent or
+    /// gains a behaviour. A watcher that keeps a subtree's behaviours and reads their tags as it asks
+    /// need not look again when a trap only retags its parts between strokes.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>A tag changed.</summary>
+    internal void NoteTagChanged() => StructureVersion++;
+
+    /// <summary>A parent changed or a behaviour was added.</summary>
+    internal void NoteHierarchyChanged()
+    {
+        StructureVersion++;
+        HierarchyVersion++;
+    }
 
     /// <summary>
     /// Creates an empty object. Without a parent it is a root of the scene being built, or else of the

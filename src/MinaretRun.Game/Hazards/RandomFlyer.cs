@@ -74,6 +74,9 @@ public class RandomFlyer : Behaviour
     // The velocity of a flyer that has no simulated body to carry it.
     private Vector3 _ownVelocity;
 
+    // The heading lookRotation was last made from: it changes only now and then, and the rotation with it.
+    private Vector3 _lookedAlong;
+
     private bool Simulated => body is { IsKinematic: false, IsActiveAndEnabled: true };
 
     private Vector3 Velocity
@@ -156,7 +159,11 @@ public class RandomFlyer : Behaviour
         timeSinceAnim += f;
 
         float maxTurn = turnSpeed * f;
-        if (rotateTarget != Vector3.Zero) lookRotation = Mathx.LookRotation(rotateTarget, Vector3.UnitY);
+        if (rotateTarget != Vector3.Zero && !SameBits(rotateTarget, _lookedAlong))
+        {
+            lookRotation = Mathx.LookRotation(rotateTarget, Vector3.UnitY);
+            _lookedAlong = rotateTarget;
+        }
         Transform.Rotation = RotateTowards(Transform.Rotation, lookRotation, maxTurn);
 
         float bank = Math.Clamp(Mathx.MoveTowards(prevz, zturn, maxTurn), -45f, 45f);
@@ -214,6 +221,12 @@ public class RandomFlyer : Behaviour
         float b = Random.Range(-ClimbAngle, ClimbAngle);
         return Normalized(new Vector3(MathF.Cos(a), MathF.Sin(b), MathF.Sin(a)));
     }
+
+    /// <summary>Equal to the bit: lookRotation is then the one the same heading gave before.</summary>
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 

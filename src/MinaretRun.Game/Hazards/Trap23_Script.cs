@@ -1,4 +1,5 @@
 using System.Collections;
+using MinaretRun.Engine.Rendering;
 
 namespace MinaretRun.Game.Hazards;
 
@@ -17,6 +18,9 @@ public class Trap23_Script : SinglePartTrapScript
     public float initialScaleX, currentScaleX;
 
     public bool trapStarted;
+
+    // The light material last copied onto light 0.
+    private Material? _shown;
 
     protected override void OnCreate() => trapStarted = false;
 
@@ -41,7 +45,7 @@ public class Trap23_Script : SinglePartTrapScript
         }
         bool red = t >= 0.75f;
         bool due = rest.StrokeDue(movingPart.Transform.LocalPosition.Z, Time.DeltaTime, movingPart);
-        CopyLight(warningLightMeshes, t < 0.25f && !due ? statusRef?.greenMat : red ? statusRef?.redMat : statusRef?.yellowMat);
+        CopyLight(warningLightMeshes, t < 0.25f && !due ? statusRef?.greenMat : red ? statusRef?.redMat : statusRef?.yellowMat, ref _shown);
         if (invisibleCollider is not null) invisibleCollider.Tag = red ? "dead" : SceneObject.Untagged;
     }
 

@@ -82,6 +82,18 @@ public abstract class TrapMechanismScript : Behaviour
         else first.Material = new Material(source);
     }
 
+    /// <summary>
+    /// As <see cref="CopyLight(MeshRenderer?[], Material?)"/> for a mechanism that colours light 0 by
+    /// copying alone, skipped while <paramref name="shown"/> is already the source: most frames the
+    /// colour holds, and a copy walks the material's tables.
+    /// </summary>
+    protected static void CopyLight(MeshRenderer?[]? lights, Material? source, ref Material? shown)
+    {
+        if (ReferenceEquals(source, shown)) return;
+        CopyLight(lights, source);
+        shown = source;
+    }
+
     /// <summary>Light 0 eases toward the yellow material by 3 × frame time.</summary>
     protected void BlendLightTowardYellow(MeshRenderer?[]? lights)
     {

@@ -19,6 +19,9 @@ public class TrapPipe_Script : TrapMechanismScript
         public bool trapShut, trapOpen;
 
         internal RestWatch rest;
+
+        // The light material last copied onto light 0.
+        internal Material? shown;
     }
 
     public movingPartAndThierWarningLights[] movingPartAndThierWarning = System.Array.Empty<movingPartAndThierWarningLights>();
@@ -55,7 +58,7 @@ public class TrapPipe_Script : TrapMechanismScript
             if (movingPartAndThierWarning[i] is not { movingPart: { } part } pipe) continue;
             float a = Progress(part.Transform.LocalPosition.Y, pipe.shutPoint, pipe.openPoint);
             bool due = pipe.rest.StrokeDue(part.Transform.LocalPosition.Y, Time.DeltaTime, part);
-            CopyLight(pipe.warningLightMeshes, a < 0.25f ? statusRef?.redMat : a < 0.99995f || due ? statusRef?.yellowMat : statusRef?.greenMat);
+            CopyLight(pipe.warningLightMeshes, a < 0.25f ? statusRef?.redMat : a < 0.99995f || due ? statusRef?.yellowMat : statusRef?.greenMat, ref pipe.shown);
         }
     }
 }

@@ -77,11 +77,11 @@ internal sealed class PowerPlan
     /// <summary>A barricade that never opens: waiting for it is waiting for good.</summary>
     /// <remarks>
     /// Asked every frame while the panel is up, so the search is kept until the trap's structure may
-    /// have changed (see <see cref="World.StructureVersion"/>) or the barricade it found is destroyed.
+    /// have changed (see <see cref="World.HierarchyVersion"/>) or the barricade it found is destroyed.
     /// </remarks>
     private bool CannotBeTimed(SceneObject trap)
     {
-        int version = trap.World.StructureVersion;
+        int version = trap.World.HierarchyVersion;
         if (trap != _searched || version != _searchedVersion || _barricade is { IsDestroyed: true })
         {
             _searched = trap;

@@ -43,7 +43,7 @@ internal sealed class TrapLookout
         public readonly float Exit = exit;
         // Since when the runner has stood at this gate, waiting for a spell (NaN: not waiting).
         public float WaitingSince = float.NaN;
-        // The bodies a bomb hides, found again whenever the world's structure changes.
+        // The bodies a bomb hides, found again whenever an object changes parent or gains a behaviour.
         public readonly List<TrapParentObject> Blasts = new();
         public Transform? BlastsOf;
         public int BlastsVersion;
@@ -142,7 +142,7 @@ internal sealed class TrapLookout
     {
         if (gate.Marker.Trap is not { } trap) return false;
         List<TrapParentObject> blasts = gate.Blasts;
-        int version = trap.Owner.World.StructureVersion;
+        int version = trap.Owner.World.HierarchyVersion;
         if (trap != gate.BlastsOf || version != gate.BlastsVersion)
         {
             blasts.Clear();

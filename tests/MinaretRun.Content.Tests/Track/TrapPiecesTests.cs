@@ -259,6 +259,81 @@ public class TrapPiecesTests
     }
 
     /// <summary>
+    /// Several deadly parts under one trap: any one of them touching a sample blocks, whichever comes
+    /// first, and a ball off the top row's corner, whose box reaches into a sample's box while the ball
+    /// itself stays clear, leaves the line clear.
+    /// </summary>
+    [Theory]
+    [InlineData("the far part first", true)]
+    [InlineData("the touching part first", true)]
+    [InlineData("only the box reaches", false)]
+    public void A_gate_with_several_deadly_parts_is_blocked_by_any_one_that_touches(string layout, bool blocked)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        TrapGate gate = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (gate.Entry, gate.Exit, gate.Trap) = (Vector3.Zero, new Vector3(0f, 0f, 6f), trap.Transform);
+        void Ball(Vector3 at, float radius)
+        {
+            SceneObject part = world.CreateObject("Part", trap.Transform);
+            part.Tag = TrapParts.DeadTag;
+            part.Transform.Position = at;
+            part.AddBehaviour<SphereCollider>().Radius = radius;
+        }
+        var far = new Vector3(8f, 0.9f, 3f);
+        var near = new Vector3(0.6f, 0.9f, 3f);
+        switch (layout)
+        {
+            case "the far part first": Ball(far, 0.5f); Ball(near, 0.2f); break;
+            case "the touching part first": Ball(near, 0.2f); Ball(far, 0.5f); break;
+            // 0.6 out and 0.6 up from the top sample (height 1.35): 0.85 from it, beyond 0.45 + 0.3.
+            default: Ball(new Vector3(0.6f, 1.95f, 3f), 0.3f); break;
+        }
+        world.Frame(1f / 60f, World.DrawNothing);
+
+        Assert.Equal(blocked, gate.IsBlocked());
+    }
+
+    /// <summary>
+    /// Lines along each axis, across the diagonal and down a slope, with a deadly ball dropped at random
+    /// around each: the gate that looks only at its trap's parts answers as a gate without a trap root,
+    /// which asks the world's query at every sample.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 6f)]
+    [InlineData(0f, 0f, 0f, 5f, 0f, 0f)]
+    [InlineData(10f, 2f, -4f, 14.5f, 2f, 0.3f)]
+    [InlineData(-3f, 6f, 100f, 1f, 3.5f, 97f)]
+    public void A_gate_answers_as_the_worlds_query_at_every_sample_would(float ex, float ey, float ez, float xx, float xy, float xz)
+    {
+        var world = new World();
+        SceneObject trap = world.CreateObject("Trap");
+        Vector3 entry = new(ex, ey, ez), exit = new(xx, xy, xz);
+        TrapGate own = world.CreateObject("Gate", trap.Transform).AddBehaviour<TrapGate>();
+        (own.Entry, own.Exit, own.Trap) = (entry, exit, trap.Transform);
+        TrapGate anywhere = world.CreateObject("Open gate").AddBehaviour<TrapGate>();
+        (anywhere.Entry, anywhere.Exit) = (entry, exit);
+        SceneObject ball = world.CreateObject("Ball", trap.Transform);
+        ball.Tag = TrapParts.DeadTag;
+        var sphere = ball.AddBehaviour<SphereCollider>();
+        world.Frame(1f / 60f, World.DrawNothing);
+
+        var random = new Random(7);
+        int blocked = 0, clear = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            float along = (float)random.NextDouble() * 1.4f - 0.2f;
+            var off = new Vector3((float)random.NextDouble() * 3f - 1.5f, (float)random.NextDouble() * 3f - 0.5f, (float)random.NextDouble() * 3f - 1.5f);
+            ball.Transform.Position = Vector3.Lerp(entry, exit, along) + off;
+            sphere.Radius = 0.05f + (float)random.NextDouble() * 0.4f;
+            bool expected = anywhere.IsBlocked();
+            Assert.True(expected == own.IsBlocked(), $"ball at {ball.Transform.Position}, radius {sphere.Radius}");
+            if (expected) blocked++; else clear++;
+        }
+        Assert.True(blocked > 30 && clear > 30, $"{blocked} blocked, {clear} clear: the drops do not test both ways");
+    }
+
+    /// <summary>
     /// The gate keeps its trap's deadly colliders between looks: whatever changes after a look (a part
     /// put under the trap or taken out, a collider added, a tag changed, a part disabled or destroyed)
     /// shows at the next one.

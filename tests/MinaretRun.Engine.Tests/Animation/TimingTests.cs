@@ -67,6 +67,25 @@ public class TimingTests
         Assert.Equal(2f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
     }
 
+    /// <summary>A blend of a 1 s and a 3 s pass lasts as long as the blend between them, from the update after each change.</summary>
+    [Fact]
+    public void A_blend_change_sets_the_pace_from_the_next_update_on()
+    {
+        var controller = new AnimatorControllerBuilder("Pace").Float("mix")
+            .State("Run", new BlendTree1D("mix").Add(0f, Still("short", 1f, loop: true)).Add(1f, Still("long", 3f, loop: true)))
+            .Build();
+        var (world, animator) = Spawn(controller);
+        Run(world, 0.5f);
+        animator.SetFloat("mix", 0.5f);
+        Run(world, 1f);
+        animator.SetFloat("mix", 1f);
+        Run(world, 1.5f);
+        animator.SetFloat("mix", 1f);
+        Run(world, 1.5f);
+        // 0.5 s at 1 pass a second, 1 s at a pass of 2 s, 3 s at a pass of 3 s.
+        Assert.Equal(0.5f + 0.5f + 1f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+    }
+
     [Theory]
     [InlineData(float.PositiveInfinity, "Idle")]
     [InlineData(float.NaN, "Action")]

@@ -277,4 +277,56 @@ public class TransitionTests
         world.Frame(Dt);
         Assert.Equal("Any", StateOf(animator));
     }
+    // A state found shut stays shut only while nothing its ways out test has moved
+
+    /// <summary>
+    /// Two layers share the parameters: "blend" is written every frame but no condition reads it, the
+    /// upper layer tests "gear", and a trigger is used up by the base layer's any-state transition.
+    /// </summary>
+    private static AnimatorController SharedController() => new AnimatorControllerBuilder("Shared")
+        .Float("blend").Bool("go").Integer("gear").Trigger("hop")
+        .State("Idle", Still("idle", 1f, loop: true))
+        .State("Run", new BlendTree1D("blend").Add(0f, Still("jog", 1f, loop: true)).Add(1f, Still("sprint", 1f, loop: true)))
+        .State("Hop", Still("hop", 1f, loop: true))
+        .Transition("Idle", "Run").When("go", true)
+        .Transition("Run", "Idle").When("go", false)
+        .Transition("Hop", "Run").When("go", true)
+        .AnyState("Hop").When("hop")
+        .Layer("Upper")
+        .State("Rest").State("Wave")
+        .Transition("Rest", "Wave").WhenEquals("gear", 2)
+        .Transition("Wave", "Rest").WhenNotEquals("gear", 2)
+        .Build();
+
+    public static TheoryData<string, Action<Animator>, string, string> SharedSteps => new()
+    {
+        { "only the untested blend moves", _ => { }, "Idle", "Rest" },
+        { "go", a => a.SetBool("go", true), "Run", "Rest" },
+        { "the upper layer's own parameter", a => a.SetInteger("gear", 2), "Run", "Wave" },
+        { "go dropped and raised within one frame", a => { a.SetBool("go", false); a.SetBool("go", true); }, "Run", "Wave" },
+        { "go dropped", a => a.SetBool("go", false), "Idle", "Wave" },
+        { "the trigger", a => a.SetTrigger("hop"), "Hop", "Wave" },
+        { "gear away and back", a => { a.SetInteger("gear", 1); a.SetInteger("gear", 2); }, "Hop", "Wave" },
+        { "gear away", a => a.SetInteger("gear", 0), "Hop", "Rest" },
+        { "go once more", a => a.SetBool("go", true), "Run", "Rest" },
+    };
+
+    [Fact]
+    public void A_state_found_shut_opens_as_soon_as_a_parameter_its_ways_out_test_changes()
+    {
+        var (world, animator) = Spawn(SharedController());
+        int frame = 0;
+        foreach (object[] step in SharedSteps)
+        {
+            var (because, set, baseState, upperState) = ((string)step[0], (Action<Animator>)step[1], (string)step[2], (string)step[3]);
+            set(animator);
+            for (int i = 0; i < 3; i++)
+            {
+                animator.SetFloat("blend", (frame++ % 7) / 7f);
+                world.Frame(Dt);
+            }
+            Assert.True(baseState == StateOf(animator) && upperState == StateOf(animator, 1),
+                $"{because}: {StateOf(animator)} / {StateOf(animator, 1)}");
+        }
+    }
 }

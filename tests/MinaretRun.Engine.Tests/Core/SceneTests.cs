@@ -133,23 +133,27 @@ public class SceneTests
         }
     }
 
-    /// <summary>What a keeper of a subtree's behaviours must hear of (a new parent, a new behaviour, a new tag) and what it need not.</summary>
+    /// <summary>
+    /// What a keeper of a subtree's behaviours must hear of (a new parent, a new behaviour, a new tag) and
+    /// what it need not; one that reads the tags as it asks needs only the parents and behaviours.
+    /// </summary>
     [Theory]
-    [InlineData("reparent", true)]
-    [InlineData("unparent", true)]
-    [InlineData("add behaviour", true)]
-    [InlineData("retag", true)]
-    [InlineData("same parent", false)]
-    [InlineData("same tag", false)]
-    [InlineData("move", false)]
-    [InlineData("deactivate", false)]
-    public void The_structure_version_grows_with_parents_behaviours_and_tags_only(string change, bool grows)
+    [InlineData("reparent", true, true)]
+    [InlineData("unparent", true, true)]
+    [InlineData("add behaviour", true, true)]
+    [InlineData("retag", true, false)]
+    [InlineData("same parent", false, false)]
+    [InlineData("same tag", false, false)]
+    [InlineData("move", false, false)]
+    [InlineData("deactivate", false, false)]
+    public void The_structure_version_grows_with_parents_behaviours_and_tags_only(string change, bool grows, bool hierarchyGrows)
     {
         var world = new World();
         SceneObject root = world.CreateObject("root");
         SceneObject other = world.CreateObject("other");
         SceneObject child = world.CreateObject("child", root.Transform);
         child.Tag = "dead";
+        int hierarchyBefore = world.HierarchyVersion;
         int before = world.StructureVersion;
         switch (change)
         {
@@ -163,5 +167,6 @@ public class SceneTests
             case "deactivate": child.SetActive(false); break;
         }
         Assert.Equal(grows, world.StructureVersion != before);
+        Assert.Equal(hierarchyGrows, world.HierarchyVersion != hierarchyBefore);
     }
 }

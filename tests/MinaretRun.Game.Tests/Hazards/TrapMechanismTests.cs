@@ -226,6 +226,34 @@ public class TrapMechanismTests
         Assert.True(rig.Status.perfect);
     }
 
+    /// <summary>A pipe that opens and shuts again shows every colour change, back and forth, on the frame it happens.</summary>
+    [Fact]
+    public void A_pipe_light_follows_its_part_back_and_forth()
+    {
+        var rig = new TrapRig();
+        TrapPipe_Script trap = rig.Mechanism<TrapPipe_Script>();
+        SceneObject part = rig.World.CreateObject("pipe", rig.Root.Transform);
+        TrapTweenScript motion = part.AddBehaviour<TrapTweenScript>();
+        motion.Enabled = false;
+        motion.moveDistance = 1f;
+        var lights = new MeshRenderer[2];
+        for (int k = 0; k < lights.Length; k++) lights[k] = rig.World.CreateObject("pipe light", part.Transform).AddBehaviour<MeshRenderer>();
+        trap.movingPartAndThierWarning = [new TrapPipe_Script.movingPartAndThierWarningLights { movingPart = motion, warningLightMeshes = lights }];
+        rig.RunFor(1.1f);
+
+        (float A, Color Look)[] walk =
+        [
+            (0.2f, TrapRig.Red), (0.5f, TrapRig.Yellow), (1f, TrapRig.Green), (0.6f, TrapRig.Yellow),
+            (0.1f, TrapRig.Red), (0.99999f, TrapRig.Green), (0.3f, TrapRig.Yellow), (0.2f, TrapRig.Red),
+        ];
+        foreach ((float a, Color look) in walk)
+        {
+            motion.Transform.LocalPosition = new Vector3(0f, -a, 0f);
+            rig.Step();
+            Assert.True(look == lights[1].SharedMaterial!.Color, $"at {a}: {lights[1].SharedMaterial!.Color}");
+        }
+    }
+
     private static void Place(TrapRig rig, bool onY, float c)
         => rig.Part.Transform.LocalPosition = onY ? new Vector3(0f, c, 0f) : new Vector3(0f, 0f, c);
 }
