@@ -82,7 +82,8 @@ public partial class CharStateScript
 
     // Crash and respawn
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
 
     /// <summary>
     /// A burst of boxes 3 units above the body, thrown by an impulse of (500, 500, 500) and gone 4 s

@@ -41,7 +41,8 @@ public class KillEnemies : Behaviour
     /// <summary>The target being destroyed.</summary>
     public SceneObject? hideObject;
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
 
     protected override void OnCreate()
     {

@@ -95,7 +95,8 @@ public abstract partial class SwordEnemy : Behaviour
 
     private protected static readonly WaitSeconds ClangInterval = new(0.5f);
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
 
     /// <summary>Distance at which the fighter stops, holds the runner and clashes.</summary>
     protected abstract float StrikeDistance { get; }
