@@ -60,7 +60,8 @@ internal sealed class RoutineState
 {
     internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, EndOfFrame, PhysicsStep, Until, Routine }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // Room for a routine and two nested ones, made with the pooled state so a routine's start allocates nothing.
+    internal readonly Stack<IEnumerator> Stack = new(4);
     internal WaitKind Wait;
     internal double WaitUntilTime;
     internal int WaitFrame;
