@@ -87,7 +87,7 @@ public partial class UiManager
     private int _starsKeyLevel = -1, _completedEventLevel = -1;
     private float _stampPercent = float.NaN;
 
-    /// <summary>At level start: the result screen's texts for this level and its routines, not yet started (an iterator runs nothing until its first step).</summary>
+    /// <summary>At level start: the result screen's texts for this level, its routines and the start press's, not yet started (an iterator runs nothing until its first step).</summary>
     private void PrepareResults()
     {
         StarsKey(LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
@@ -97,6 +97,7 @@ public partial class UiManager
         _rankDisplayStars = 3;
         _rankDisplay = delayRankDisplay(_rankDisplayStars);
         _adAfterResults = showAd();
+        _raceStart = RaceStart();
     }
 
     private string StarsKey(int level)
