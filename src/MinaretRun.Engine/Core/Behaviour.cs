@@ -154,6 +154,14 @@ public abstract class Behaviour
     public Routine StartRoutineAfter<T>(float seconds, Action<T> then) where T : Behaviour
         => World.Routines.StartAfter((T)this, seconds, then);
 
+    /// <summary>
+    /// Starts a routine that, <paramref name="count"/> times, waits <paramref name="seconds"/> of scaled time
+    /// and then calls <paramref name="step"/> with this behaviour and the number of calls before it, from a
+    /// pool. Pass a static lambda so that nothing is captured.
+    /// </summary>
+    public Routine StartRoutineRepeating<T>(float seconds, int count, Action<T, int> step) where T : Behaviour
+        => World.Routines.StartRepeating((T)this, seconds, count, step);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAllOf(this);

@@ -93,7 +93,7 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>1 from a clash's start until the fighter may start another.</summary>
     public int attackFlag;
 
-    private protected static readonly WaitSeconds ClangInterval = new(0.5f);
+    private protected const float ClangSeconds = 0.5f;
 
     // A burst holds four crates; sized here so the first burst does not grow it mid-race.
     private readonly List<RigidBody> _burstBodies = new(8);
@@ -124,6 +124,7 @@ public abstract partial class SwordEnemy : Behaviour
     {
         _audio = GetBehaviour<AudioSource>();
         spd = 0.1f;
+        _death = Die();
     }
 
     // Engagement
@@ -206,23 +207,19 @@ public abstract partial class SwordEnemy : Behaviour
         CancelInvoke(nameof(CheckAttack));
         Invoke(nameof(CheckAttack), fihgtStamina);
         if (sparkEff is not null) StopRoutine(sparkEff);
-        sparkEff = StartRoutine(SparkEffect(fihgtStamina));
+        // A clang every 0.5 s of the clash (truncated: 2.4 s gives four), from a pool: a fight clashes every few seconds.
+        sparkEff = StartRoutineRepeating(ClangSeconds, (int)(2f * fihgtStamina), static (SwordEnemy e, int k) => e.SparkEffect(k));
     }
 
-    /// <summary>A clang every 0.5 s of the clash (truncated: 2.4 s gives four), with the runner's sparks.</summary>
-    private protected virtual IEnumerator SparkEffect(float dur)
+    /// <summary>The clash's clang number <paramref name="k"/>, with the runner's sparks.</summary>
+    private protected virtual void SparkEffect(int k)
     {
-        int n = (int)(2f * dur);
-        for (int k = 0; k < n; k++)
+        if (_audio is not null)
         {
-            yield return ClangInterval;
-            if (_audio is not null)
-            {
-                _audio.PlayOneShot(swordHit);
-                World.Services.Haptics.Light();
-            }
-            if (!isDead) CombatEffects.Restart(k % 2 == 0 ? RunnerState?.spark : RunnerState?.sparkDown);
+            _audio.PlayOneShot(swordHit);
+            World.Services.Haptics.Light();
         }
+        if (!isDead) CombatEffects.Restart(k % 2 == 0 ? RunnerState?.spark : RunnerState?.sparkDown);
     }
 
     /// <summary>The end of a clash: a held screen is the runner's blow, a free one the fighter's.</summary>
