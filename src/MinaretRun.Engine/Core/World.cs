@@ -251,7 +251,7 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// At each scene load: the pools of routines, calls by name and tweens topped up past what a level
+    /// At each scene load: the pools of routines, calls by name and tweens (and the physics lists) topped up past what a level
     /// keeps going at once (a long level peaks near 25 tweens and 20 routines), so that its frames reuse
     /// them rather than grow them mid-race.
     /// </summary>
@@ -260,6 +260,7 @@ public sealed partial class World
         Routines.Reserve(64);
         Scheduler.Reserve(64);
         Tweens.Reserve(64);
+        Physics.Reserve(64);
     }
 
     internal void Register(Behaviour behaviour) => Physics.OnBehaviourCreated(behaviour);
