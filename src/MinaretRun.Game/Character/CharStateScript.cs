@@ -117,7 +117,8 @@ public partial class CharStateScript : Behaviour
         float turnOffAnimDelay, float distance, bool animTransforming, float spdMultiplier, float spd)
     {
         oppXmovemntScript?.SetZValueZero();
-        if (tweenCar is { finishReached: true } || !Enum.IsDefined(selectAction))
+        // A range check: Enum.IsDefined fills a cache on its first call, mid-race.
+        if (tweenCar is { finishReached: true } || selectAction is < ActionCatalogue.RunState or > ActionCatalogue.RopeHangState)
         {
             EndStep(spd);
             return;
