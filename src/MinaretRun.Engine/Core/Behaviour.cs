@@ -154,6 +154,10 @@ public abstract class Behaviour
     public Routine StartRoutineAfter<T>(float seconds, Action<T> then) where T : Behaviour
         => World.Routines.StartAfter((T)this, seconds, then);
 
+    /// <summary>As <see cref="StartRoutineAfter{T}"/>, handing <paramref name="argument"/> (taken now) to <paramref name="then"/>.</summary>
+    public Routine StartRoutineAfter<T, TArgument>(float seconds, TArgument argument, Action<T, TArgument> then) where T : Behaviour where TArgument : class?
+        => World.Routines.StartAfter((T)this, seconds, argument, then);
+
     /// <summary>
     /// Starts a routine that, <paramref name="count"/> times, waits <paramref name="seconds"/> of scaled time
     /// and then calls <paramref name="step"/> with this behaviour and the number of calls before it, from a

@@ -131,6 +131,13 @@ public sealed class RoutineRunner
         return Start(owner, call);
     }
 
+    internal Routine StartAfter<T, TArgument>(T owner, float seconds, TArgument argument, Action<T, TArgument> then) where T : Behaviour where TArgument : class?
+    {
+        DelayedCall call = _delayedCalls.Count > 0 ? _delayedCalls.Pop() : new DelayedCall(_delayedCalls);
+        call.Begin(owner, seconds, argument, then);
+        return Start(owner, call);
+    }
+
     internal Routine StartRepeating<T>(T owner, float seconds, int count, Action<T, int> step) where T : Behaviour
     {
         RepeatedCall call = _repeatedCalls.Count > 0 ? _repeatedCalls.Pop() : new RepeatedCall(_repeatedCalls);
