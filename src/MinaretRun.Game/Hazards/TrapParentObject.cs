@@ -29,9 +29,19 @@ public class TrapParentObject : Behaviour
     /// <summary>Further objects hidden after a blast.</summary>
     public SceneObject[] objGroups = System.Array.Empty<SceneObject>();
 
+    // The explosion built from the template at the trap's start, hidden, so that a blast mid-race only places it.
+    private SceneObject? _builtExplosion;
+
+    protected override void OnStart()
+    {
+        if (blastTrapEffectTemplate is not null && trapParent is not null && trapMainParent is not null)
+            _builtExplosion = World.Instantiate(blastTrapEffectTemplate);
+    }
+
     public void BlastEffect()
     {
-        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent);
+        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, _builtExplosion);
+        _builtExplosion = null;
         if (enemyHealth is not null)
         {
             enemyHealth.isDead = true;
@@ -41,16 +51,25 @@ public class TrapParentObject : Behaviour
     }
 
     /// <summary>
-    /// Builds the explosion from its template at the trap root's placement, under the root's parent (when
+    /// Builds the explosion from its template (or takes the one <paramref name="built"/> ahead) at the trap
+    /// root's placement, under the root's parent (when
     /// the template, the visible trap and the root are all set), and puts it on the visible trap facing
     /// sideways. Returns the explosion to keep: the new one, or the one there was.
     /// </summary>
-    internal static SceneObject? PlaceExplosion(World world, SceneObject? effect, Prefab? template, SceneObject? trapParent, SceneObject? trapMainParent)
+    internal static SceneObject? PlaceExplosion(World world, SceneObject? effect, Prefab? template, SceneObject? trapParent, SceneObject? trapMainParent, SceneObject? built = null)
     {
         if (template is not null && trapParent is not null && trapMainParent is not null)
         {
             Transform root = trapMainParent.Transform;
-            effect = world.Instantiate(template, root.Position, root.Rotation, root.Parent);
+            if (built is { IsDestroyed: false })
+            {
+                // Placed as Instantiate places a new copy: under the root's parent, at the root's placement.
+                effect = built;
+                effect.Transform.SetParent(root.Parent, keepWorldPlacement: false);
+                effect.Transform.Position = root.Position;
+                effect.Transform.Rotation = root.Rotation;
+            }
+            else effect = world.Instantiate(template, root.Position, root.Rotation, root.Parent);
         }
         if (effect is not null && !effect.IsDestroyed)
         {
