@@ -88,6 +88,7 @@ public partial class CharStateScript : Behaviour
 
     protected override void OnStart()
     {
+        _builtBurst = Combat.CombatEffects.BuildBurst(this, crashBoxesPrefab);
         _monkey?.SetActive(false);
         int level = World.Prefs.GetInt("currentLevel", 1);
         // The companion joins from level 5 and sits out levels 33 to 36.

@@ -44,6 +44,11 @@ public class KillEnemies : Behaviour
     // A burst holds four crates; sized here so the first burst does not grow it mid-race.
     private readonly List<RigidBody> _burstBodies = new(8);
 
+    // The first strike's boxes, built at the start and switched off.
+    private SceneObject? _builtBurst;
+
+    protected override void OnStart() => _builtBurst = CombatEffects.BuildBurst(this, crashBoxesPrefab);
+
     protected override void OnCreate()
     {
         instance = this;
@@ -90,7 +95,7 @@ public class KillEnemies : Behaviour
         CombatEffects.Restart(blastParticle);
         if (target is null) return;
         target.SetActive(false);
-        CombatEffects.BurstBoxes(this, crashBoxesPrefab, target.Transform.Position, 1.5f, 1500f, _burstBodies);
+        CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref _builtBurst, target.Transform.Position, 1.5f, 1500f, _burstBodies);
     }
 
     public void StopAnim() { }

@@ -125,7 +125,11 @@ public abstract partial class SwordEnemy : Behaviour
         _audio = GetBehaviour<AudioSource>();
         spd = 0.1f;
         _death = Die();
+        _builtBurst = CombatEffects.BuildBurst(this, crashBoxesPrefab);
     }
+
+    // The boxes of the death's burst, built at the start and switched off.
+    private SceneObject? _builtBurst;
 
     // Engagement
 
@@ -311,7 +315,7 @@ public abstract partial class SwordEnemy : Behaviour
         return n == 0 ? 0f : race.playerCar.speedControlFactor * (67f / n * share);
     }
 
-    private protected void BurstBoxes() => CombatEffects.BurstBoxes(this, crashBoxesPrefab, Transform.Position + new Vector3(0f, 3f, 0f), 1f, 500f, _burstBodies);
+    private protected void BurstBoxes() => CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref _builtBurst, Transform.Position + new Vector3(0f, 3f, 0f), 1f, 500f, _burstBodies);
 
     private protected void HideRenderers()
     {
