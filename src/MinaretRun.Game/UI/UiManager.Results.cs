@@ -98,6 +98,21 @@ public partial class UiManager
         _rankDisplay = delayRankDisplay(_rankDisplayStars);
         _adAfterResults = showAd();
         _raceStart = RaceStart();
+        _bonusPoints.Clear();
+        World.FindBehaviours(_bonusPoints);
+        _bonusTexts.Clear();
+        for (int i = 0; i < _bonusPoints.Count; i++) _bonusTexts.Add("Bonus\n" + _bonusPoints[i].bonusScore);
+    }
+
+    // The finish zones' bonus captions, made at level start so the bonus landing allocates nothing.
+    private readonly List<Character.BonusPoint> _bonusPoints = new();
+    private readonly List<string> _bonusTexts = new();
+
+    private string BonusText(int score)
+    {
+        for (int i = 0; i < _bonusPoints.Count; i++)
+            if (_bonusPoints[i].bonusScore == score) return _bonusTexts[i];
+        return "Bonus\n" + score;
     }
 
     private string StarsKey(int level)
