@@ -261,6 +261,35 @@ public sealed partial class World
         Scheduler.Reserve(64);
         Tweens.Reserve(64);
         Physics.Reserve(64);
+        ReserveLists(128);
+    }
+
+    /// <summary>
+    /// Room in the frame lists for the behaviours the new scene is about to start and <paramref name="room"/>
+    /// more, so that those switched on mid-race (the race's panels, a guard raised) do not grow them.
+    /// </summary>
+    private void ReserveLists(int room)
+    {
+        int physics = 0, update = 0, afterUpdate = 0, viewBeforeDraw = 0, beforeDraw = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour b = _pendingStart[i];
+            if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) physics++;
+            if ((b.Hooks & BehaviourHooks.Update) != 0) update++;
+            if ((b.Hooks & BehaviourHooks.AfterUpdate) != 0) afterUpdate++;
+            if ((b.Hooks & BehaviourHooks.BeforeDraw) != 0)
+            {
+                if (b.PlacesView) viewBeforeDraw++;
+                else beforeDraw++;
+            }
+        }
+        _physicsStepList.EnsureCapacity(_physicsStepList.Count + physics + room);
+        _updateList.EnsureCapacity(_updateList.Count + update + room);
+        _afterUpdateList.EnsureCapacity(_afterUpdateList.Count + afterUpdate + room);
+        _viewBeforeDrawList.EnsureCapacity(_viewBeforeDrawList.Count + viewBeforeDraw + room);
+        _beforeDrawList.EnsureCapacity(_beforeDrawList.Count + beforeDraw + room);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + room);
+        _startBatch.EnsureCapacity(_pendingStart.Count + room);
     }
 
     internal void Register(Behaviour behaviour) => Physics.OnBehaviourCreated(behaviour);
