@@ -190,6 +190,7 @@ internal static class TrapParts
         blast.trapParent = kit.Body;
         blast.trapMainParent = kit.Root;
         blast.blastTrapEffectTemplate = Explosion;
+        blast.builtExplosion = kit.World.Instantiate(Explosion);
         blast.objGroups = kit.Crossed is { } crossed ? [crossed.Owner] : [];
     }
 

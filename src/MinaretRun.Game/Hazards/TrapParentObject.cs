@@ -29,19 +29,16 @@ public class TrapParentObject : Behaviour
     /// <summary>Further objects hidden after a blast.</summary>
     public SceneObject[] objGroups = System.Array.Empty<SceneObject>();
 
-    // The explosion built from the template at the trap's start, hidden, so that a blast mid-race only places it.
-    private SceneObject? _builtExplosion;
-
-    protected override void OnStart()
-    {
-        if (blastTrapEffectTemplate is not null && trapParent is not null && trapMainParent is not null)
-            _builtExplosion = World.Instantiate(blastTrapEffectTemplate);
-    }
+    /// <summary>
+    /// A copy of the template built with the level, hidden, that the first blast places rather than builds
+    /// (a deadly part is often switched off until its stroke, so this cannot wait for its start).
+    /// </summary>
+    public SceneObject? builtExplosion;
 
     public void BlastEffect()
     {
-        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, _builtExplosion);
-        _builtExplosion = null;
+        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, builtExplosion);
+        builtExplosion = null;
         if (enemyHealth is not null)
         {
             enemyHealth.isDead = true;
