@@ -44,7 +44,6 @@ public class HealthHolder : Behaviour
 
     protected override void OnStart()
     {
-        while (_blows.Count < 2) _blows.Push(new Blow(this));
         hitEffect?.SetActive(false);
         finalHitEffect?.SetActive(false);
         rescueObject?.SetActive(false);
@@ -56,15 +55,17 @@ public class HealthHolder : Behaviour
     /// hit point off, then 0.3 s (a hit, or a plain target's last blow) or 0.5 s (an orb's) and what
     /// follows each.
     /// </remarks>
-    public IEnumerator ReduceHealth() => (_blows.Count > 0 ? _blows.Pop() : new Blow(this)).Begin();
+    public IEnumerator ReduceHealth() => (_blows.Count > 0 ? _blows.Pop() : new Blow()).Begin(this);
 
-    // Two made with the target; a blow lasts 0.6 s at most and the next needs another second of holding.
-    private readonly Stack<Blow> _blows = new(2);
+    // Two made with the target (an orb starts only when raised, mid-fight); a blow lasts 0.6 s at most and
+    // the next needs another second of holding.
+    private readonly Stack<Blow> _blows = new([new Blow(), new Blow()]);
 
     private enum BlowStep { Start, Land, Hit, LastOfTarget, LastOfOrb, Done }
 
-    private sealed class Blow(HealthHolder owner) : IPooledRoutineBody
+    private sealed class Blow : IPooledRoutineBody
     {
+        private HealthHolder _owner = null!;
         private BlowStep _step;
         private float _waitSeconds;
         private TweenController? _race;
@@ -72,8 +73,9 @@ public class HealthHolder : Behaviour
 
         public object? Current => WaitSeconds.For(_waitSeconds);
 
-        public Blow Begin()
+        public Blow Begin(HealthHolder holder)
         {
+            _owner = holder;
             _step = BlowStep.Start;
             _race = null;
             _driver = null;
@@ -93,9 +95,9 @@ public class HealthHolder : Behaviour
                 case BlowStep.Land:
                     _race = TweenController.instance;
                     _driver = _race?.playerCar.charState?.characterAnimController;
-                    return Wait(owner.Land(_race), owner.health > 0f ? BlowStep.Hit : owner.isDragonBall ? BlowStep.LastOfOrb : BlowStep.LastOfTarget);
+                    return Wait(_owner.Land(_race), _owner.health > 0f ? BlowStep.Hit : _owner.isDragonBall ? BlowStep.LastOfOrb : BlowStep.LastOfTarget);
                 case BlowStep.Hit:
-                    owner.hitEffect?.SetActive(false);
+                    _owner.hitEffect?.SetActive(false);
                     Disarm(race, driver);
                     break;
                 case BlowStep.LastOfTarget:
@@ -136,7 +138,7 @@ public class HealthHolder : Behaviour
         {
             _race = null;
             _driver = null;
-            owner._blows.Push(this);
+            _owner._blows.Push(this);
         }
     }
 
