@@ -190,7 +190,8 @@ internal static class TrapParts
         blast.trapParent = kit.Body;
         blast.trapMainParent = kit.Root;
         blast.blastTrapEffectTemplate = Explosion;
-        blast.builtExplosion = kit.World.Instantiate(Explosion);
+        // Under the root's parent already, where the blast puts it, so that placing it adds no child mid-race.
+        blast.builtExplosion = kit.Root.Transform.Parent is { } place ? kit.World.Instantiate(Explosion, place) : kit.World.Instantiate(Explosion);
         blast.objGroups = kit.Crossed is { } crossed ? [crossed.Owner] : [];
     }
 

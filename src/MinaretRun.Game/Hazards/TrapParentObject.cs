@@ -62,7 +62,7 @@ public class TrapParentObject : Behaviour
             {
                 // Placed as Instantiate places a new copy: under the root's parent, at the root's placement.
                 effect = built;
-                effect.Transform.SetParent(root.Parent, keepWorldPlacement: false);
+                effect.Transform.SetParent(root.Parent, keepWorldPlacement: false); // no-op when built there
                 effect.Transform.Position = root.Position;
                 effect.Transform.Rotation = root.Rotation;
             }
