@@ -299,13 +299,16 @@ public sealed partial class World
         if (behaviour.IsStarted) _listsNeedCompaction = true;
     }
 
+    // Made with the type: a lambda's delegate is made on its first use, which is a race's first destroy.
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.IsDestroyed;
+
     private void CompactLists()
     {
-        _physicsStepList.RemoveAll(static b => b.IsDestroyed);
-        _updateList.RemoveAll(static b => b.IsDestroyed);
-        _afterUpdateList.RemoveAll(static b => b.IsDestroyed);
-        _viewBeforeDrawList.RemoveAll(static b => b.IsDestroyed);
-        _beforeDrawList.RemoveAll(static b => b.IsDestroyed);
+        _physicsStepList.RemoveAll(IsDestroyedBehaviour);
+        _updateList.RemoveAll(IsDestroyedBehaviour);
+        _afterUpdateList.RemoveAll(IsDestroyedBehaviour);
+        _viewBeforeDrawList.RemoveAll(IsDestroyedBehaviour);
+        _beforeDrawList.RemoveAll(IsDestroyedBehaviour);
         _listsNeedCompaction = false;
     }
 
