@@ -44,10 +44,17 @@ public class KillEnemies : Behaviour
     // A burst holds four crates; sized here so the first burst does not grow it mid-race.
     private readonly List<RigidBody> _burstBodies = new(8);
 
-    // The first strike's boxes, built at the start and switched off.
-    private SceneObject? _builtBurst;
+    /// <summary>Set by content: the targets the drone has, each getting its burst of boxes built at the start.</summary>
+    public int targetCount = 1;
 
-    protected override void OnStart() => _builtBurst = CombatEffects.BuildBurst(this, crashBoxesPrefab);
+    // The strikes' boxes, built at the start and switched off.
+    private readonly Stack<SceneObject> _builtBursts = new(4);
+
+    protected override void OnStart()
+    {
+        for (int i = 0; i < targetCount; i++)
+            if (CombatEffects.BuildBurst(this, crashBoxesPrefab) is { } burst) _builtBursts.Push(burst);
+    }
 
     protected override void OnCreate()
     {
@@ -95,7 +102,8 @@ public class KillEnemies : Behaviour
         CombatEffects.Restart(blastParticle);
         if (target is null) return;
         target.SetActive(false);
-        CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref _builtBurst, target.Transform.Position, 1.5f, 1500f, _burstBodies);
+        SceneObject? built = _builtBursts.Count > 0 ? _builtBursts.Pop() : null;
+        CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref built, target.Transform.Position, 1.5f, 1500f, _burstBodies);
     }
 
     public void StopAnim() { }
