@@ -30,15 +30,17 @@ public class TrapParentObject : Behaviour
     public SceneObject[] objGroups = System.Array.Empty<SceneObject>();
 
     /// <summary>
-    /// A copy of the template built with the level, hidden, that the first blast places rather than builds
-    /// (a deadly part is often switched off until its stroke, so this cannot wait for its start).
+    /// Copies of the template built with the level, hidden, one for each deadly part of the trap and
+    /// shared by their records, that blasts place rather than build: a flight blasts the trap once for
+    /// each part it smashes. A deadly part is often switched off until its stroke, so this cannot wait
+    /// for its start.
     /// </summary>
-    public SceneObject? builtExplosion;
+    public Stack<SceneObject>? builtExplosions;
 
     public void BlastEffect()
     {
-        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, builtExplosion);
-        builtExplosion = null;
+        SceneObject? built = builtExplosions is { Count: > 0 } ready ? ready.Pop() : null;
+        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, built);
         if (enemyHealth is not null)
         {
             enemyHealth.isDead = true;
