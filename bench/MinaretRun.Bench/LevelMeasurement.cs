@@ -51,6 +51,27 @@ public static class LevelMeasurement
         Console.WriteLine($"play: Level{level} {runs} times, {game / wall:F0} game s per wall s overall");
     }
 
+    /// <summary>
+    /// The <c>steady</c> verb: each level from the first to the last given (all by default) played once to
+    /// warm and once measured, with its steady frames' allocation; a level whose steady frames allocate is listed with them.
+    /// </summary>
+    public static void RunSteadyLoop(string[] args)
+    {
+        int from = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        int to = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : LevelLibrary.LevelCount;
+        int clean = 0;
+        for (int level = from; level <= to; level++)
+        {
+            GameOptions options = MinaretRun.Cli.CommandLine.Parse(["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]);
+            PlayOnce(options);
+            PlayFigures figures = PlayOnce(options);
+            if (figures.SteadyAllocatingFrames == 0) clean++;
+            Console.WriteLine($"steady: Level{level,-2} {figures.SteadyFrames} frames, {figures.SteadyAllocatingFrames} allocated, "
+                + $"{figures.SteadyTotalBytes} B in all, max {figures.SteadyMaxBytes} B");
+        }
+        Console.WriteLine($"steady: {clean} of {to - from + 1} levels with no allocating steady frame");
+    }
+
     private static int LongestLevel()
     {
         int longest = 1;

@@ -32,7 +32,7 @@ internal static class CombatPieces
             else if (p is DragonPlacement dragon) fighters.Add(Dragon.Build(world, parent, path, dragon));
             else if (p is DronePlacement drone)
             {
-                BrassFalcon.Build(world, path.FrameAt(drone.At).Position);
+                BrassFalcon.Build(world, path.FrameAt(drone.At).Position).targetCount = drone.Targets.Count;
                 for (int i = 0; i < drone.Targets.Count; i++)
                     BrassFalcon.Sentry(world, parent, path.FrameAt(drone.Targets[i]), i % 2 == 0 ? 1f : -1f);
             }

@@ -34,6 +34,9 @@ internal sealed class TrapKit
 
     public List<MeshRenderer> Lights { get; } = new();
 
+    /// <summary>The hidden explosions its blast records share, one per deadly part.</summary>
+    public Stack<SceneObject> Explosions { get; } = new();
+
     /// <summary>Where near-miss volumes may go, in the piece's order; the placement keeps the first ones.</summary>
     public List<NearMissScript> NearMisses { get; } = new();
 
@@ -190,6 +193,9 @@ internal static class TrapParts
         blast.trapParent = kit.Body;
         blast.trapMainParent = kit.Root;
         blast.blastTrapEffectTemplate = Explosion;
+        // Under the root's parent already, where the blast puts it, so that placing it adds no child mid-race.
+        kit.Explosions.Push(kit.Root.Transform.Parent is { } place ? kit.World.Instantiate(Explosion, place) : kit.World.Instantiate(Explosion));
+        blast.builtExplosions = kit.Explosions;
         blast.objGroups = kit.Crossed is { } crossed ? [crossed.Owner] : [];
     }
 

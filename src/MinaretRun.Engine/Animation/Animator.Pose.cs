@@ -43,13 +43,17 @@ public sealed partial class Animator
         _needsBind = _controller is not null;
     }
 
+    // A scratch for every bind on this thread: a figure switched on mid-race binds then, and a new array each time would allocate.
+    [ThreadStatic] private static Transform?[]? _bindScratch;
+
     /// <summary>Finds each bone by path under this object and remembers its local placement as the rest pose. Missing bones are skipped.</summary>
     private void Bind()
     {
         _needsBind = false;
         AnimatorController controller = _controller!;
-        var bones = new Transform?[controller.BonePaths.Length];
-        for (int i = 0; i < bones.Length; i++) bones[i] = FindBone(Transform, controller.BonePaths[i]);
+        int boneCount = controller.BonePaths.Length;
+        Transform?[] bones = _bindScratch is { } scratch && scratch.Length >= boneCount ? scratch : (_bindScratch = new Transform?[Math.Max(64, boneCount)]);
+        for (int i = 0; i < boneCount; i++) bones[i] = FindBone(Transform, controller.BonePaths[i]);
         for (int c = 0; c < _targets.Length; c++)
         {
             Transform? bone = bones[controller.ChannelPaths[c]];
@@ -62,6 +66,7 @@ public sealed partial class Animator
                 _ => new Vector4(bone.LocalScale, 0f),
             };
         }
+        Array.Clear(bones, 0, boneCount);
         _bound = true;
     }
 

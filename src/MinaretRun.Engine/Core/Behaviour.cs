@@ -154,6 +154,18 @@ public abstract class Behaviour
     public Routine StartRoutineAfter<T>(float seconds, Action<T> then) where T : Behaviour
         => World.Routines.StartAfter((T)this, seconds, then);
 
+    /// <summary>As <see cref="StartRoutineAfter{T}"/>, handing <paramref name="argument"/> (taken now) to <paramref name="then"/>.</summary>
+    public Routine StartRoutineAfter<T, TArgument>(float seconds, TArgument argument, Action<T, TArgument> then) where T : Behaviour where TArgument : class?
+        => World.Routines.StartAfter((T)this, seconds, argument, then);
+
+    /// <summary>
+    /// Starts a routine that, <paramref name="count"/> times, waits <paramref name="seconds"/> of scaled time
+    /// and then calls <paramref name="step"/> with this behaviour and the number of calls before it, from a
+    /// pool. Pass a static lambda so that nothing is captured.
+    /// </summary>
+    public Routine StartRoutineRepeating<T>(float seconds, int count, Action<T, int> step) where T : Behaviour
+        => World.Routines.StartRepeating((T)this, seconds, count, step);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAllOf(this);

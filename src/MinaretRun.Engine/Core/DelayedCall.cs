@@ -13,6 +13,8 @@ internal sealed class DelayedCall : IPooledRoutineBody
     private readonly Stack<DelayedCall> _pool;
     private Behaviour _owner = null!;
     private Delegate _then = null!;
+    private object? _argument;
+    private bool _hasArgument;
     private float _seconds;
     private int _step = 2;
 
@@ -25,6 +27,19 @@ internal sealed class DelayedCall : IPooledRoutineBody
     {
         _owner = owner;
         _then = then;
+        _argument = null;
+        _hasArgument = false;
+        _seconds = seconds;
+        _step = 0;
+    }
+
+    /// <summary>As the other <c>Begin</c>, with an argument handed to <paramref name="then"/> as given.</summary>
+    internal void Begin<T, TArgument>(T owner, float seconds, TArgument argument, Action<T, TArgument> then) where T : Behaviour where TArgument : class?
+    {
+        _owner = owner;
+        _then = then;
+        _argument = argument;
+        _hasArgument = true;
         _seconds = seconds;
         _step = 0;
     }
@@ -40,7 +55,8 @@ internal sealed class DelayedCall : IPooledRoutineBody
                 // Done before the call: the callback may stop this routine or start the next one.
                 _step = 2;
                 // Sound for reference types: the owner is the T that the Action<T> was given with.
-                Unsafe.As<Action<Behaviour>>(_then)(_owner);
+                if (_hasArgument) Unsafe.As<Action<Behaviour, object?>>(_then)(_owner, _argument);
+                else Unsafe.As<Action<Behaviour>>(_then)(_owner);
                 return false;
             default:
                 return false;
@@ -54,6 +70,7 @@ internal sealed class DelayedCall : IPooledRoutineBody
         _step = 2;
         _owner = null!;
         _then = null!;
+        _argument = null;
         _pool.Push(this);
     }
 }

@@ -60,7 +60,8 @@ internal sealed class RoutineState
 {
     internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, EndOfFrame, PhysicsStep, Until, Routine }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // Room for a routine and two nested ones, made with the pooled state so a routine's start allocates nothing.
+    internal readonly Stack<IEnumerator> Stack = new(4);
     internal WaitKind Wait;
     internal double WaitUntilTime;
     internal int WaitFrame;
@@ -99,6 +100,7 @@ public sealed class RoutineRunner
     private readonly List<RoutineState> _routines = new();
     private readonly Stack<RoutineState> _pool = new();
     private readonly Stack<DelayedCall> _delayedCalls = new();
+    private readonly Stack<RepeatedCall> _repeatedCalls = new();
     private bool _needsCompaction;
 
     internal RoutineRunner(World world) => _world = world;
@@ -129,12 +131,27 @@ public sealed class RoutineRunner
         return Start(owner, call);
     }
 
-    /// <summary>Tops the pools up to <paramref name="count"/> routines and delayed calls, so that a level's routines start without growing them.</summary>
+    internal Routine StartAfter<T, TArgument>(T owner, float seconds, TArgument argument, Action<T, TArgument> then) where T : Behaviour where TArgument : class?
+    {
+        DelayedCall call = _delayedCalls.Count > 0 ? _delayedCalls.Pop() : new DelayedCall(_delayedCalls);
+        call.Begin(owner, seconds, argument, then);
+        return Start(owner, call);
+    }
+
+    internal Routine StartRepeating<T>(T owner, float seconds, int count, Action<T, int> step) where T : Behaviour
+    {
+        RepeatedCall call = _repeatedCalls.Count > 0 ? _repeatedCalls.Pop() : new RepeatedCall(_repeatedCalls);
+        call.Begin(owner, seconds, count, step);
+        return Start(owner, call);
+    }
+
+    /// <summary>Tops the pools up to <paramref name="count"/> routines and delayed calls (and a quarter as many repeated calls), so that a level's routines start without growing them.</summary>
     internal void Reserve(int count)
     {
         _routines.EnsureCapacity(2 * count);
         while (_pool.Count + _routines.Count < count) _pool.Push(new RoutineState());
         while (_delayedCalls.Count < count) _delayedCalls.Push(new DelayedCall(_delayedCalls));
+        while (_repeatedCalls.Count < count / 4) _repeatedCalls.Push(new RepeatedCall(_repeatedCalls));
     }
 
     internal void StopAllOf(Behaviour owner)

@@ -203,18 +203,23 @@ public sealed class Transform
     /// <summary>The first child with this name; a path "a/b" walks down the hierarchy.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (string part in path.Split('/'))
+        // Walked part by part in place: an animator binding its bones mid-race looks up paths, and a split would allocate.
+        Transform current = this;
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            ReadOnlySpan<char> part = path.AsSpan(start, (slash < 0 ? path.Length : slash) - start);
             Transform? next = null;
-            for (int i = 0; i < current!._children.Count; i++)
+            for (int i = 0; i < current._children.Count; i++)
             {
-                if (current._children[i].Owner.Name == part) { next = current._children[i]; break; }
+                if (part.SequenceEqual(current._children[i].Owner.Name)) { next = current._children[i]; break; }
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            start = slash + 1;
         }
-        return current;
     }
 
     /// <summary>Searches the whole subtree, depth first, for an object with this name.</summary>

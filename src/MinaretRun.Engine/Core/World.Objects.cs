@@ -53,6 +53,23 @@ public sealed partial class World
     public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
         => InstantiateCore(prefab, position, rotation, parent, parent is not null);
 
+    /// <summary>
+    /// Builds a fresh copy switched off, none of its behaviours created yet: for what a level makes at its
+    /// start and shows mid-race. Switching it on later creates and enables it as a new copy would be.
+    /// </summary>
+    public SceneObject InstantiateInactive(Prefab prefab)
+    {
+        SceneObject root;
+        BeginStaging();
+        try
+        {
+            root = prefab.Build(this);
+            root.SetActive(false);
+        }
+        finally { EndStaging(); }
+        return root;
+    }
+
     private SceneObject InstantiateCore(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent, bool hasParent)
     {
         SceneObject root;

@@ -250,7 +250,7 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// At each scene load: the pools of routines, calls by name and tweens topped up past what a level
+    /// At each scene load: the pools of routines, calls by name and tweens (and the physics lists) topped up past what a level
     /// keeps going at once (a long level peaks near 25 tweens and 20 routines), so that its frames reuse
     /// them rather than grow them mid-race.
     /// </summary>
@@ -259,6 +259,36 @@ public sealed partial class World
         Routines.Reserve(64);
         Scheduler.Reserve(64);
         Tweens.Reserve(64);
+        Physics.Reserve(64);
+        ReserveLists(128);
+    }
+
+    /// <summary>
+    /// Room in the frame lists for the behaviours the new scene is about to start and <paramref name="room"/>
+    /// more, so that those switched on mid-race (the race's panels, a guard raised) do not grow them.
+    /// </summary>
+    private void ReserveLists(int room)
+    {
+        int physics = 0, update = 0, afterUpdate = 0, viewBeforeDraw = 0, beforeDraw = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour b = _pendingStart[i];
+            if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) physics++;
+            if ((b.Hooks & BehaviourHooks.Update) != 0) update++;
+            if ((b.Hooks & BehaviourHooks.AfterUpdate) != 0) afterUpdate++;
+            if ((b.Hooks & BehaviourHooks.BeforeDraw) != 0)
+            {
+                if (b.PlacesView) viewBeforeDraw++;
+                else beforeDraw++;
+            }
+        }
+        _physicsStepList.EnsureCapacity(_physicsStepList.Count + physics + room);
+        _updateList.EnsureCapacity(_updateList.Count + update + room);
+        _afterUpdateList.EnsureCapacity(_afterUpdateList.Count + afterUpdate + room);
+        _viewBeforeDrawList.EnsureCapacity(_viewBeforeDrawList.Count + viewBeforeDraw + room);
+        _beforeDrawList.EnsureCapacity(_beforeDrawList.Count + beforeDraw + room);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + room);
+        _startBatch.EnsureCapacity(_pendingStart.Count + room);
     }
 
     internal void Register(Behaviour behaviour) => Physics.OnBehaviourCreated(behaviour);
@@ -268,13 +298,16 @@ public sealed partial class World
         if (behaviour.IsStarted) _listsNeedCompaction = true;
     }
 
+    // Made with the type: a lambda's delegate is made on its first use, which is a race's first destroy.
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.IsDestroyed;
+
     private void CompactLists()
     {
-        _physicsStepList.RemoveAll(static b => b.IsDestroyed);
-        _updateList.RemoveAll(static b => b.IsDestroyed);
-        _afterUpdateList.RemoveAll(static b => b.IsDestroyed);
-        _viewBeforeDrawList.RemoveAll(static b => b.IsDestroyed);
-        _beforeDrawList.RemoveAll(static b => b.IsDestroyed);
+        _physicsStepList.RemoveAll(IsDestroyedBehaviour);
+        _updateList.RemoveAll(IsDestroyedBehaviour);
+        _afterUpdateList.RemoveAll(IsDestroyedBehaviour);
+        _viewBeforeDrawList.RemoveAll(IsDestroyedBehaviour);
+        _beforeDrawList.RemoveAll(IsDestroyedBehaviour);
         _listsNeedCompaction = false;
     }
 

@@ -81,6 +81,16 @@ public sealed partial class PhysicsWorld
         DeliverContacts();
     }
 
+    /// <summary>
+    /// At each scene load, after its build: room for <paramref name="count"/> more bodies and moving
+    /// colliders (crate bursts, knocked obstacles), so that a race's new bodies do not grow the lists.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        _bodies.EnsureCapacity(_bodies.Count + count);
+        _moving.EnsureCapacity(_moving.Count + count);
+    }
+
     /// <summary>Called when any behaviour is created: colliders get their id here.</summary>
     internal void OnBehaviourCreated(Behaviour behaviour)
     {

@@ -6,9 +6,11 @@ namespace MinaretRun.Engine.Storage;
 /// </summary>
 internal sealed class PrefsData
 {
-    public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+    // Sized for a whole game's keys (a few per level and the settings), so a new key set mid-race or at a
+    // result screen does not grow a map.
+    public readonly Dictionary<string, int> Ints = new(256, StringComparer.Ordinal);
+    public readonly Dictionary<string, float> Floats = new(32, StringComparer.Ordinal);
+    public readonly Dictionary<string, string> Strings = new(32, StringComparer.Ordinal);
 
     public int Count => Ints.Count + Floats.Count + Strings.Count;
 

@@ -33,6 +33,8 @@ public sealed partial class UiSystem
     // Sized up front, and the first pointer's state made with them, so the first press of a level allocates nothing.
     private readonly List<InputEvent> _queue = new(64);
     private readonly List<PointerState> _pointers = new(8) { new PointerState { Id = 0 } };
+    // States for the next pointers to appear (a host's touches, the built-in player's two hands), made with the world so their first press allocates nothing.
+    private readonly Stack<PointerState> _sparePointers = new([new PointerState(), new PointerState(), new PointerState(), new PointerState()]);
     private readonly PointerEvent _event = new();
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysPressed = new bool[KeyCount];
@@ -288,7 +290,8 @@ public sealed partial class UiSystem
     {
         PointerState? p = FindPointer(pointerId);
         if (p is not null) return p;
-        p = new PointerState { Id = pointerId };
+        p = _sparePointers.Count > 0 ? _sparePointers.Pop() : new PointerState();
+        p.Id = pointerId;
         _pointers.Add(p);
         return p;
     }

@@ -51,6 +51,9 @@ public class ActionTrigger : Behaviour
         controller?.actionNames.Add(this, controller);
     }
 
+    // Past four racers, who arrived in what order (made with the volume).
+    private readonly VolumeArrivals _arrivals = new();
+
     private string NameAfter(string racer)
         => TweenController.instance is { } controller ? controller.actionNames.After(Owner.Name, racer) : Owner.Name + " " + racer;
 
@@ -72,9 +75,11 @@ public class ActionTrigger : Behaviour
     {
         SceneObject racer = other.Owner;
         if (racer.GetBehaviour<CharStateScript>() is null) return;
-        if (Owner.Name.Contains(racer.Name, StringComparison.Ordinal)) return;
+        ActionVolumeNames? names = TweenController.instance?.actionNames;
+        bool kept = _arrivals.Keeps(Owner.Name, names);
+        if (kept ? _arrivals.Has(racer.Name, names!) : Owner.Name.Contains(racer.Name, StringComparison.Ordinal)) return;
         isTriggered = true;
-        Owner.Name = NameAfter(racer.Name);
+        Owner.Name = kept ? _arrivals.Arrive(racer.Name, names!) : NameAfter(racer.Name);
 
         if (!wayPointAnimation) finalDistance = endPathPercentage;
         else if (finalDistance == 0f && waypoints.Length > 0) finalDistance = WaypointDistance();

@@ -82,7 +82,11 @@ public partial class CharStateScript
 
     // Crash and respawn
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
+
+    // The first burst's boxes (a racer's crash or its finish), built at the start and switched off.
+    private SceneObject? _builtBurst;
 
     /// <summary>
     /// A burst of boxes 3 units above the body, thrown by an impulse of (500, 500, 500) and gone 4 s
@@ -92,7 +96,7 @@ public partial class CharStateScript
     {
         if (crashBoxesPrefab is null) return;
         Vector3 at = (movingCharacter ?? Transform).Position + new Vector3(0f, 3f, 0f);
-        SceneObject burst = Instantiate(crashBoxesPrefab, at, Quaternion.Identity);
+        SceneObject burst = CombatEffects.PlaceBurst(this, crashBoxesPrefab, ref _builtBurst, at);
         if (scale != 1f) burst.Transform.LocalScale = new Vector3(scale, scale, scale);
         _burstBodies.Clear();
         burst.GetBehavioursInChildren(_burstBodies);

@@ -88,6 +88,7 @@ public partial class CharStateScript : Behaviour
 
     protected override void OnStart()
     {
+        _builtBurst = Combat.CombatEffects.BuildBurst(this, crashBoxesPrefab);
         _monkey?.SetActive(false);
         int level = World.Prefs.GetInt("currentLevel", 1);
         // The companion joins from level 5 and sits out levels 33 to 36.
@@ -117,7 +118,8 @@ public partial class CharStateScript : Behaviour
         float turnOffAnimDelay, float distance, bool animTransforming, float spdMultiplier, float spd)
     {
         oppXmovemntScript?.SetZValueZero();
-        if (tweenCar is { finishReached: true } || !Enum.IsDefined(selectAction))
+        // A range check: Enum.IsDefined fills a cache on its first call, mid-race.
+        if (tweenCar is { finishReached: true } || selectAction is < ActionCatalogue.RunState or > ActionCatalogue.RopeHangState)
         {
             EndStep(spd);
             return;

@@ -56,6 +56,7 @@ public class CharacterAnimController : Behaviour
 
     protected override void OnStart()
     {
+        while (_speedUps.Count < 2) _speedUps.Push(new SpeedUp(this));
         charState ??= GetBehaviourInParent<CharStateScript>();
         charAnimator?.SetInteger(P.stateNum, 0);
         currentState = AnimStates.RUN;
@@ -310,14 +311,44 @@ public class CharacterAnimController : Behaviour
     /// After leaving a hang the player's record regains its speed a little each frame: 0.1 a frame at
     /// 60 frames a second, by the game clock, so a slow or a fast screen gets it back in the same time.
     /// </summary>
-    private IEnumerator speedUp()
+    private IEnumerator speedUp() => _speedUps.Count > 0 ? _speedUps.Pop().Begin() : new SpeedUp(this).Begin();
+
+    // Two per racer made with it; hangs end often in a race, and each climb out starts one.
+    private readonly Stack<SpeedUp> _speedUps = new(2);
+
+    /// <summary>
+    /// The player's runner back up to its speed a frame at a time, pooled: as the iterator
+    /// <c>while (carSpeed &lt; actualSpeed) { yield return null; carSpeed += 6 * dt; }</c> on the
+    /// player's car as it was at the start. Several may run at once, each adding its share.
+    /// </summary>
+    private sealed class SpeedUp(CharacterAnimController owner) : IPooledRoutineBody
     {
-        TweenController.TweenCar? player = TweenController.instance?.playerCar;
-        if (player is null) yield break;
-        while (player.carSpeed < player.actualSpeed)
+        private TweenController.TweenCar? _player;
+        private bool _started;
+
+        public object? Current => null;
+
+        public SpeedUp Begin()
         {
-            yield return null;
-            player.carSpeed += SpeedRecoveryPerSecond * Time.DeltaTime;
+            _player = TweenController.instance?.playerCar;
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_player is null) return false;
+            if (_started) _player.carSpeed += SpeedRecoveryPerSecond * owner.Time.DeltaTime;
+            _started = true;
+            return _player.carSpeed < _player.actualSpeed;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Release()
+        {
+            _player = null;
+            owner._speedUps.Push(this);
         }
     }
 

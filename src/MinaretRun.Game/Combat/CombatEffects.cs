@@ -37,15 +37,33 @@ internal static class CombatEffects
         effect.SetActive(true);
     }
 
+    /// <summary>A burst of <paramref name="prefab"/> built ahead, switched off, so that a burst mid-race only places it.</summary>
+    public static SceneObject? BuildBurst(Behaviour owner, Prefab? prefab) => prefab is null ? null : owner.World.InstantiateInactive(prefab);
+
+    /// <summary>
+    /// The burst <paramref name="built"/> ahead (taken), or a new copy once it is used: at <paramref name="at"/>
+    /// with no rotation and switched on, as <c>Instantiate(prefab, at, Quaternion.Identity)</c> makes one.
+    /// </summary>
+    public static SceneObject PlaceBurst(Behaviour owner, Prefab prefab, ref SceneObject? built, Vector3 at)
+    {
+        SceneObject? burst = built;
+        built = null;
+        if (burst is not { IsDestroyed: false }) return owner.Instantiate(prefab, at, Quaternion.Identity);
+        burst.Transform.Position = at;
+        burst.Transform.Rotation = Quaternion.Identity;
+        burst.SetActive(true);
+        return burst;
+    }
+
     /// <summary>
     /// A burst of boxes from <paramref name="prefab"/> at <paramref name="at"/> with no rotation: every
     /// rigid body in it gets the impulse (<paramref name="impulse"/> on each axis), and the burst is
     /// destroyed 4 s later. <paramref name="bodies"/> is the caller's reused buffer.
     /// </summary>
-    public static void BurstBoxes(Behaviour owner, Prefab? prefab, Vector3 at, float scale, float impulse, List<RigidBody> bodies)
+    public static void BurstBoxes(Behaviour owner, Prefab? prefab, ref SceneObject? built, Vector3 at, float scale, float impulse, List<RigidBody> bodies)
     {
         if (prefab is null) return;
-        SceneObject burst = owner.Instantiate(prefab, at, Quaternion.Identity);
+        SceneObject burst = PlaceBurst(owner, prefab, ref built, at);
         if (scale != 1f) burst.Transform.LocalScale = new Vector3(scale, scale, scale);
         bodies.Clear();
         burst.GetBehavioursInChildren(bodies);

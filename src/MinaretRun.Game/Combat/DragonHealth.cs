@@ -101,21 +101,16 @@ public class DragonHealth : SwordEnemy
     // How the dragon's fight differs from a guard's
 
     /// <summary>Each clang logged and heard; sparks even after death, and the odd clangs only put the lower spark out.</summary>
-    private protected override IEnumerator SparkEffect(float dur)
+    private protected override void SparkEffect(int k)
     {
-        int n = (int)(2f * dur);
-        for (int k = 0; k < n; k++)
+        if (_audio is not null)
         {
-            yield return ClangInterval;
-            if (_audio is not null)
-            {
-                Log.Info("t : ", k);
-                _audio.PlayOneShot(swordHit);
-                World.Services.Haptics.Light();
-            }
-            if (k % 2 == 0) CombatEffects.Restart(RunnerState?.spark);
-            else RunnerState?.sparkDown?.SetActive(false);
+            Log.Info("t : ", k);
+            _audio.PlayOneShot(swordHit);
+            World.Services.Haptics.Light();
         }
+        if (k % 2 == 0) CombatEffects.Restart(RunnerState?.spark);
+        else RunnerState?.sparkDown?.SetActive(false);
     }
 
     private protected override void CheckAttack()

@@ -50,13 +50,102 @@ public class HealthHolder : Behaviour
     }
 
     /// <summary>One blow, started by the runner's weapon and owned by it.</summary>
-    public IEnumerator ReduceHealth()
-    {
-        yield return WaitSeconds.For(0.3f);
-        health -= 1f;
-        TweenController? race = TweenController.instance;
-        CharacterAnimController? driver = race?.playerCar.charState?.characterAnimController;
+    /// <remarks>
+    /// A pooled body rather than an iterator, as blows come every second of a held strike: 0.3 s, the
+    /// hit point off, then 0.3 s (a hit, or a plain target's last blow) or 0.5 s (an orb's) and what
+    /// follows each.
+    /// </remarks>
+    public IEnumerator ReduceHealth() => (_blows.Count > 0 ? _blows.Pop() : new Blow()).Begin(this);
 
+    // Two made with the target (an orb starts only when raised, mid-fight); a blow lasts 0.6 s at most and
+    // the next needs another second of holding.
+    private readonly Stack<Blow> _blows = new([new Blow(), new Blow()]);
+
+    private enum BlowStep { Start, Land, Hit, LastOfTarget, LastOfOrb, Done }
+
+    private sealed class Blow : IPooledRoutineBody
+    {
+        private HealthHolder _owner = null!;
+        private BlowStep _step;
+        private float _waitSeconds;
+        private TweenController? _race;
+        private CharacterAnimController? _driver;
+
+        public object? Current => WaitSeconds.For(_waitSeconds);
+
+        public Blow Begin(HealthHolder holder)
+        {
+            _owner = holder;
+            _step = BlowStep.Start;
+            _race = null;
+            _driver = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            // Read into locals: a step may switch off the weapon that owns this routine, which stops it
+            // and hands this body back mid-step, and the step must go on as an iterator's would.
+            TweenController? race = _race;
+            CharacterAnimController? driver = _driver;
+            switch (_step)
+            {
+                case BlowStep.Start:
+                    return Wait(0.3f, BlowStep.Land);
+                case BlowStep.Land:
+                    _race = TweenController.instance;
+                    _driver = _race?.playerCar.charState?.characterAnimController;
+                    return Wait(_owner.Land(_race), _owner.health > 0f ? BlowStep.Hit : _owner.isDragonBall ? BlowStep.LastOfOrb : BlowStep.LastOfTarget);
+                case BlowStep.Hit:
+                    _owner.hitEffect?.SetActive(false);
+                    Disarm(race, driver);
+                    break;
+                case BlowStep.LastOfTarget:
+                    race?.playerCar.charState?.sword?.SetActive(false);
+                    driver?.setCharAnimState(AnimStates.RUN);
+                    driver?.charAnimator?.SetBool(P.run, true);
+                    FreeRunner(race);
+                    // The level is over: the strike is left as it was, not re-armed.
+                    break;
+                case BlowStep.LastOfOrb:
+                    driver?.setCharAnimState(AnimStates.RUN);
+                    if (race?.touchpad is { Touching: true }) driver?.charAnimator?.SetBool(P.run, true);
+                    FreeRunner(race);
+                    Disarm(race, driver);
+                    break;
+            }
+            _step = BlowStep.Done;
+            return false;
+        }
+
+        private bool Wait(float seconds, BlowStep next)
+        {
+            _waitSeconds = seconds;
+            _step = next;
+            return true;
+        }
+
+        /// <summary>Disarmed: another second of holding in the zone arms the next blow.</summary>
+        private static void Disarm(TweenController? race, CharacterAnimController? driver)
+        {
+            if (race is not null) race.attackDur = 0f;
+            driver?.charAnimator?.SetInteger(P.attack, 0);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Release()
+        {
+            _race = null;
+            _driver = null;
+            _owner._blows.Push(this);
+        }
+    }
+
+    /// <summary>The blow lands: a hit point off and its effects; the seconds until what follows.</summary>
+    private float Land(TweenController? race)
+    {
+        health -= 1f;
         if (health <= 0f)
         {
             if (GetBehaviour<Collider>() is { } box) box.Enabled = false;
@@ -72,34 +161,17 @@ public class HealthHolder : Behaviour
                     race.moveToEnd = true;
                 }
                 SoundManager.PlaySfx(SoundManager.instance?.FX_DestroyBall, 1f);
-                yield return WaitSeconds.For(0.3f);
-                race?.playerCar.charState?.sword?.SetActive(false);
-                driver?.setCharAnimState(AnimStates.RUN);
-                driver?.charAnimator?.SetBool(P.run, true);
-                FreeRunner(race);
-                // The level is over: the strike is left as it was, not re-armed.
-                yield break;
+                return 0.3f;
             }
 
             OnBallDestroy();
             if (race is not null) race.plrCollideFlag = 0;
-            yield return WaitSeconds.For(0.5f);
-            driver?.setCharAnimState(AnimStates.RUN);
-            if (race?.touchpad is { Touching: true }) driver?.charAnimator?.SetBool(P.run, true);
-            FreeRunner(race);
+            return 0.5f;
         }
-        else
-        {
-            CombatEffects.ShakeMainCamera(World, new Vector3(1f, 1f, 1f), 0.25f, Owner);
-            SoundManager.PlaySfx(SoundManager.instance?.FX_Hit, 1f);
-            hitEffect?.SetActive(true);
-            yield return WaitSeconds.For(0.3f);
-            hitEffect?.SetActive(false);
-        }
-
-        // Disarmed: another second of holding in the zone arms the next blow.
-        if (race is not null) race.attackDur = 0f;
-        driver?.charAnimator?.SetInteger(P.attack, 0);
+        CombatEffects.ShakeMainCamera(World, new Vector3(1f, 1f, 1f), 0.25f, Owner);
+        SoundManager.PlaySfx(SoundManager.instance?.FX_Hit, 1f);
+        hitEffect?.SetActive(true);
+        return 0.3f;
     }
 
     /// <summary>Hides what the last blow breaks.</summary>

@@ -41,12 +41,26 @@ public class KillEnemies : Behaviour
     /// <summary>The target being destroyed.</summary>
     public SceneObject? hideObject;
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
+
+    /// <summary>Set by content: the targets the drone has, each getting its burst of boxes built at the start.</summary>
+    public int targetCount = 1;
+
+    // The strikes' boxes, built at the start and switched off.
+    private readonly Stack<SceneObject> _builtBursts = new(4);
+
+    protected override void OnStart()
+    {
+        for (int i = 0; i < targetCount; i++)
+            if (CombatEffects.BuildBurst(this, crashBoxesPrefab) is { } burst) _builtBursts.Push(burst);
+    }
 
     protected override void OnCreate()
     {
         instance = this;
         blastParticle?.SetActive(false);
+        while (_windDowns.Count < 2) _windDowns.Push(new WindDownSteps(this));
     }
 
     protected override void OnDestroy()
@@ -88,30 +102,67 @@ public class KillEnemies : Behaviour
         CombatEffects.Restart(blastParticle);
         if (target is null) return;
         target.SetActive(false);
-        CombatEffects.BurstBoxes(this, crashBoxesPrefab, target.Transform.Position, 1.5f, 1500f, _burstBodies);
+        SceneObject? built = _builtBursts.Count > 0 ? _builtBursts.Pop() : null;
+        CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref built, target.Transform.Position, 1.5f, 1500f, _burstBodies);
     }
 
     public void StopAnim() { }
 
     /// <summary>The beam goes out after a second, and the drone turns for home.</summary>
-    private IEnumerator WindDown()
+    private IEnumerator WindDown() => _windDowns.Count > 0 ? _windDowns.Pop().Begin() : new WindDownSteps(this).Begin();
+
+    private void WindDownStep(int step)
     {
-        yield return WaitSeconds.For(1f);
-        SoundManager.PlaySfx(SoundManager.instance?.enemyDie, 0.2f);
-        if (beam is not null)
+        switch (step)
         {
-            beam.Enabled = false;
-            beam.EndObject = beam.StartObject;
+            case 0:
+                SoundManager.PlaySfx(SoundManager.instance?.enemyDie, 0.2f);
+                if (beam is not null)
+                {
+                    beam.Enabled = false;
+                    beam.EndObject = beam.StartObject;
+                }
+                if (drone is not null)
+                {
+                    drone.turnSpeed = 73f;
+                    drone.returnToBase = false;
+                    drone.homeTarget = drone.originalHomeTarget;
+                }
+                break;
+            case 1:
+                if (drone is not null) drone.returnToBase = true;
+                break;
+            default:
+                if (drone is not null) drone.returnToBase = false;
+                break;
         }
-        if (drone is not null)
+    }
+
+    // Two made with the drone: a strike winds down over 3 s and the next may come before it ends.
+    private readonly Stack<WindDownSteps> _windDowns = new(2);
+
+    /// <summary>The wind-down after a strike, pooled: three waits of 1 s, each followed by its step.</summary>
+    private sealed class WindDownSteps(KillEnemies owner) : IPooledRoutineBody
+    {
+        private int _waited;
+
+        public object? Current => WaitSeconds.For(1f);
+
+        public WindDownSteps Begin()
         {
-            drone.turnSpeed = 73f;
-            drone.returnToBase = false;
-            drone.homeTarget = drone.originalHomeTarget;
+            _waited = -1;
+            return this;
         }
-        yield return WaitSeconds.For(1f);
-        if (drone is not null) drone.returnToBase = true;
-        yield return WaitSeconds.For(1f);
-        if (drone is not null) drone.returnToBase = false;
+
+        public bool MoveNext()
+        {
+            if (_waited >= 0) owner.WindDownStep(_waited);
+            _waited++;
+            return _waited < 3;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Release() => owner._windDowns.Push(this);
     }
 }

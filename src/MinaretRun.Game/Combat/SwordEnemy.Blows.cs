@@ -23,7 +23,7 @@ public abstract partial class SwordEnemy
     {
         if (!BeginBlow()) yield break;
         yield return WaitSeconds.For(BlowLandsAfterSeconds);
-        if (LandBlow()) yield return Die();
+        if (LandBlow()) yield return Death();
     }
 
     /// <summary>
@@ -35,7 +35,7 @@ public abstract partial class SwordEnemy
         if (!BeginBlow()) return;
         StartRoutineAfter(BlowLandsAfterSeconds, static (SwordEnemy e) =>
         {
-            if (e.LandBlow()) e.StartRoutine(e.Die());
+            if (e.LandBlow()) e.StartRoutine(e.Death());
         });
     }
 
@@ -82,6 +82,17 @@ public abstract partial class SwordEnemy
 
     /// <summary>The fighter's death by the runner's last blow, and what follows it.</summary>
     private protected abstract IEnumerator Die();
+
+    // The death's routine, made at the fighter's start (an iterator runs nothing until its first step):
+    // a fighter dies once, and the last blow should not allocate. A second death gets a new one.
+    private IEnumerator? _death;
+
+    private IEnumerator Death()
+    {
+        IEnumerator death = _death ?? Die();
+        _death = null;
+        return death;
+    }
 
     // Pushes and recovery
 

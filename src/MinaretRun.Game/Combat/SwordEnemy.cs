@@ -93,9 +93,10 @@ public abstract partial class SwordEnemy : Behaviour
     /// <summary>1 from a clash's start until the fighter may start another.</summary>
     public int attackFlag;
 
-    private protected static readonly WaitSeconds ClangInterval = new(0.5f);
+    private protected const float ClangSeconds = 0.5f;
 
-    private readonly List<RigidBody> _burstBodies = new();
+    // A burst holds four crates; sized here so the first burst does not grow it mid-race.
+    private readonly List<RigidBody> _burstBodies = new(8);
 
     /// <summary>Distance at which the fighter stops, holds the runner and clashes.</summary>
     protected abstract float StrikeDistance { get; }
@@ -123,7 +124,12 @@ public abstract partial class SwordEnemy : Behaviour
     {
         _audio = GetBehaviour<AudioSource>();
         spd = 0.1f;
+        _death = Die();
+        _builtBurst = CombatEffects.BuildBurst(this, crashBoxesPrefab);
     }
+
+    // The boxes of the death's burst, built at the start and switched off.
+    private SceneObject? _builtBurst;
 
     // Engagement
 
@@ -205,23 +211,19 @@ public abstract partial class SwordEnemy : Behaviour
         CancelInvoke(nameof(CheckAttack));
         Invoke(nameof(CheckAttack), fihgtStamina);
         if (sparkEff is not null) StopRoutine(sparkEff);
-        sparkEff = StartRoutine(SparkEffect(fihgtStamina));
+        // A clang every 0.5 s of the clash (truncated: 2.4 s gives four), from a pool: a fight clashes every few seconds.
+        sparkEff = StartRoutineRepeating(ClangSeconds, (int)(2f * fihgtStamina), static (SwordEnemy e, int k) => e.SparkEffect(k));
     }
 
-    /// <summary>A clang every 0.5 s of the clash (truncated: 2.4 s gives four), with the runner's sparks.</summary>
-    private protected virtual IEnumerator SparkEffect(float dur)
+    /// <summary>The clash's clang number <paramref name="k"/>, with the runner's sparks.</summary>
+    private protected virtual void SparkEffect(int k)
     {
-        int n = (int)(2f * dur);
-        for (int k = 0; k < n; k++)
+        if (_audio is not null)
         {
-            yield return ClangInterval;
-            if (_audio is not null)
-            {
-                _audio.PlayOneShot(swordHit);
-                World.Services.Haptics.Light();
-            }
-            if (!isDead) CombatEffects.Restart(k % 2 == 0 ? RunnerState?.spark : RunnerState?.sparkDown);
+            _audio.PlayOneShot(swordHit);
+            World.Services.Haptics.Light();
         }
+        if (!isDead) CombatEffects.Restart(k % 2 == 0 ? RunnerState?.spark : RunnerState?.sparkDown);
     }
 
     /// <summary>The end of a clash: a held screen is the runner's blow, a free one the fighter's.</summary>
@@ -313,7 +315,7 @@ public abstract partial class SwordEnemy : Behaviour
         return n == 0 ? 0f : race.playerCar.speedControlFactor * (67f / n * share);
     }
 
-    private protected void BurstBoxes() => CombatEffects.BurstBoxes(this, crashBoxesPrefab, Transform.Position + new Vector3(0f, 3f, 0f), 1f, 500f, _burstBodies);
+    private protected void BurstBoxes() => CombatEffects.BurstBoxes(this, crashBoxesPrefab, ref _builtBurst, Transform.Position + new Vector3(0f, 3f, 0f), 1f, 500f, _burstBodies);
 
     private protected void HideRenderers()
     {

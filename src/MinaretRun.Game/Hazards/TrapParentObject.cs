@@ -29,9 +29,18 @@ public class TrapParentObject : Behaviour
     /// <summary>Further objects hidden after a blast.</summary>
     public SceneObject[] objGroups = System.Array.Empty<SceneObject>();
 
+    /// <summary>
+    /// Copies of the template built with the level, hidden, one for each deadly part of the trap and
+    /// shared by their records, that blasts place rather than build: a flight blasts the trap once for
+    /// each part it smashes. A deadly part is often switched off until its stroke, so this cannot wait
+    /// for its start.
+    /// </summary>
+    public Stack<SceneObject>? builtExplosions;
+
     public void BlastEffect()
     {
-        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent);
+        SceneObject? built = builtExplosions is { Count: > 0 } ready ? ready.Pop() : null;
+        blastTrapEffect = PlaceExplosion(World, blastTrapEffect, blastTrapEffectTemplate, trapParent, trapMainParent, built);
         if (enemyHealth is not null)
         {
             enemyHealth.isDead = true;
@@ -41,16 +50,25 @@ public class TrapParentObject : Behaviour
     }
 
     /// <summary>
-    /// Builds the explosion from its template at the trap root's placement, under the root's parent (when
+    /// Builds the explosion from its template (or takes the one <paramref name="built"/> ahead) at the trap
+    /// root's placement, under the root's parent (when
     /// the template, the visible trap and the root are all set), and puts it on the visible trap facing
     /// sideways. Returns the explosion to keep: the new one, or the one there was.
     /// </summary>
-    internal static SceneObject? PlaceExplosion(World world, SceneObject? effect, Prefab? template, SceneObject? trapParent, SceneObject? trapMainParent)
+    internal static SceneObject? PlaceExplosion(World world, SceneObject? effect, Prefab? template, SceneObject? trapParent, SceneObject? trapMainParent, SceneObject? built = null)
     {
         if (template is not null && trapParent is not null && trapMainParent is not null)
         {
             Transform root = trapMainParent.Transform;
-            effect = world.Instantiate(template, root.Position, root.Rotation, root.Parent);
+            if (built is { IsDestroyed: false })
+            {
+                // Placed as Instantiate places a new copy: under the root's parent, at the root's placement.
+                effect = built;
+                effect.Transform.SetParent(root.Parent, keepWorldPlacement: false); // no-op when built there
+                effect.Transform.Position = root.Position;
+                effect.Transform.Rotation = root.Rotation;
+            }
+            else effect = world.Instantiate(template, root.Position, root.Rotation, root.Parent);
         }
         if (effect is not null && !effect.IsDestroyed)
         {

@@ -56,8 +56,12 @@ public class AdNetworkHandler : Behaviour
     /// <summary>The banner of this run, or null (none made yet, or <see cref="BannerPos.none"/>).</summary>
     public IBannerAd? Banner => bannerView;
 
+    // One delegate for every interstitial's close, so unhooking it at a result screen allocates nothing.
+    private Action? _interstitialClosed;
+
     protected override void OnCreate()
     {
+        _interstitialClosed = HandleInterstitialClosed;
         if (instance is not null && !instance.IsDestroyed && instance.World == World && instance != this)
         {
             Destroy(Owner);
@@ -127,12 +131,12 @@ public class AdNetworkHandler : Behaviour
         // One that never filled is let go, so its late events cannot reach this handler.
         if (interstitial is { } stale)
         {
-            stale.Closed -= HandleInterstitialClosed;
+            stale.Closed -= _interstitialClosed;
             stale.Destroy();
         }
         IInterstitialAd ad = _network.CreateInterstitial(instertialAdId);
         interstitial = ad;
-        ad.Closed += HandleInterstitialClosed;
+        ad.Closed += _interstitialClosed;
         ad.Load();
     }
 
@@ -207,7 +211,7 @@ public class AdNetworkHandler : Behaviour
     private void HandleInterstitialClosed()
     {
         IInterstitialAd? closed = interstitial;
-        if (closed is not null) closed.Closed -= HandleInterstitialClosed;
+        if (closed is not null) closed.Closed -= _interstitialClosed;
         OnInterstatialAdClosed();
         closed?.Destroy();
         interstitial = null;

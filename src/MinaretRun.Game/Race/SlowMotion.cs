@@ -19,11 +19,18 @@ public class SlowMotion : Behaviour
 
     private bool flag;
 
+    // Made at the volume's start (an iterator runs nothing until its first step): it runs once, on the runner's entry.
+    private IEnumerator? _slowDown;
+
+    protected override void OnStart() => _slowDown = SlowDown();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (flag || !other.CompareTag("Player")) return;
         flag = true;
-        StartRoutine(SlowDown());
+        IEnumerator slowDown = _slowDown ?? SlowDown();
+        _slowDown = null;
+        StartRoutine(slowDown);
     }
 
     private IEnumerator SlowDown()

@@ -24,12 +24,12 @@ public partial class TweenController
         if (startEffectCalled) return;
         startEffectCalled = true;
         startDriveTime = 1f;
-        StartRoutine(StopStartMoves());
+        // A pooled delayed call rather than a new iterator at each race's start.
+        StartRoutineAfter<TweenController>(1f, static race => race.StopStartMoves());
     }
 
-    private IEnumerator StopStartMoves()
+    private void StopStartMoves()
     {
-        yield return WaitSeconds.For(1f);
         if (playerCar.car is { } runner) World.Tweens.StopAll(runner);
         for (int i = 0; i < oppCars.Length; i++)
             if (oppCars[i].car is { } racer) World.Tweens.StopAll(racer);

@@ -42,7 +42,7 @@ public partial class UiManager
             if (_score != 0)
             {
                 Show(lvlCompleteHeading, true);
-                perfectText.Value = "Bonus\n" + _score;
+                perfectText.Value = BonusText(_score);
                 finalScale = new Vector3(2f, 2f, 1f);
                 score?.Transform.Parent?.Owner.SetActive(false);
             }

@@ -31,7 +31,7 @@ public partial class UiManager
 {
     private const string ShowBoostButtonParameter = "ShowBoostButton";
 
-    private static readonly WaitSeconds TrapHideDelay = new(0.3f);
+    private const float TrapHideSeconds = 0.3f;
     private static readonly int MatAnimation = Animator.StringToId("matAnimation");
     private static readonly int HighJump = Animator.StringToId("highJump");
 
@@ -239,7 +239,7 @@ public partial class UiManager
 
         if (TweenController.instance?.TrapToBlast?.GetBehaviour<TrapParentObject>() is not { } blast) return;
         blast.BlastEffect();
-        if (blast.trapParent is not null) StartRoutine(HideTrapAfterSeconds());
+        if (blast.trapParent is not null) HideTrapAfterSeconds();
         blast.blastTrapEffect?.SetActive(true);
         if (BlastPowerCount <= 0) BoostDisable();
     }
@@ -253,10 +253,15 @@ public partial class UiManager
     }
 
     /// <summary>0.3 s after a blast: the trap blown up goes (a guard removes itself), with its other parts, and the panel slides out.</summary>
-    private IEnumerator HideTrapAfterSeconds()
+    private void HideTrapAfterSeconds()
     {
         SceneObject? trap = TweenController.instance?.TrapToBlast?.GetBehaviour<TrapParentObject>()?.trapParent;
-        yield return TrapHideDelay;
+        // A pooled delayed call: a bomb goes off a few times a race.
+        StartRoutineAfter(TrapHideSeconds, trap, static (UiManager ui, SceneObject? blown) => ui.HideTrap(blown));
+    }
+
+    private void HideTrap(SceneObject? trap)
+    {
         if (trap is not null && trap.GetBehaviour<Combat.EnemyHealth>() is null) trap.SetActive(false);
         if (TweenController.instance?.TrapToBlast?.GetBehaviour<TrapParentObject>() is { } current)
         {

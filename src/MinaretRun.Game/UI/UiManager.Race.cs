@@ -34,8 +34,13 @@ public partial class UiManager
         startUI?.SetActive(false);
         score?.Transform.Parent?.Owner.SetActive(true);
         TweenController.instance?.startEffect();
-        StartRoutine(RaceStart());
+        IEnumerator raceStart = _raceStart ?? RaceStart();
+        _raceStart = null;
+        StartRoutine(raceStart);
     }
+
+    /// <summary>Made at level start with the result screen's routines, so the start press allocates nothing.</summary>
+    private IEnumerator? _raceStart;
 
     private IEnumerator RaceStart()
     {

@@ -87,7 +87,7 @@ public partial class UiManager
     private int _starsKeyLevel = -1, _completedEventLevel = -1;
     private float _stampPercent = float.NaN;
 
-    /// <summary>At level start: the result screen's texts for this level and its routines, not yet started (an iterator runs nothing until its first step).</summary>
+    /// <summary>At level start: the result screen's texts for this level, its routines and the start press's, not yet started (an iterator runs nothing until its first step).</summary>
     private void PrepareResults()
     {
         StarsKey(LevelManager.instance?.CurrentLevel ?? PlayingLevelNumber());
@@ -97,6 +97,22 @@ public partial class UiManager
         _rankDisplayStars = 3;
         _rankDisplay = delayRankDisplay(_rankDisplayStars);
         _adAfterResults = showAd();
+        _raceStart = RaceStart();
+        _bonusPoints.Clear();
+        World.FindBehaviours(_bonusPoints);
+        _bonusTexts.Clear();
+        for (int i = 0; i < _bonusPoints.Count; i++) _bonusTexts.Add("Bonus\n" + _bonusPoints[i].bonusScore);
+    }
+
+    // The finish zones' bonus captions, made at level start so the bonus landing allocates nothing.
+    private readonly List<Character.BonusPoint> _bonusPoints = new();
+    private readonly List<string> _bonusTexts = new();
+
+    private string BonusText(int score)
+    {
+        for (int i = 0; i < _bonusPoints.Count; i++)
+            if (_bonusPoints[i].bonusScore == score) return _bonusTexts[i];
+        return "Bonus\n" + score;
     }
 
     private string StarsKey(int level)

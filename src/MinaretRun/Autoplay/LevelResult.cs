@@ -5,8 +5,8 @@ namespace MinaretRun.Autoplay;
 
 internal enum LevelOutcome { Completed, Crashed, Timeout }
 
-/// <summary>How one level played by a scripted or built-in player ended; printed as one JSON line.</summary>
-internal sealed record LevelResult
+/// <summary>How one level played by a scripted or built-in player ended; printed as one JSON line. A value, so ending a level allocates nothing.</summary>
+internal readonly record struct LevelResult
 {
     /// <summary>The level scene's name, or the scene on show when no level came up in time.</summary>
     public required string Scene { get; init; }

@@ -41,8 +41,9 @@ internal sealed class PlaySession
 
     private readonly World _world;
     private readonly BotHands _hands;
-    private readonly List<LevelResult> _results = new();
-    private readonly List<Button> _scratch = new();
+    // Room for a whole game of --continue, so a level's end does not grow it.
+    private readonly List<LevelResult> _results = new(64);
+    private readonly List<Button> _scratch = new(32);
     private Phase _phase = Phase.WaitingForLevel;
 
     private UiManager? _hud;

@@ -180,23 +180,71 @@ public class RoutineTests
         Assert.Equal(new[] { "step 0", "step 1", "step 2" }, log);
     }
 
+    /// <summary>The pooled bodies run on the frames their iterators would: a repeated call, a delayed call with an argument.</summary>
+    [Theory]
+    [InlineData(0.05f, 0)]
+    [InlineData(0.05f, 1)]
+    [InlineData(0.1f, 4)]
+    [InlineData(0.35f, 3)]
+    public void Pooled_bodies_resume_on_the_frames_their_iterators_would(float seconds, int count)
+    {
+        var (world, host, log) = Setup();
+        IEnumerator Repeat()
+        {
+            for (int k = 0; k < count; k++) { yield return new WaitSeconds(seconds); log.Add("iterator " + k + " " + world.Time.FrameCount); }
+        }
+        IEnumerator Once(string argument) { yield return new WaitSeconds(seconds); log.Add("iterator " + argument + " " + world.Time.FrameCount); }
+        host.StartRoutine(Repeat());
+        Routine repeated = host.StartRoutineRepeating(seconds, count, (Host h, int k) => log.Add("pooled " + k + " " + h.World.Time.FrameCount));
+        host.StartRoutine(Once("x"));
+        host.StartRoutineAfter(seconds, "x", (Host h, string argument) => log.Add("pooled " + argument + " " + h.World.Time.FrameCount));
+        Assert.Equal(count > 0, repeated.IsRunning);
+        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+
+        Assert.Equal(2 * (count + 1), log.Count);
+        var iterators = log.Where(l => l.StartsWith("iterator", StringComparison.Ordinal)).Select(l => l["iterator".Length..]);
+        var pooled = log.Where(l => l.StartsWith("pooled", StringComparison.Ordinal)).Select(l => l["pooled".Length..]);
+        Assert.Equal(iterators, pooled);
+        Assert.False(repeated.IsRunning);
+    }
+
+    [Fact]
+    public void A_repeated_call_stopped_from_its_own_step_steps_no_more_and_its_body_serves_the_next()
+    {
+        var (world, host, log) = Setup();
+        Routine first = default;
+        first = host.StartRoutineRepeating(0.05f, 5, (Host h, int k) =>
+        {
+            log.Add("first " + k);
+            if (k == 1) first.Stop();
+        });
+        for (int i = 0; i < 30; i++) world.Frame(0.02f);
+        host.StartRoutineRepeating(0.05f, 2, (Host h, int k) => log.Add("second " + k));
+        for (int i = 0; i < 30; i++) world.Frame(0.02f);
+        Assert.Equal(new[] { "first 0", "first 1", "second 0", "second 1" }, log);
+    }
+
     [Fact]
     public void Routines_started_again_and_again_allocate_nothing_once_warm()
     {
         var (world, host, _) = Setup();
         var counter = host.Owner.AddBehaviour<Counter>();
         Action<Counter> bump = static c => c.Count++;
+        Action<Counter, Counter> bumpOther = static (_, other) => other.Count++;
+        Action<Counter, int> bumpStep = static (c, _) => c.Count++;
         // Warm-up: the pools, lists and JIT reach their size.
         for (int i = 0; i < 60; i++) Cycle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) Cycle();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.Equal(120, counter.Count);
+        Assert.Equal(480, counter.Count);
 
         void Cycle()
         {
             counter.StartRoutineAfter(0.03f, bump);
+            counter.StartRoutineAfter(0.03f, counter, bumpOther);
+            counter.StartRoutineRepeating(0.01f, 2, bumpStep);
             world.Frame(0.02f);
             world.Frame(0.02f);
         }

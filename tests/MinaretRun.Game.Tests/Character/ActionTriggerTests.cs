@@ -79,6 +79,37 @@ public class ActionTriggerTests
         Assert.NotSame(first.Owner.Name, second.Owner.Name);
     }
 
+    /// <summary>
+    /// Past four racers a volume keeps its arrivals instead of joining names; who does the move must be
+    /// as with joined names, where a name already in the joined one (a part of another racer's, or
+    /// spanning two) counts as having done it. The volume then wears its racers in the race's order.
+    /// </summary>
+    [Theory]
+    [InlineData("Runner,Opponent,Opp,nt Run,X", "Runner,Opponent,nt Run,X")]
+    [InlineData("Opp,X,Opponent,Runner,nt Run", "Opp,X,Opponent,Runner")]
+    [InlineData("X,Opponent,Runner,Opp,nt Run", "X,Opponent,Runner")]
+    [InlineData("nt Run,Opponent,X,Runner,Opp", "nt Run,Opponent,X,Runner")]
+    public void Past_four_racers_the_same_racers_do_the_move_as_with_joined_names(string arrivals, string movers)
+    {
+        var rig = new RacerRig(false, 1, "Opp", "nt Run", "X");
+        ActionTrigger trigger = Trigger(rig, new Vector3(0f, 1f, 500f), 505f);
+        SceneObject[] racers = [rig.Runner, rig.Opponent, .. rig.Race.oppCars.Skip(1).Select(c => c.car!)];
+        string[] names = [.. racers.Select(r => r.Name)];
+        foreach (string name in arrivals.Split(','))
+        {
+            SceneObject racer = racers[Array.IndexOf(names, name)];
+            racer.Transform.Position = new Vector3(0f, 0f, 500f);
+            rig.Step(3);
+            racer.Transform.Position = new Vector3(0f, 0f, -500f);
+            rig.Step(2);
+        }
+
+        string[] did = movers.Split(',');
+        for (int i = 0; i < racers.Length; i++)
+            Assert.Equal(did.Contains(names[i]) ? 1 : 0, racers[i].GetBehaviour<CharStateScript>()!.actionsPerformed);
+        Assert.Equal(string.Join(" ", ["Vault", .. names.Where(did.Contains)]), trigger.Owner.Name);
+    }
+
     [Theory]
     [InlineData(2, 5, 30f)]
     [InlineData(5, 2, 0f)]

@@ -41,7 +41,8 @@ public sealed class RacerRig
         return b.Build();
     }
 
-    public RacerRig(bool declareEnmAttack = false, int level = 1)
+    /// <param name="moreOpponents">Names of opponents after the first, each standing 30 units further off than the one before.</param>
+    public RacerRig(bool declareEnmAttack = false, int level = 1, params string[] moreOpponents)
     {
         RaceLevel.ResetStatics();
         World = new World(seed: 3);
@@ -68,7 +69,14 @@ public sealed class RacerRig
         Race.playerCar = Record(Runner, new TweenController.TweenCar(), speed: 5f);
         var opp = new TweenController.OppCar();
         Record(Opponent, opp, speed: 4f);
-        Race.oppCars = [opp];
+        var opponents = new List<TweenController.OppCar> { opp };
+        for (int i = 0; i < moreOpponents.Length; i++)
+        {
+            var more = new TweenController.OppCar();
+            Record(BuildRacer(moreOpponents[i], "opponent", controller, new Vector3(60f + 30f * i, 0f, 0f)), more, speed: 4f);
+            opponents.Add(more);
+        }
+        Race.oppCars = [.. opponents];
         World.Frame(Frame);
     }
 

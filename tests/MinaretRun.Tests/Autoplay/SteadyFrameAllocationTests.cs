@@ -36,15 +36,28 @@ public class SteadyFrameAllocationTests
         return (steady, starts, Assert.Single(play.Session.Results));
     }
 
-    [Fact]
-    public void Steady_frames_of_level_one_allocate_nothing_but_a_few_one_offs()
+    /// <summary>
+    /// What still allocates is the rigid bodies alone: knocked obstacles become bodies, and the
+    /// simulation's own structures grow with them, the loose crates and the crash boxes over the next
+    /// steps (by a few frames more or less from run to run). Everything else of a level, from the start
+    /// screen's press to the result screen, allocates nothing: the moves of five or six racers, fights,
+    /// traps blown up, the finish and its bonus. A per-event allocation anywhere else puts a level over
+    /// its ceiling; the goal is none.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2000, 16)]
+    [InlineData(12, 4000, 20)]
+    [InlineData(27, 3000, 16)]
+    [InlineData(36, 4000, 14)]
+    [InlineData(48, 6000, 16)]
+    public void Steady_frames_allocate_nothing_but_the_rigid_bodies(int level, int atLeastFrames, int mostAllocating)
     {
-        Play(1); // warm: process-wide caches of calls by name, type names and the content's meshes
-        (List<long> steady, int starts, LevelResult result) = Play(1);
+        Play(level); // warm: process-wide caches of calls by name, type names and the content's meshes
+        (List<long> steady, int starts, LevelResult result) = Play(level);
 
         Assert.Equal(LevelOutcome.Completed, result.Outcome);
         Assert.Equal(1, starts);
-        Assert.True(steady.Count > 2000, $"only {steady.Count} steady frames");
+        Assert.True(steady.Count > atLeastFrames, $"only {steady.Count} steady frames");
         int allocating = 0;
         for (int i = 0; i < steady.Count; i++)
             if (steady[i] > 0) allocating++;
@@ -52,11 +65,6 @@ public class SteadyFrameAllocationTests
         steady.Sort();
         Assert.Equal(0, steady[steady.Count / 2]);
         Assert.Equal(0, steady[steady.Count * 9 / 10]);
-        // What still allocates is a handful of events, nearly all of them the rigid bodies: two knocked
-        // obstacles and the crash boxes at the finish each become bodies (the simulation's own structures
-        // grow with them over the next steps, by a few frames more or less from run to run), the boxes are
-        // built, a move's first run on an opponent, the first press of the start screen. Each removed lowers
-        // this; the goal is none.
-        Assert.InRange(allocating, 0, 26);
+        Assert.InRange(allocating, 0, mostAllocating);
     }
 }
