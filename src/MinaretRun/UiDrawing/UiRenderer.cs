@@ -25,6 +25,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextImages _images = new();
     private float[] _lineX = new float[8];
     private int _frame;
+    private bool _laidOut;
 
     public UiRenderer(UiFont defaultFont) => _defaultFont = defaultFont;
 
@@ -40,6 +41,25 @@ internal sealed class UiRenderer : IDisposable
     private uint _batchTexture = NoTexture;
     private const uint NoTexture = uint.MaxValue;
 
+    /// <summary>
+    /// Before anything of the frame is drawn: lays the UI out and draws anew the text images whose look
+    /// changed. Drawing into a text's texture in the middle of the UI would make a software rasteriser
+    /// finish the 3D view and the UI so far, then load the whole screen back to go on.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        UiSystem ui = world.Ui;
+        ui.UpdateLayout();
+        _laidOut = true;
+        IReadOnlyList<Graphic> drawList = ui.DrawList;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is not Text text) continue;
+            EngineColor color = text.DrawColor;
+            if (color.A > 0.001f) RenderText(text, color, out _);
+        }
+    }
+
     public void Draw(World world, int width, int height)
     {
         _ = width;
@@ -47,7 +67,9 @@ internal sealed class UiRenderer : IDisposable
         DrawCalls = 0;
         _batchTexture = NoTexture;
         UiSystem ui = world.Ui;
-        ui.UpdateLayout();
+        // Nothing moves the UI between Prepare and here: the 3D view is drawn in between.
+        if (!_laidOut) ui.UpdateLayout();
+        _laidOut = false;
         IReadOnlyList<Graphic> drawList = ui.DrawList;
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < drawList.Count; i++)
@@ -189,16 +211,31 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, EngineColor color)
     {
+        TextImages.Image? image = RenderText(text, color, out Vector2 topLeft);
+        if (image is null) return;
+        image.Draw(topLeft);
+        DrawCalls++;
+        _batchTexture = NoTexture;
+    }
+
+    /// <summary>
+    /// The text's image, drawn anew first if its look changed; null when there is nothing to show.
+    /// <paramref name="topLeft"/> is where its box starts on the screen.
+    /// </summary>
+    private TextImages.Image? RenderText(Text text, EngineColor color, out Vector2 topLeft)
+    {
+        topLeft = default;
         string value = text.Value;
-        if (value.Length == 0) return;
+        if (value.Length == 0) return null;
         // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
         // instead of wrapping into a narrower column.
         Vector2 box = text.UiRect.Size;
         UiQuad screen = text.ScreenQuad;
         float scale = box.X > 0f ? screen.Width / box.X : 1f;
-        if (scale <= 0f) return;
+        if (scale <= 0f) return null;
         float left = MathF.Min(screen.TopLeft.X, screen.BottomLeft.X);
         float top = MathF.Min(screen.TopLeft.Y, screen.TopRight.Y);
+        topLeft = new Vector2(left, top);
 
         Outline? outline = text.Outline;
         bool outlined = outline is not null && outline.IsActiveAndEnabled;
@@ -271,9 +308,7 @@ internal sealed class UiRenderer : IDisposable
             }
             image.EndRender();
         }
-        image.Draw(new Vector2(left, top));
-        DrawCalls++;
-        _batchTexture = NoTexture;
+        return image;
     }
 
     private static void DrawRun(UiFont font, string value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)
