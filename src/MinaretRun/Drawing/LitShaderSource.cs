@@ -54,9 +54,13 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment =
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>For surfaces without a texture: the same, minus a texture read per pixel and the coordinates it needs.</summary>
+    public const string UntexturedFragment = "#version 330\n#define UNTEXTURED\n" + FragmentBody;
+
+    private const string FragmentBody =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragToEye;
@@ -73,7 +77,11 @@ internal static class LitShaderSource
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             if (base.a < alphaCutoff) discard;
             vec3 rgb = base.rgb;
 
