@@ -20,12 +20,15 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<int, UiFont> _fonts = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new();
     private readonly List<Text> _stale = new();
-    private readonly GpuTextureCache _textures = new();
+    // Everything in the UI is drawn premultiplied, text images included, so one blend serves it all
+    // and nothing ends Raylib's batch but a change of texture.
+    private readonly GpuTextureCache _textures = new(premultiply: true);
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly TextImages _images = new();
     private float[] _lineX = new float[8];
     private int _frame;
     private bool _laidOut;
+    private bool _drawing;
 
     public UiRenderer(UiFont defaultFont) => _defaultFont = defaultFont;
 
@@ -33,8 +36,7 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// GPU draws of the last frame. Raylib's quad batch sends consecutive quads of one texture as one
-    /// draw, so images count when their texture differs from the last one's; a text has its own blend
-    /// and so is a draw of its own that also ends the batch before it.
+    /// draw, so images and texts count when their texture differs from the last one's.
     /// </summary>
     public int DrawCalls { get; private set; }
 
@@ -72,6 +74,8 @@ internal sealed class UiRenderer : IDisposable
         _laidOut = false;
         IReadOnlyList<Graphic> drawList = ui.DrawList;
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _drawing = true;
         for (int i = 0; i < drawList.Count; i++)
         {
             Graphic g = drawList[i];
@@ -84,6 +88,8 @@ internal sealed class UiRenderer : IDisposable
                 case Text text: DrawText(text, color); break;
             }
         }
+        _drawing = false;
+        Raylib.EndBlendMode();
         DrawFocus(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -116,7 +122,7 @@ internal sealed class UiRenderer : IDisposable
         Sprite? sprite = image.Sprite;
         uint texture = sprite is null ? Rlgl.GetTextureIdDefault() : _textures.Get(sprite.Texture).Id;
         Rect uv = sprite?.UvRect ?? Rect.Unit;
-        RlColor c = SceneRenderer.ToRaylib(color);
+        RlColor c = Premultiplied(color);
 
         // Where the sprite sits inside the rectangle, as fractions of it.
         Rect area = Rect.Unit;
@@ -167,7 +173,14 @@ internal sealed class UiRenderer : IDisposable
         if (raw.Texture is null) return;
         uint texture = _textures.Get(raw.Texture).Id;
         CountDraw(texture);
-        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, texture, SceneRenderer.ToRaylib(color));
+        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, texture, Premultiplied(color));
+    }
+
+    /// <summary>A tint for the premultiplied blend: its colour times its alpha.</summary>
+    private static RlColor Premultiplied(EngineColor color)
+    {
+        RlColor c = SceneRenderer.ToRaylib(color);
+        return new RlColor(BatchVertices.Times(c.R, c.A), BatchVertices.Times(c.G, c.A), BatchVertices.Times(c.B, c.A), c.A);
     }
 
     private void CountDraw(uint texture)
@@ -213,9 +226,8 @@ internal sealed class UiRenderer : IDisposable
     {
         TextImages.Image? image = RenderText(text, color, out Vector2 topLeft);
         if (image is null) return;
+        CountDraw(image.TextureId);
         image.Draw(topLeft);
-        DrawCalls++;
-        _batchTexture = NoTexture;
     }
 
     /// <summary>
@@ -307,6 +319,8 @@ internal sealed class UiRenderer : IDisposable
                 lineY += lineHeight;
             }
             image.EndRender();
+            // Drawing the text's picture left the plain blend on.
+            if (_drawing) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
         return image;
     }
