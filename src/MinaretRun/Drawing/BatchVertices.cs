@@ -3,23 +3,29 @@ using EngineMesh = MinaretRun.Engine.Rendering.Mesh;
 namespace MinaretRun.Drawing;
 
 /// <summary>
-/// Places a mesh's triangles in Raylib world space on the CPU, three vertices each, so that many small
-/// meshes can share one vertex buffer and one draw. What lands here is what the GPU would make of the
+/// Places a mesh's vertices in Raylib world space on the CPU, and its triangles as indices into them, so
+/// that many small meshes can share one vertex buffer and one draw. What lands here is what the GPU would make of the
 /// uploaded mesh and its model matrix.
 /// </summary>
 internal static class BatchVertices
 {
-    /// <summary>Vertices <see cref="Write"/> adds for <paramref name="mesh"/>.</summary>
+    /// <summary>Triangle corners (indices) <see cref="Write"/> adds for <paramref name="mesh"/>.</summary>
     public static int CountOf(EngineMesh mesh) => mesh.Triangles.Length / 3 * 3;
+
+    /// <summary>Vertices <see cref="Write"/> adds for <paramref name="mesh"/>: each of its vertices once.</summary>
+    public static int VerticesOf(EngineMesh mesh) => mesh.Positions.Length;
 
     /// <summary>
     /// Writes <paramref name="mesh"/> placed by <paramref name="raylibWorld"/> (row-vector form, Raylib
-    /// space) from vertex <paramref name="first"/> on, its vertex colours times <paramref name="tint"/> (the
-    /// material colour the shader would multiply by); returns the vertices written. A mirroring placement
-    /// gets two corners of each triangle swapped, so the batch is drawn with one cull state.
+    /// space) from vertex <paramref name="first"/> and index <paramref name="firstIndex"/> on, its vertex
+    /// colours times <paramref name="tint"/> (the material colour the shader would multiply by). Each
+    /// vertex is placed once and the triangles index them, as the uploaded mesh does: a software
+    /// rasteriser shades a shared vertex once. A mirroring placement gets two corners of each triangle
+    /// swapped, so the batch is drawn with one cull state. Returns the vertices written; the indices
+    /// written are <see cref="CountOf"/>.
     /// </summary>
     public static int Write(EngineMesh mesh, in Matrix4x4 raylibWorld, Raylib_cs.Color tint, Span<float> positions, Span<float> normals,
-        Span<byte> colors, Span<float> uvs, int first)
+        Span<byte> colors, Span<float> uvs, Span<ushort> indices, int first, int firstIndex)
     {
         Vector3[] p = mesh.Positions;
         Vector3[] n = mesh.Normals;
@@ -30,18 +36,14 @@ internal static class BatchVertices
         Matrix4x4.Invert(raylibWorld, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         bool mirrored = raylibWorld.GetDeterminant() < 0f;
-        int count = t.Length / 3 * 3;
-        for (int k = 0; k < count; k++)
+        for (int s = 0; s < p.Length; s++)
         {
-            // Corner order 0, 2, 1 for a mirrored placement.
-            int corner = k % 3;
-            int source = t[mirrored && corner != 0 ? k + (corner == 1 ? 1 : -1) : k];
-            int v = first + k;
-            Vector3 position = Vector3.Transform(RaylibSpace.ToRaylib(p[source]), raylibWorld);
+            int v = first + s;
+            Vector3 position = Vector3.Transform(RaylibSpace.ToRaylib(p[s]), raylibWorld);
             positions[v * 3] = position.X;
             positions[v * 3 + 1] = position.Y;
             positions[v * 3 + 2] = position.Z;
-            Vector3 normal = hasNormals ? Vector3.TransformNormal(RaylibSpace.ToRaylib(n[source]), normalMatrix) : Vector3.UnitY;
+            Vector3 normal = hasNormals ? Vector3.TransformNormal(RaylibSpace.ToRaylib(n[s]), normalMatrix) : Vector3.UnitY;
             float length = normal.Length();
             if (length > 1e-8f) normal /= length;
             normals[v * 3] = normal.X;
@@ -49,10 +51,10 @@ internal static class BatchVertices
             normals[v * 3 + 2] = normal.Z;
             if (hasColors)
             {
-                colors[v * 4] = Times(c[source].R, tint.R);
-                colors[v * 4 + 1] = Times(c[source].G, tint.G);
-                colors[v * 4 + 2] = Times(c[source].B, tint.B);
-                colors[v * 4 + 3] = Times(c[source].A, tint.A);
+                colors[v * 4] = Times(c[s].R, tint.R);
+                colors[v * 4 + 1] = Times(c[s].G, tint.G);
+                colors[v * 4 + 2] = Times(c[s].B, tint.B);
+                colors[v * 4 + 3] = Times(c[s].A, tint.A);
             }
             else
             {
@@ -61,10 +63,18 @@ internal static class BatchVertices
                 colors[v * 4 + 2] = tint.B;
                 colors[v * 4 + 3] = tint.A;
             }
-            uvs[v * 2] = hasUvs ? uv[source].X : 0f;
-            uvs[v * 2 + 1] = hasUvs ? uv[source].Y : 0f;
+            uvs[v * 2] = hasUvs ? uv[s].X : 0f;
+            uvs[v * 2 + 1] = hasUvs ? uv[s].Y : 0f;
         }
-        return count;
+        int count = CountOf(mesh);
+        for (int k = 0; k < count; k += 3)
+        {
+            // Corner order 0, 2, 1 for a mirrored placement.
+            indices[firstIndex + k] = (ushort)(first + t[k]);
+            indices[firstIndex + k + 1] = (ushort)(first + t[mirrored ? k + 2 : k + 1]);
+            indices[firstIndex + k + 2] = (ushort)(first + t[mirrored ? k + 1 : k + 2]);
+        }
+        return p.Length;
     }
 
     /// <summary>The product of two 0–255 channels, rounded, as the shader's float product would come out.</summary>

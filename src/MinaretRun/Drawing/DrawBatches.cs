@@ -6,8 +6,9 @@ namespace MinaretRun.Drawing;
 /// <summary>
 /// Small opaque meshes whose materials differ at most in colour are drawn as one: a figure's joints, a
 /// row of coins, the spectators, the lamps of the traps. Each frame their vertices are placed in world
-/// space on the CPU, with the material's colour baked into the vertex colours, and streamed into a
-/// buffer kept per group, which costs far less than a draw call each on a software rasteriser.
+/// space on the CPU, with the material's colour baked into the vertex colours, and streamed with their
+/// indices into a buffer kept per group, which costs far less than a draw call each on a software
+/// rasteriser. The indices are 16-bit, so a group holds at most 65,536 vertices; more start another.
 /// Big meshes (merged scenery) and see-through ones are left to draw on their own: the first would
 /// cost more to stream than to draw, the second must keep their back-to-front order.
 /// </summary>
@@ -16,11 +17,15 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// <summary>Above this many triangle corners a mesh is drawn on its own.</summary>
     public const int MaxVerticesPerMesh = 4096;
 
+    /// <summary>What 16-bit indices reach.</summary>
+    public const int MaxVerticesPerGroup = ushort.MaxValue + 1;
+
     private Group[] _groups = new Group[16];
     private int _groupCount;
     private int[] _groupOf = new int[256];
     private Raylib_cs.Mesh[] _buffers = new Raylib_cs.Mesh[16];
     private int[] _capacities = new int[16];
+    private int[] _indexCapacities = new int[16];
     private int _bufferCount;
 
     private struct Group
@@ -30,6 +35,7 @@ internal sealed unsafe class DrawBatches : IDisposable
         public int Queue;
         public int Members;
         public int Vertices;
+        public int Indices;
         public int First;
     }
 
@@ -47,7 +53,8 @@ internal sealed unsafe class DrawBatches : IDisposable
             _groupOf[i] = -1;
             ref DrawItem item = ref items[i];
             if (!CanBatch(item)) continue;
-            int g = Find(item.Material, item.HasNormals, item.Queue);
+            int vertices = BatchVertices.VerticesOf(item.Mesh);
+            int g = Find(item.Material, item.HasNormals, item.Queue, vertices);
             if (g < 0)
             {
                 if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groupCount * 2);
@@ -55,7 +62,8 @@ internal sealed unsafe class DrawBatches : IDisposable
                 _groups[g] = new Group { Material = item.Material, HasNormals = item.HasNormals, Queue = item.Queue, First = i };
             }
             _groups[g].Members++;
-            _groups[g].Vertices += BatchVertices.CountOf(item.Mesh);
+            _groups[g].Vertices += vertices;
+            _groups[g].Indices += BatchVertices.CountOf(item.Mesh);
             _groupOf[i] = g;
         }
         // A group of one gains nothing from streaming.
@@ -74,26 +82,30 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// </summary>
     public Raylib_cs.Mesh Build(int group, DrawItem[] items, int count)
     {
-        int vertices = _groups[group].Vertices;
-        ref Raylib_cs.Mesh buffer = ref Buffer(group, vertices);
+        int vertices = _groups[group].Vertices, indexCount = _groups[group].Indices;
+        ref Raylib_cs.Mesh buffer = ref Buffer(group, vertices, indexCount);
         var positions = new Span<float>(buffer.Vertices, vertices * 3);
         var normals = new Span<float>(buffer.Normals, vertices * 3);
         var colors = new Span<byte>(buffer.Colors, vertices * 4);
         var uvs = new Span<float>(buffer.TexCoords, vertices * 2);
-        int written = 0;
+        var indices = new Span<ushort>(buffer.Indices, indexCount);
+        int written = 0, indexed = 0;
         for (int i = _groups[group].First; i < count; i++)
         {
             if (_groupOf[i] != group) continue;
             written += BatchVertices.Write(items[i].Mesh, Matrix4x4.Transpose(items[i].Model), SceneRenderer.ToRaylib(items[i].Material.Color),
-                positions, normals, colors, uvs, written);
+                positions, normals, colors, uvs, indices, written, indexed);
+            indexed += BatchVertices.CountOf(items[i].Mesh);
         }
         Raylib.UpdateMeshBuffer(buffer, 0, buffer.Vertices, written * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(buffer, 1, buffer.TexCoords, written * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(buffer, 2, buffer.Normals, written * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(buffer, 3, buffer.Colors, written * 4, 0);
+        // Raylib binds the buffer as vertex data to fill it, which leaves the vertex array's own index binding alone.
+        Raylib.UpdateMeshBuffer(buffer, IndexBuffer, buffer.Indices, indexed * sizeof(ushort), 0);
         Raylib_cs.Mesh drawn = buffer;
         drawn.VertexCount = written;
-        drawn.TriangleCount = written / 3;
+        drawn.TriangleCount = indexed / 3;
         return drawn;
     }
 
@@ -112,10 +124,11 @@ internal sealed unsafe class DrawBatches : IDisposable
         _groupCount = 0;
     }
 
-    private int Find(Material material, bool hasNormals, int queue)
+    private int Find(Material material, bool hasNormals, int queue, int vertices)
     {
         for (int g = 0; g < _groupCount; g++)
-            if (_groups[g].HasNormals == hasNormals && _groups[g].Queue == queue && SameButColour(_groups[g].Material, material)) return g;
+            if (_groups[g].HasNormals == hasNormals && _groups[g].Queue == queue && _groups[g].Vertices + vertices <= MaxVerticesPerGroup
+                && SameButColour(_groups[g].Material, material)) return g;
         return -1;
     }
 
@@ -125,27 +138,34 @@ internal sealed unsafe class DrawBatches : IDisposable
            || (ReferenceEquals(a.MainTexture, b.MainTexture) && a.AlphaTest == b.AlphaTest && (!a.AlphaTest || a.AlphaCutoff == b.AlphaCutoff)
                && a.AlphaPremultiply == b.AlphaPremultiply && a.SrcBlend == b.SrcBlend && a.DstBlend == b.DstBlend && a.ZWrite == b.ZWrite);
 
-    /// <summary>The streamed buffer for a group slot, made or grown to hold <paramref name="vertices"/>.</summary>
-    private ref Raylib_cs.Mesh Buffer(int slot, int vertices)
+    /// <summary>Raylib's slot for a mesh's index buffer.</summary>
+    private const int IndexBuffer = 6;
+
+    /// <summary>The streamed buffer for a group slot, made or grown to hold <paramref name="vertices"/> and <paramref name="indices"/>.</summary>
+    private ref Raylib_cs.Mesh Buffer(int slot, int vertices, int indices)
     {
         if (slot >= _buffers.Length)
         {
             Array.Resize(ref _buffers, Math.Max(slot + 1, _buffers.Length * 2));
             Array.Resize(ref _capacities, _buffers.Length);
+            Array.Resize(ref _indexCapacities, _buffers.Length);
         }
-        if (_capacities[slot] < vertices)
+        if (_capacities[slot] < vertices || _indexCapacities[slot] < indices)
         {
             if (_capacities[slot] > 0) Raylib.UnloadMesh(_buffers[slot]);
-            int capacity = Math.Max(vertices, Math.Max(1024, _capacities[slot] * 2));
-            capacity += (3 - capacity % 3) % 3;
-            var mesh = new Raylib_cs.Mesh(capacity, capacity / 3);
+            int capacity = Math.Min(MaxVerticesPerGroup, Math.Max(vertices, Math.Max(1024, _capacities[slot] * 2)));
+            int indexCapacity = Math.Max(indices, Math.Max(1536, _indexCapacities[slot] * 2));
+            indexCapacity += (3 - indexCapacity % 3) % 3;
+            var mesh = new Raylib_cs.Mesh(capacity, indexCapacity / 3);
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocColors();
             mesh.AllocTexCoords();
+            mesh.AllocIndices();
             Raylib.UploadMesh(ref mesh, true);
             _buffers[slot] = mesh;
             _capacities[slot] = capacity;
+            _indexCapacities[slot] = indexCapacity;
             _bufferCount = Math.Max(_bufferCount, slot + 1);
         }
         return ref _buffers[slot];

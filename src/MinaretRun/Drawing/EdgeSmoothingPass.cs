@@ -25,11 +25,15 @@ internal sealed class EdgeSmoothingPass : IDisposable
 
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(texel.x, texel.y)).rgb;
+            // The pixel and its corner neighbours lie on texel centres: read them whole, which costs a
+            // software sampler a quarter of a filtered read. At the border the nearest texel stands in.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb;
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));

@@ -12,9 +12,16 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly GpuResidency<Entry> _entries = new(static entry => { if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu); });
     private readonly bool _mipmaps;
+    private readonly bool _premultiply;
+    private Engine.Rendering.Color32[] _scratch = [];
 
     /// <param name="mipmaps">Build mipmaps for smooth textures (the 3D view); the UI draws near 1:1 and needs none.</param>
-    public GpuTextureCache(bool mipmaps = false) => _mipmaps = mipmaps;
+    /// <param name="premultiply">Upload colours times alpha, for drawing with the premultiplied blend.</param>
+    public GpuTextureCache(bool mipmaps = false, bool premultiply = false)
+    {
+        _mipmaps = mipmaps;
+        _premultiply = premultiply;
+    }
 
     private sealed class Entry : GpuEntry
     {
@@ -33,7 +40,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Entry entry = _entries.Use(texture.Id);
         if (entry.Version == texture.Version) return entry.Gpu;
 
-        fixed (Engine.Rendering.Color32* pixels = texture.Pixels)
+        fixed (Engine.Rendering.Color32* pixels = _premultiply ? Premultiplied(texture.Pixels) : texture.Pixels)
         {
             if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
             {
@@ -60,6 +67,18 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Raylib.SetTextureWrap(entry.Gpu, texture.Wrap == Engine.Rendering.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.Version = texture.Version;
         return entry.Gpu;
+    }
+
+    /// <summary>The pixels with their colour times alpha, in a buffer reused from one upload to the next.</summary>
+    private Engine.Rendering.Color32[] Premultiplied(Engine.Rendering.Color32[] pixels)
+    {
+        if (_scratch.Length < pixels.Length) _scratch = new Engine.Rendering.Color32[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            Engine.Rendering.Color32 c = pixels[i];
+            _scratch[i] = new Engine.Rendering.Color32(BatchVertices.Times(c.R, c.A), BatchVertices.Times(c.G, c.A), BatchVertices.Times(c.B, c.A), c.A);
+        }
+        return _scratch;
     }
 
     /// <summary>Called once per drawn frame: unloads textures unused for a while.</summary>

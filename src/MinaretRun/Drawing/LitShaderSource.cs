@@ -8,7 +8,8 @@ namespace MinaretRun.Drawing;
 /// <para>
 /// The game lights each vertex and fogs each pixel: the surfaces are mostly flat-shaded, so light
 /// worked out at the corners is the light of the whole face, and a software rasteriser then does far
-/// less per pixel. The fog stays per pixel (from the interpolated offset to the eye, which is exact),
+/// less per pixel. The light goes out in the vertex colour rather than beside it: the rasteriser sets
+/// up every value passed on for every triangle, on the one thread that also shades the vertices. The fog stays per pixel (from the interpolated offset to the eye, which is exact),
 /// as big ground triangles would show a per-vertex fog. The bare-loop yardstick keeps the first
 /// version, lit per pixel, so it measures what it always measured.
 /// </para>
@@ -36,8 +37,7 @@ internal static class LitShaderSource
         uniform float backFaces;       // 1 when the faces drawn are the back ones (a mirrored placement)
 
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragColor;            // the vertex colour, lit
         out vec3 fragToEye;
 
         void main()
@@ -46,20 +46,23 @@ internal static class LitShaderSource
             if (backFaces > 0.5) n = -n;
             float direct = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            fragLight = mix(ambient + lightColor * direct, vec3(1.0), unlit);
+            vec3 light = mix(ambient + lightColor * direct, vec3(1.0), unlit);
             fragToEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment =
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>For surfaces without a texture: the same, minus a texture read per pixel and the coordinates it needs.</summary>
+    public const string UntexturedFragment = "#version 330\n#define UNTEXTURED\n" + FragmentBody;
+
+    private const string FragmentBody =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         in vec3 fragToEye;
 
         uniform sampler2D texture0;
@@ -74,9 +77,13 @@ internal static class LitShaderSource
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             if (base.a < alphaCutoff) discard;
-            vec3 rgb = base.rgb * fragLight;
+            vec3 rgb = base.rgb;
 
             float fog = 0.0;
             if (fogParams.x > 0.5)

@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly LitShader _shader;
+    private readonly LitShader _untextured;
+    /// <summary>The shader of the surface being drawn: <see cref="_untextured"/> where the material has no texture.</summary>
+    private LitShader _current;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new(mipmaps: true);
     private readonly BlobShadows _shadows;
@@ -34,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _shader = new LitShader();
+        _untextured = new LitShader(LitShaderSource.Vertex, LitShaderSource.UntexturedFragment);
+        _current = _shader;
         _shadows = new BlobShadows(_shader);
         _effects = new EffectDrawer();
     }
@@ -86,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         BeginCamera(view, projection);
         SetFrameUniforms(_shader, rendering, camera, cameraPosition);
+        SetFrameUniforms(_untextured, rendering, camera, cameraPosition);
         Collect(rendering, RaylibSpace.ToRaylib(cameraPosition), byPieces: true);
         _items.AsSpan(0, _count).Sort(DrawOrder.Comparison);
 
@@ -277,8 +283,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SetMaterial(item.Material, item.HasNormals);
         SetCullFront(item.Mirrored);
-        _shader.SetBackFaces(item.Mirrored);
-        Raylib.DrawMesh(item.Gpu, _shader.Material, item.Model);
+        _current.SetBackFaces(item.Mirrored);
+        Raylib.DrawMesh(item.Gpu, _current.Material, item.Model);
         DrawCalls++;
     }
 
@@ -287,11 +293,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Mesh mesh = _batches.Build(group, _items, opaqueCount);
         SetMaterial(_batches.MaterialOf(group), _batches.HasNormals(group));
         // The members' colours are in their vertices.
-        _shader.SetAlbedo(_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture, RlColor.White);
+        _current.SetAlbedo(_current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture, RlColor.White);
         // Mirrored members were turned right way out as they were placed.
         SetCullFront(false);
-        _shader.SetBackFaces(false);
-        Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+        _current.SetBackFaces(false);
+        Raylib.DrawMesh(mesh, _current.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
@@ -303,9 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetColorBlend(!replaces);
         if (!replaces) SetBlend(src, dst);
         SetDepthMask(material.ZWrite);
-        _shader.SetSurface(material.AlphaTest ? material.AlphaCutoff : -1f, !hasNormals, material.AlphaPremultiply);
-        Raylib_cs.Texture2D texture = material.MainTexture is null ? _shader.WhiteTexture : _textures.Get(material.MainTexture);
-        _shader.SetAlbedo(texture, ToRaylib(material.Color));
+        // A failed compile of the plain variant leaves the full shader to draw everything.
+        _current = material.MainTexture is null && _untextured.IsValid ? _untextured : _shader;
+        _current.SetSurface(material.AlphaTest ? material.AlphaCutoff : -1f, !hasNormals, material.AlphaPremultiply);
+        Raylib_cs.Texture2D texture = material.MainTexture is null ? _current.WhiteTexture : _textures.Get(material.MainTexture);
+        _current.SetAlbedo(texture, ToRaylib(material.Color));
     }
 
     /// <summary>Draws one more mesh with the lit shader in the current blend state (for shadows).</summary>
@@ -411,6 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _untextured.Dispose();
         _bareShader?.Dispose();
     }
 }

@@ -229,6 +229,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called inside the world's drawing stage: the 3D view, then the UI over it.</summary>
     private void DrawWorld()
     {
+        _ui.Prepare(_world);
         float blur = MotionBlurPass.StrengthFor(_world);
         _blur.Begin(blur, _width, _height);
         // The blur draws the view into a texture of its own already.

@@ -48,6 +48,8 @@ internal sealed class TextImages : IDisposable
 
         public int LastFrame;
 
+        public uint TextureId => _target.Texture.Id;
+
         public bool Shows(in Look look) => _valid && look.SameAs(_look);
 
         /// <summary>Starts drawing into the picture; glyph positions are then relative to its top-left corner.</summary>
@@ -81,16 +83,17 @@ internal sealed class TextImages : IDisposable
             Raylib.EndTextureMode();
         }
 
-        /// <summary>Shows the picture with its box's top-left corner at <paramref name="boxTopLeft"/>, on whole pixels.</summary>
+        /// <summary>
+        /// Shows the picture with its box's top-left corner at <paramref name="boxTopLeft"/>, on whole
+        /// pixels. Its colours are premultiplied: the caller draws it in the premultiplied blend.
+        /// </summary>
         public void Draw(Vector2 boxTopLeft)
         {
             if (!_valid) return;
             Vector2 at = new(MathF.Round(boxTopLeft.X + _offset.X), MathF.Round(boxTopLeft.Y + _offset.Y));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             // Render textures come out upside down: the source rectangle runs up.
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, _target.Texture.Height - _height, _width, -_height),
                 new Rectangle(at.X, at.Y, _width, _height), Vector2.Zero, 0f, Color.White);
-            Raylib.EndBlendMode();
         }
 
         public void Unload()

@@ -20,11 +20,15 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<int, UiFont> _fonts = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new();
     private readonly List<Text> _stale = new();
-    private readonly GpuTextureCache _textures = new();
+    // Everything in the UI is drawn premultiplied, text images included, so one blend serves it all
+    // and nothing ends Raylib's batch but a change of texture.
+    private readonly GpuTextureCache _textures = new(premultiply: true);
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly TextImages _images = new();
     private float[] _lineX = new float[8];
     private int _frame;
+    private bool _laidOut;
+    private bool _drawing;
 
     public UiRenderer(UiFont defaultFont) => _defaultFont = defaultFont;
 
@@ -32,13 +36,31 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// GPU draws of the last frame. Raylib's quad batch sends consecutive quads of one texture as one
-    /// draw, so images count when their texture differs from the last one's; a text has its own blend
-    /// and so is a draw of its own that also ends the batch before it.
+    /// draw, so images and texts count when their texture differs from the last one's.
     /// </summary>
     public int DrawCalls { get; private set; }
 
     private uint _batchTexture = NoTexture;
     private const uint NoTexture = uint.MaxValue;
+
+    /// <summary>
+    /// Before anything of the frame is drawn: lays the UI out and draws anew the text images whose look
+    /// changed. Drawing into a text's texture in the middle of the UI would make a software rasteriser
+    /// finish the 3D view and the UI so far, then load the whole screen back to go on.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        UiSystem ui = world.Ui;
+        ui.UpdateLayout();
+        _laidOut = true;
+        IReadOnlyList<Graphic> drawList = ui.DrawList;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is not Text text) continue;
+            EngineColor color = text.DrawColor;
+            if (color.A > 0.001f) RenderText(text, color, out _);
+        }
+    }
 
     public void Draw(World world, int width, int height)
     {
@@ -47,9 +69,13 @@ internal sealed class UiRenderer : IDisposable
         DrawCalls = 0;
         _batchTexture = NoTexture;
         UiSystem ui = world.Ui;
-        ui.UpdateLayout();
+        // Nothing moves the UI between Prepare and here: the 3D view is drawn in between.
+        if (!_laidOut) ui.UpdateLayout();
+        _laidOut = false;
         IReadOnlyList<Graphic> drawList = ui.DrawList;
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _drawing = true;
         for (int i = 0; i < drawList.Count; i++)
         {
             Graphic g = drawList[i];
@@ -62,6 +88,8 @@ internal sealed class UiRenderer : IDisposable
                 case Text text: DrawText(text, color); break;
             }
         }
+        _drawing = false;
+        Raylib.EndBlendMode();
         DrawFocus(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -94,7 +122,7 @@ internal sealed class UiRenderer : IDisposable
         Sprite? sprite = image.Sprite;
         uint texture = sprite is null ? Rlgl.GetTextureIdDefault() : _textures.Get(sprite.Texture).Id;
         Rect uv = sprite?.UvRect ?? Rect.Unit;
-        RlColor c = SceneRenderer.ToRaylib(color);
+        RlColor c = Premultiplied(color);
 
         // Where the sprite sits inside the rectangle, as fractions of it.
         Rect area = Rect.Unit;
@@ -145,7 +173,14 @@ internal sealed class UiRenderer : IDisposable
         if (raw.Texture is null) return;
         uint texture = _textures.Get(raw.Texture).Id;
         CountDraw(texture);
-        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, texture, SceneRenderer.ToRaylib(color));
+        Quad(raw.ScreenQuad, Rect.Unit, raw.UvRect, texture, Premultiplied(color));
+    }
+
+    /// <summary>A tint for the premultiplied blend: its colour times its alpha.</summary>
+    private static RlColor Premultiplied(EngineColor color)
+    {
+        RlColor c = SceneRenderer.ToRaylib(color);
+        return new RlColor(BatchVertices.Times(c.R, c.A), BatchVertices.Times(c.G, c.A), BatchVertices.Times(c.B, c.A), c.A);
     }
 
     private void CountDraw(uint texture)
@@ -189,16 +224,30 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, EngineColor color)
     {
+        TextImages.Image? image = RenderText(text, color, out Vector2 topLeft);
+        if (image is null) return;
+        CountDraw(image.TextureId);
+        image.Draw(topLeft);
+    }
+
+    /// <summary>
+    /// The text's image, drawn anew first if its look changed; null when there is nothing to show.
+    /// <paramref name="topLeft"/> is where its box starts on the screen.
+    /// </summary>
+    private TextImages.Image? RenderText(Text text, EngineColor color, out Vector2 topLeft)
+    {
+        topLeft = default;
         string value = text.Value;
-        if (value.Length == 0) return;
+        if (value.Length == 0) return null;
         // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
         // instead of wrapping into a narrower column.
         Vector2 box = text.UiRect.Size;
         UiQuad screen = text.ScreenQuad;
         float scale = box.X > 0f ? screen.Width / box.X : 1f;
-        if (scale <= 0f) return;
+        if (scale <= 0f) return null;
         float left = MathF.Min(screen.TopLeft.X, screen.BottomLeft.X);
         float top = MathF.Min(screen.TopLeft.Y, screen.TopRight.Y);
+        topLeft = new Vector2(left, top);
 
         Outline? outline = text.Outline;
         bool outlined = outline is not null && outline.IsActiveAndEnabled;
@@ -270,10 +319,10 @@ internal sealed class UiRenderer : IDisposable
                 lineY += lineHeight;
             }
             image.EndRender();
+            // Drawing the text's picture left the plain blend on.
+            if (_drawing) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
-        image.Draw(new Vector2(left, top));
-        DrawCalls++;
-        _batchTexture = NoTexture;
+        return image;
     }
 
     private static void DrawRun(UiFont font, string value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)

@@ -55,20 +55,23 @@ public class DrawBatchesTests
         Matrix4x4 world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(Mathx.FromEuler(new Vector3(20f, 65f, -10f)))
             * Matrix4x4.CreateTranslation(3f, -1f, 7f);
         Matrix4x4 raylibWorld = RaylibSpace.World(world);
-        int count = BatchVertices.CountOf(SmallBox);
-        var positions = new float[(count + 3) * 3];
-        var normals = new float[(count + 3) * 3];
-        var colors = new byte[(count + 3) * 4];
-        var uvs = new float[(count + 3) * 2];
+        int vertices = BatchVertices.VerticesOf(SmallBox), count = BatchVertices.CountOf(SmallBox);
+        var positions = new float[(vertices + 3) * 3];
+        var normals = new float[(vertices + 3) * 3];
+        var colors = new byte[(vertices + 3) * 4];
+        var uvs = new float[(vertices + 3) * 2];
+        var indices = new ushort[count + 6];
 
-        // Written after three vertices already there, as the second member of a batch would be.
+        // Written after three vertices and six indices already there, as the second member of a batch would be.
         var tint = new Raylib_cs.Color(255, 128, 0, 255);
-        Assert.Equal(count, BatchVertices.Write(SmallBox, raylibWorld, tint, positions, normals, colors, uvs, 3));
+        Assert.Equal(vertices, BatchVertices.Write(SmallBox, raylibWorld, tint, positions, normals, colors, uvs, indices, 3, 6));
 
         Vector3 centre = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.Zero, world));
-        for (int k = 0; k < count; k += 3)
+        for (int k = 6; k < 6 + count; k += 3)
         {
-            Vector3 a = At(positions, 3 + k), b = At(positions, 4 + k), c = At(positions, 5 + k);
+            int ia = indices[k], ib = indices[k + 1], ic = indices[k + 2];
+            foreach (int i in new[] { ia, ib, ic }) Assert.InRange(i, 3, 3 + vertices - 1);
+            Vector3 a = At(positions, ia), b = At(positions, ib), c = At(positions, ic);
             foreach (Vector3 p in new[] { a, b, c })
             {
                 Vector3 engine = RaylibSpace.ToEngine(p);
@@ -76,16 +79,38 @@ public class DrawBatchesTests
                 Assert.True(MathF.Abs(MathF.Abs(local.X) - 0.5f) < 1e-3f || MathF.Abs(MathF.Abs(local.Y) - 0.5f) < 1e-3f
                     || MathF.Abs(MathF.Abs(local.Z) - 0.5f) < 1e-3f, $"{local} is not on the unit box");
             }
-            // Counter-clockwise seen from outside, and the normal agrees: back-face culling keeps it.
+            // Counter-clockwise seen from outside, and the normals agree: back-face culling keeps it.
             Vector3 face = Vector3.Cross(b - a, c - a);
             Vector3 outward = (a + b + c) / 3f - centre;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"triangle {k / 3} faces in");
-            Assert.True(Vector3.Dot(At(normals, 3 + k), outward) > 0f, $"normal of triangle {k / 3} points in");
-            Assert.Equal(1f, At(normals, 3 + k).Length(), 3);
+            foreach (int i in new[] { ia, ib, ic })
+            {
+                Assert.True(Vector3.Dot(At(normals, i), outward) > 0f, $"a normal of triangle {k / 3} points in");
+                Assert.Equal(1f, At(normals, i).Length(), 3);
+            }
         }
         // White vertices times the tint: the material's colour, as the shader would have applied it.
-        for (int v = 3; v < 3 + count; v++) Assert.Equal(new byte[] { 255, 128, 0, 255 }, colors.AsSpan(v * 4, 4).ToArray());
+        for (int v = 3; v < 3 + vertices; v++) Assert.Equal(new byte[] { 255, 128, 0, 255 }, colors.AsSpan(v * 4, 4).ToArray());
         Assert.All(positions.AsSpan(0, 9).ToArray(), v => Assert.Equal(0f, v));
+        Assert.All(indices.AsSpan(0, 6).ToArray(), i => Assert.Equal(0, i));
+    }
+
+    [Fact]
+    public void A_group_holds_no_more_vertices_than_16_bit_indices_reach()
+    {
+        var body = new Material("Body");
+        // Small in triangles, so each may join a batch, but with many vertices: three fill a group.
+        var wide = new Mesh("Wide");
+        wide.SetData(new Vector3[DrawBatches.MaxVerticesPerGroup / 3 - 100], [0, 1, 2]);
+        DrawItem[] items = [Item(body, wide), Item(body, wide), Item(body, wide), Item(body, wide), Item(body, wide)];
+        var batches = new DrawBatches();
+        batches.Gather(items, items.Length);
+
+        int first = batches.GroupOf(0), second = batches.GroupOf(3);
+        Assert.True(first >= 0 && second >= 0 && first != second);
+        Assert.Equal([first, first, first, second, second], Enumerable.Range(0, items.Length).Select(batches.GroupOf));
+        Assert.Equal(3, batches.MembersOf(first));
+        Assert.True(batches.IsFirst(second, 3));
     }
 
     [Theory]
