@@ -135,6 +135,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
         SyncStatics(statics);
         PrepareKinematics(bodies, moving);
         PrepareSpares();
+        WarmUp();
     }
 
     private void PrepareKinematics(List<RigidBody> bodies, List<Collider> moving)
