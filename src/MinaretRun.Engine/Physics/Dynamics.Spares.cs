@@ -54,6 +54,16 @@ internal sealed partial class Dynamics
         return native;
     }
 
+    /// <summary>
+    /// Takes the counterpart's shapes out one by one. Jitter's ClearShapes allocates on every call, shapes
+    /// or none; removing each shape does not.
+    /// </summary>
+    private static void StripShapes(JBody native)
+    {
+        var shapes = native.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) native.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     /// <summary>Awake as the simulation will have it on its next step.</summary>
     private static bool IsAwake(RigidBody body, JBody native) => native.IsActive || body.AwaitsActivation;
 
@@ -62,12 +72,9 @@ internal sealed partial class Dynamics
     {
         native.Velocity = JVector.Zero;
         native.AngularVelocity = JVector.Zero;
-        if (native.Shapes.Count > 0)
-        {
-            ReleaseShapes(native);
-            // Cleared before it turns static, as a removal would: a body made static in a pile woke the others differently.
-            native.ClearShapes(MassInertiaUpdateMode.Preserve);
-        }
+        // Stripped before it turns static, as a removal would do.
+        ReleaseShapes(native);
+        StripShapes(native);
         native.MotionType = MotionType.Static;
         native.Tag = null;
         native.AffectedByGravity = true;

@@ -318,13 +318,9 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
     private void BuildShapes(RigidBody body, List<Collider> moving)
     {
         JBody native = body.Native!;
-        if (native.Shapes.Count > 0)
-        {
-            ForgetShapes(native);
-            ReleaseShapes(native);
-            // Jitter allocates a little for each clear, shapes or none.
-            native.ClearShapes(MassInertiaUpdateMode.Preserve);
-        }
+        ForgetShapes(native);
+        ReleaseShapes(native);
+        StripShapes(native);
 
         _scratch.Clear();
         for (int i = 0; i < moving.Count; i++)
