@@ -11,10 +11,10 @@ namespace MinaretRun.Engine.Physics;
 /// boxes are made with the simulation, so the knocks of a race take their shapes from there.
 /// </summary>
 /// <remarks>
-/// Counterparts are reused too, parked static and shapeless. A fresh Jitter body joins the simulation a
-/// step late (its first step leaves it where it was placed); one parked asleep and woken moved on its
-/// first step instead, a step ahead of a fresh one. A parked static one made dynamic joins a step late
-/// just as a fresh one does, so a taken counterpart moves as a new one would.
+/// Counterparts are reused too, parked static and shapeless. A fresh Jitter body sits out its first step
+/// (it stays where it was placed); one parked asleep and woken moved on its first step, a step ahead of a
+/// fresh one. A parked static one made dynamic sits out its first step just as a fresh one does, but
+/// Jitter reports it asleep until that step, so meanwhile the body counts as awake.
 /// </remarks>
 internal sealed partial class Dynamics
 {

@@ -8,16 +8,17 @@ namespace MinaretRun.Engine.Physics;
 
 /// <summary>
 /// A short private run of the simulation at scene load, far below the level: a pile of boxes that touch
-/// one another and a floor, stepped until they sleep. Jitter grows its pair tables, arbiter and island
-/// pools and the stack of its sleep check on first use; after this a race's knocks and crash boxes find
-/// them grown. The boxes stay behind as the parked counterparts that bodies take (see Dynamics.Spares).
+/// one another and a floor, stepped a few times (they may sleep at once, so the sleep check runs too),
+/// with the level's stand-ins already in, as some of Jitter's buffers go by all the bodies it holds.
+/// Jitter grows its pair tables, arbiter and island pools and the stack of its sleep check on first use;
+/// after this a race's knocks and crash boxes find them grown. The boxes stay behind as the parked counterparts that bodies take (see Dynamics.Spares).
 /// </summary>
 internal sealed partial class Dynamics
 {
     // More than a race keeps in play at once: a burst of crash boxes beside a knocked obstacle or two.
     private const int WarmUpBodies = 32;
 
-    private const int WarmUpSteps = 8;
+    private const int WarmUpSteps = 3;
 
     // Room in a stand-in's contact set for the bodies that come to rest on it together.
     private const int StandInContactRoom = 3;
