@@ -46,7 +46,7 @@ internal sealed partial class Dynamics
             RigidBody body = bodies[i];
             if (body.IsKinematic || !body.HasSolidBounds || body.Native is not { Shapes.Count: > 0 } native) continue;
             if (body.WakeRequested) return true;
-            if (native.IsActive)
+            if (IsAwake(body, native))
             {
                 if (_physics.AnySolidStatic(Swept(body.SolidBounds, ToNumerics(native.Velocity), native, dt, StaticReach))) return true;
             }
@@ -57,7 +57,7 @@ internal sealed partial class Dynamics
                 RigidBody other = bodies[j];
                 if (j == i || !other.HasSolidBounds) continue;
                 // A sleeping body is only reached by moving ones: two asleep, or asleep beside a still kinematic, stay apart.
-                if (!native.IsActive && !(other.IsKinematic && other.MovedSinceLastStep)) continue;
+                if (!IsAwake(body, native) && !(other.IsKinematic && other.MovedSinceLastStep)) continue;
                 // Debris flung together at one speed stays apart: what counts between two bodies is their relative motion.
                 Vector3 relative = body.Velocity - other.Velocity;
                 Bounds reach = Swept(body.SolidBounds, relative, native, dt, BodyReach + Turn(other, dt));
@@ -96,7 +96,7 @@ internal sealed partial class Dynamics
     /// <summary>Moves an awake dynamic body as the simulation's integration would, without contacts: velocity (with gravity), then position and turn, each substep.</summary>
     private void Carry(RigidBody body, float h, int substeps)
     {
-        if (body.IsKinematic || body.Native is not { IsActive: true } native) return;
+        if (body.IsKinematic || body.Native is not { } native || !IsAwake(body, native)) return;
         bool falls = native.AffectedByGravity;
         JVector gravity = falls ? _world.Gravity : JVector.Zero;
         // Worked on copies and set once: each of Jitter's setters does work of its own (birds are carried every step).

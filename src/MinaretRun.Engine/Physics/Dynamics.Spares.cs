@@ -11,8 +11,10 @@ namespace MinaretRun.Engine.Physics;
 /// boxes are made with the simulation, so the knocks of a race take their shapes from there.
 /// </summary>
 /// <remarks>
-/// Counterparts themselves are not reused: one parked asleep and woken again sits out its first step,
-/// which a fresh one does not.
+/// Counterparts are reused too, parked static and shapeless. A fresh Jitter body sits out its first step
+/// (it stays where it was placed); one parked asleep and woken moved on its first step, a step ahead of a
+/// fresh one. A parked static one made dynamic sits out its first step just as a fresh one does, but
+/// Jitter reports it asleep until that step, so meanwhile the body counts as awake.
 /// </remarks>
 internal sealed partial class Dynamics
 {
@@ -29,6 +31,59 @@ internal sealed partial class Dynamics
     private readonly Stack<TransformedShape> _sparePlacedBoxes = new(PoolCapacity);
     private readonly Stack<TransformedShape> _sparePlacedSpheres = new(PoolCapacity);
     private readonly Stack<TransformedShape> _sparePlacedCapsules = new(PoolCapacity);
+    private readonly Stack<JBody> _spareBodies = new(PoolCapacity);
+
+    // What a fresh body's wait before sleep is, for a parked one to start from.
+    private TimeSpan _freshDeactivationTime;
+
+    /// <summary>
+    /// A counterpart for <paramref name="body"/>: a parked one when there is one, dynamic and shapeless like
+    /// a fresh one. Jitter reports a fresh body awake at once but a woken one only from its next step, so
+    /// the body counts as awake until then (<see cref="RigidBody.AwaitsActivation"/>).
+    /// </summary>
+    private JBody TakeBody(RigidBody body)
+    {
+        if (!_spareBodies.TryPop(out JBody? native))
+        {
+            native = _world.CreateRigidBody();
+            RoomForContacts(native, BodyContactRoom);
+            return native;
+        }
+        native.MotionType = MotionType.Dynamic;
+        body.AwaitsActivation = true;
+        return native;
+    }
+
+    /// <summary>
+    /// Takes the counterpart's shapes out one by one. Jitter's ClearShapes allocates on every call, shapes
+    /// or none; removing each shape does not.
+    /// </summary>
+    private static void StripShapes(JBody native)
+    {
+        var shapes = native.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) native.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Awake as the simulation will have it on its next step.</summary>
+    private static bool IsAwake(RigidBody body, JBody native) => native.IsActive || body.AwaitsActivation;
+
+    /// <summary>Parks a counterpart for a later body: its shapes back to the pools, static, its settings as a fresh one's.</summary>
+    private void ParkBody(JBody native)
+    {
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        // Stripped before it turns static, as a removal would do.
+        ReleaseShapes(native);
+        StripShapes(native);
+        native.MotionType = MotionType.Static;
+        native.Tag = null;
+        native.AffectedByGravity = true;
+        native.EnableCcd = false;
+        native.DeactivationTime = _freshDeactivationTime;
+        native.Position = WarmUpOrigin;
+        native.Orientation = JQuaternion.Identity;
+        _spareBodies.Push(native);
+    }
 
     private void PrepareSpares()
     {

@@ -76,7 +76,11 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
             // One collision pass a step, its solver run in substeps: each pass walks Jitter's whole pair table.
             if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
             _world.Step(dt, multiThread: false);
-            for (int i = 0; i < bodies.Count; i++) bodies[i].WakeRequested = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].WakeRequested = false;
+                bodies[i].AwaitsActivation = false;
+            }
         }
         else
         {
@@ -102,11 +106,10 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
             body.StoredAngularVelocity = ToNumerics(native.AngularVelocity);
         }
         ForgetShapes(native);
-        // Removing lets go of the shapes; clearing them first would allocate, as each cleared shape drops its contacts one by one.
-        ReleaseShapes(native);
-        _world.Remove(native);
+        ParkBody(native);
         _members--;
         body.Native = null;
+        body.AwaitsActivation = false;
         body.ShapesDirty = true;
         body.WrittenVersion = -1;
     }
@@ -135,6 +138,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
         SyncStatics(statics);
         PrepareKinematics(bodies, moving);
         PrepareSpares();
+        WarmUp();
     }
 
     private void PrepareKinematics(List<RigidBody> bodies, List<Collider> moving)
@@ -170,6 +174,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
         {
             RemoveMirror(c);
             JBody mirror = _world.CreateRigidBody();
+            RoomForContacts(mirror, StandInContactRoom);
             _members++;
             // Tagged before its shape goes in, so the tree already knows it for a stand-in.
             mirror.Tag = c;
@@ -234,7 +239,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
 
     private void CreateNative(RigidBody body, List<Collider> moving)
     {
-        JBody native = _world.CreateRigidBody();
+        JBody native = TakeBody(body);
         _members++;
         native.Tag = body;
         // Drag is ours (RigidBody.Drag, AngularDrag); no hidden damping on top.
@@ -315,7 +320,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
         JBody native = body.Native!;
         ForgetShapes(native);
         ReleaseShapes(native);
-        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+        StripShapes(native);
 
         _scratch.Clear();
         for (int i = 0; i < moving.Count; i++)
@@ -431,7 +436,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
             native.AngularVelocity += ToJitter(ApplyInverseInertia(native, body.PendingTorque * dt));
             body.PendingTorque = Vector3.Zero;
         }
-        if (!native.IsActive || SlowEnoughToSleep(native)) return;
+        if (!IsAwake(body, native) || SlowEnoughToSleep(native)) return;
         if (body.Drag > 0f) native.Velocity *= 1f / (1f + body.Drag * dt);
         if (body.AngularDrag > 0f) native.AngularVelocity *= 1f / (1f + body.AngularDrag * dt);
     }
@@ -450,7 +455,7 @@ internal sealed partial class Dynamics : IBroadPhaseFilter, IDisposable
     {
         if (body.IsKinematic || body.Native is not { } native) return;
         Transform transform = body.Transform;
-        if (native.IsActive)
+        if (IsAwake(body, native))
         {
             Quaternion rotation = ToNumerics(native.Orientation);
             Vector3 position = ToNumerics(native.Position) - Vector3.Transform(body.CenterOfMass, rotation);

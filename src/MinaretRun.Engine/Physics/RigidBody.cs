@@ -41,6 +41,9 @@ public sealed class RigidBody : Behaviour
     internal Vector3 LastPosition;
     internal bool HasLastPosition;
 
+    /// <summary>Given a parked counterpart that Jitter wakes on its next step: awake until then, as a fresh one is.</summary>
+    internal bool AwaitsActivation;
+
     /// <summary>Pushed or woken since the last simulated step: a sleeping body only wakes on a step, so one must run.</summary>
     internal bool WakeRequested;
 
@@ -135,7 +138,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>A dynamic body that came to rest and is skipped by the simulation until something touches or pushes it.</summary>
-    public bool IsSleeping => Native is { } native && !_isKinematic && !native.IsActive;
+    public bool IsSleeping => Native is { } native && !_isKinematic && !native.IsActive && !AwaitsActivation;
 
     /// <summary>Lets a sleeping body move again on the next step.</summary>
     public void WakeUp() => Wake();

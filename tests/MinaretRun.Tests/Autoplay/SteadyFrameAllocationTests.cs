@@ -37,19 +37,19 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// What still allocates is the rigid bodies alone: knocked obstacles become bodies, and the
-    /// simulation's own structures grow with them, the loose crates and the crash boxes over the next
-    /// steps (by a few frames more or less from run to run). Everything else of a level, from the start
+    /// What still allocates is a few frames of the rigid bodies: the simulation takes its counterparts
+    /// and most of its structures warmed at scene load, but some of Jitter's own buffers still grow on a
+    /// race's first crash-box burst (by a frame more or less from run to run). Everything else of a level, from the start
     /// screen's press to the result screen, allocates nothing: the moves of five or six racers, fights,
     /// traps blown up, the finish and its bonus. A per-event allocation anywhere else puts a level over
     /// its ceiling; the goal is none.
     /// </summary>
     [Theory]
-    [InlineData(1, 2000, 16)]
-    [InlineData(12, 4000, 20)]
-    [InlineData(27, 3000, 16)]
-    [InlineData(36, 4000, 14)]
-    [InlineData(48, 6000, 16)]
+    [InlineData(1, 2000, 6)]
+    [InlineData(12, 4000, 8)]
+    [InlineData(27, 3000, 5)]
+    [InlineData(36, 4000, 5)]
+    [InlineData(48, 6000, 5)]
     public void Steady_frames_allocate_nothing_but_the_rigid_bodies(int level, int atLeastFrames, int mostAllocating)
     {
         Play(level); // warm: process-wide caches of calls by name, type names and the content's meshes
