@@ -40,7 +40,8 @@ internal sealed class StaticTree
     private int[] _stack = new int[64];
     private int _count;
     private int _insertsSinceBuild;
-    private Loose[] _loose = new Loose[16];
+    // Room for every trap part of a long level moving at once, so a part coming loose mid-race never grows it.
+    private Loose[] _loose = new Loose[256];
     private int _looseCount;
 
     // Grows with every change to the leaves or their boxes; a near list is good while it stays the same.

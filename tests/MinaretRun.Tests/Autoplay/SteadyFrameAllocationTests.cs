@@ -47,9 +47,9 @@ public class SteadyFrameAllocationTests
     [Theory]
     [InlineData(1, 2000, 6)]
     [InlineData(12, 4000, 8)]
-    [InlineData(27, 3000, 5)]
-    [InlineData(36, 4000, 5)]
-    [InlineData(48, 6000, 5)]
+    [InlineData(27, 3000, 4)]
+    [InlineData(36, 4000, 3)]
+    [InlineData(48, 6000, 3)]
     public void Steady_frames_allocate_nothing_but_the_rigid_bodies(int level, int atLeastFrames, int mostAllocating)
     {
         Play(level); // warm: process-wide caches of calls by name, type names and the content's meshes
