@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
+    private readonly SceneUploads _uploads = new();
     private readonly GpuTextureCache _textures = new(mipmaps: true);
     private readonly BlobShadows _shadows;
     private readonly EffectDrawer _effects;
@@ -66,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        _uploads.Update(world, _meshes);
         RenderingSystem rendering = RenderingSystem.For(world);
         Camera? camera = rendering.MainCamera ?? FirstCamera(rendering);
         if (camera is null)
