@@ -21,6 +21,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<Text, TextLayout> _layouts = new();
     private readonly List<Text> _stale = new();
     private readonly GpuTextureCache _textures = new();
+    private readonly UiUploads _uploads = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly TextImages _images = new();
     private float[] _lineX = new float[8];
@@ -47,6 +48,7 @@ internal sealed class UiRenderer : IDisposable
         DrawCalls = 0;
         _batchTexture = NoTexture;
         UiSystem ui = world.Ui;
+        _uploads.Update(world, _textures);
         ui.UpdateLayout();
         IReadOnlyList<Graphic> drawList = ui.DrawList;
         Rlgl.DisableBackfaceCulling();
