@@ -39,8 +39,9 @@ internal static class MessageCache
             {
                 if (m.IsSpecialName || m.IsGenericMethodDefinition) continue;
                 ParameterInfo[] p = m.GetParameters();
-                if (p.Length == 0) Find(type, m.Name);
-                else if (p.Length == 1 && Bindable(p[0].ParameterType))
+                // A value sent to a method of one parameter looks for one without too, so both are bound.
+                Find(type, m.Name);
+                if (p.Length == 1 && Bindable(p[0].ParameterType))
                     typeof(MessageCache<>).MakeGenericType(p[0].ParameterType).GetMethod(nameof(Find))!.Invoke(null, [type, m.Name]);
             }
         }
