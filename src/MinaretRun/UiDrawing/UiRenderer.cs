@@ -191,7 +191,8 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, EngineColor color)
     {
-        string value = text.Value;
+        // Read as characters: a number label keeps its digits in a buffer, not a string per change.
+        ReadOnlySpan<char> value = text.Chars;
         if (value.Length == 0) return;
         // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
         // instead of wrapping into a narrower column.
@@ -215,7 +216,7 @@ internal sealed class UiRenderer : IDisposable
             d = outline.EffectDistance * scale;
         }
 
-        var look = new TextImages.Look(text.Version, value, box.X, box.Y, scale, main, shade, d, outlined);
+        var look = new TextImages.Look(text.Version, box.X, box.Y, scale, main, shade, d, outlined);
         TextImages.Image image = _images.For(text, _frame);
         // A steady text is one quad: its layout and glyphs are gone over only when its look changes.
         if (!image.Shows(look))
@@ -226,7 +227,7 @@ internal sealed class UiRenderer : IDisposable
                 layout = new TextLayout();
                 _layouts.Add(text, layout);
             }
-            if (!layout.Matches(text.Version, box.X) || !ReferenceEquals(layout.Text, value))
+            if (!layout.Matches(text.Version, box.X))
                 layout.Build(value, text.Version, text.FontSize, box.X, text.Wrap, font);
 
             float pixelSize = text.FontSize * scale;
@@ -278,7 +279,7 @@ internal sealed class UiRenderer : IDisposable
         _batchTexture = NoTexture;
     }
 
-    private static void DrawRun(UiFont font, string value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)
+    private static void DrawRun(UiFont font, ReadOnlySpan<char> value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)
     {
         float x = at.X;
         int end = line.Start + line.Length;
