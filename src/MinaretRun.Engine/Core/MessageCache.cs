@@ -33,6 +33,8 @@ internal static class MessageCache
     public static void Prepare(Type type)
     {
         if (Prepared.ContainsKey(type) || !Prepared.TryAdd(type, true)) return;
+        // Engine types bind nothing ahead, but their names are listed now, so a miss on them costs nothing later.
+        Names.GetOrAdd(type, static t => ScanNames(t));
         for (Type? t = type; t is not null && t.Assembly != typeof(MessageCache).Assembly; t = t.BaseType)
         {
             foreach (MethodInfo m in t.GetMethods(DeclaredInstance))
