@@ -91,10 +91,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// Uploads <paramref name="mesh"/> now, whole and (if big) as pieces, and holds it until the next
     /// keep round however long it goes unseen: a scene's meshes are uploaded as it loads, not mid-race.
     /// </summary>
-    public void Keep(EngineMesh mesh)
+    /// <returns>The most draw items the mesh can list in a frame: one, or one per piece.</returns>
+    public int Keep(EngineMesh mesh)
     {
         Refresh(_entries.Keep(mesh.Id), mesh);
-        if (mesh.TriangleCount >= MeshClusters.MinTriangles) Refresh(_pieces.Keep(mesh.Id), mesh);
+        if (mesh.TriangleCount < MeshClusters.MinTriangles) return 1;
+        PieceEntry pieces = _pieces.Keep(mesh.Id);
+        Refresh(pieces, mesh);
+        return Math.Max(1, pieces.Pieces.Length);
     }
 
     private void Refresh(Entry entry, EngineMesh mesh)

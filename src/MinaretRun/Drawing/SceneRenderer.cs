@@ -67,7 +67,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
-        _uploads.Update(world, _meshes);
+        // Room for every item the new scenes can list, so a wide view mid-race does not grow the array.
+        int most = _uploads.Update(world, _meshes, _textures);
+        if (most > _items.Length) Array.Resize(ref _items, most);
         RenderingSystem rendering = RenderingSystem.For(world);
         Camera? camera = rendering.MainCamera ?? FirstCamera(rendering);
         if (camera is null)
