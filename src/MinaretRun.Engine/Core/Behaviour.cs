@@ -198,6 +198,7 @@ public abstract class Behaviour
         if (_owner is not null) throw new InvalidOperationException("A behaviour belongs to one object.");
         _owner = owner;
         Hooks = BehaviourHookScan.Of(GetType());
+        MessageCache.Prepare(GetType());
     }
 
     /// <summary>Brings callbacks in line with the enabled and active state: create, enable or disable as needed.</summary>

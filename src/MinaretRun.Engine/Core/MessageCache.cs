@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Reflection;
 
 namespace MinaretRun.Engine.Core;
@@ -11,10 +12,55 @@ namespace MinaretRun.Engine.Core;
 internal static class MessageCache
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<object>?> Cache = new();
+    private static readonly ConcurrentDictionary<Type, FrozenSet<string>> Names = new();
+    private static readonly ConcurrentDictionary<Type, bool> Prepared = new();
 
     /// <summary>The parameterless instance method of this name (any visibility, inherited too), or null.</summary>
+    /// <remarks>A name the type has no method of is answered without being stored, so a message to an object
+    /// of many behaviours allocates nothing for those that ignore it.</remarks>
     public static Action<object>? Find(Type type, string name)
-        => Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
+        => HasMethodNamed(type, name) ? Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2)) : null;
+
+    /// <summary>Whether <paramref name="type"/> or a base (short of object) declares an instance method of this name.</summary>
+    internal static bool HasMethodNamed(Type type, string name)
+        => (Names.TryGetValue(type, out FrozenSet<string>? names) ? names : Names.GetOrAdd(type, static t => ScanNames(t))).Contains(name);
+
+    /// <summary>
+    /// Binds every message a behaviour type can receive (its own methods of no or one parameter), once
+    /// per type; called as a behaviour joins an object, so the calls by name of a scene are bound as
+    /// it is built, not on their first use mid-race.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        if (Prepared.ContainsKey(type) || !Prepared.TryAdd(type, true)) return;
+        // Engine types bind nothing ahead, but their names are listed now, so a miss on them costs nothing later.
+        Names.GetOrAdd(type, static t => ScanNames(t));
+        for (Type? t = type; t is not null && t.Assembly != typeof(MessageCache).Assembly; t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(DeclaredInstance))
+            {
+                if (m.IsSpecialName || m.IsGenericMethodDefinition) continue;
+                ParameterInfo[] p = m.GetParameters();
+                // A value sent to a method of one parameter looks for one without too, so both are bound.
+                Find(type, m.Name);
+                if (p.Length == 1 && Bindable(p[0].ParameterType))
+                    typeof(MessageCache<>).MakeGenericType(p[0].ParameterType).GetMethod(nameof(Find))!.Invoke(null, [type, m.Name]);
+            }
+        }
+    }
+
+    private static bool Bindable(Type parameter)
+        => !parameter.IsByRef && !parameter.IsPointer && !parameter.IsByRefLike && !parameter.ContainsGenericParameters;
+
+    private const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static FrozenSet<string> ScanNames(Type type)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (MethodInfo m in t.GetMethods(DeclaredInstance)) names.Add(m.Name);
+        return names.ToFrozenSet(StringComparer.Ordinal);
+    }
 
     private static Action<object>? Compile(Type type, string name)
     {
@@ -59,7 +105,7 @@ internal static class MessageCache<T>
     private static readonly ConcurrentDictionary<(Type, string), Action<object, T>?> Cache = new();
 
     public static Action<object, T>? Find(Type type, string name)
-        => Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
+        => MessageCache.HasMethodNamed(type, name) ? Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2)) : null;
 
     private static Action<object, T>? Compile(Type type, string name)
     {

@@ -41,7 +41,9 @@ public sealed class Font
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _value = "";
+    private string? _value = "";
+    private readonly char[] _number = new char[20];
+    private int _numberLength;
     private Font? _font;
     private int _fontSize = 32;
     private TextAlignment _alignment = TextAlignment.UpperLeft;
@@ -51,10 +53,36 @@ public sealed class Text : Graphic
     public Text() => RaycastTarget = false;
 
     /// <summary>The string shown; null reads as empty.</summary>
+    /// <remarks>After <see cref="SetNumber"/> the string is made on first read, once per number.</remarks>
     public string Value
     {
-        get => _value;
-        set => Set(ref _value, value ?? "");
+        get => _value ??= new string(_number, 0, _numberLength);
+        set
+        {
+            value ??= "";
+            if (_value is null ? value.AsSpan().SequenceEqual(Chars) : _value == value) return;
+            _value = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The characters shown, for drawing: read without making a string of a number.</summary>
+    public ReadOnlySpan<char> Chars => _value is null ? _number.AsSpan(0, _numberLength) : _value.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="number"/> in plain digits, written into a buffer the text keeps, so a
+    /// counter that moves every pickup (the HUD's coins) makes no string per change.
+    /// </summary>
+    public void SetNumber(long number)
+    {
+        Span<char> digits = stackalloc char[20];
+        number.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        digits = digits[..length];
+        if (digits.SequenceEqual(Chars)) return;
+        digits.CopyTo(_number);
+        _numberLength = length;
+        _value = null;
+        Version++;
     }
 
     public Font? Font

@@ -60,7 +60,7 @@ public partial class UiManager
         if (ScoreManager.instance is { } keeper && keeper.totalCoins != localScore)
         {
             localScore = keeper.totalCoins;
-            if (score is not null) score.Value = localScore.ToString();
+            score?.SetNumber(localScore);
         }
 
         float u = Time.UnscaledDeltaTime;

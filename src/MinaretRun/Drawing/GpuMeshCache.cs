@@ -62,14 +62,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu, out bool hasNormals)
     {
         Entry entry = _entries.Use(mesh.Id);
-        if (entry.Version != mesh.Version)
-        {
-            if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
-            entry.Valid = Upload(mesh, out entry.Gpu);
-            entry.Version = mesh.Version;
-            entry.HasNormals = mesh.Normals.Length > 0;
-            Uploads++;
-        }
+        Refresh(entry, mesh);
         gpu = entry.Gpu;
         hasNormals = entry.HasNormals;
         return entry.Valid;
@@ -82,16 +75,50 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public GpuPiece[] Pieces(EngineMesh mesh, out bool hasNormals)
     {
         PieceEntry entry = _pieces.Use(mesh.Id);
-        if (entry.Version != mesh.Version)
-        {
-            entry.Unload();
-            entry.Pieces = UploadPieces(mesh);
-            entry.Version = mesh.Version;
-            entry.HasNormals = mesh.Normals.Length > 0;
-            Uploads++;
-        }
+        Refresh(entry, mesh);
         hasNormals = entry.HasNormals;
         return entry.Pieces;
+    }
+
+    /// <summary>Starts holding a new set of meshes (<see cref="Keep"/>); those held before may be unloaded again once unused.</summary>
+    public void BeginKeepRound()
+    {
+        _entries.BeginKeepRound();
+        _pieces.BeginKeepRound();
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="mesh"/> now, whole and (if big) as pieces, and holds it until the next
+    /// keep round however long it goes unseen: a scene's meshes are uploaded as it loads, not mid-race.
+    /// </summary>
+    /// <returns>The most draw items the mesh can list in a frame: one, or one per piece.</returns>
+    public int Keep(EngineMesh mesh)
+    {
+        Refresh(_entries.Keep(mesh.Id), mesh);
+        if (mesh.TriangleCount < MeshClusters.MinTriangles) return 1;
+        PieceEntry pieces = _pieces.Keep(mesh.Id);
+        Refresh(pieces, mesh);
+        return Math.Max(1, pieces.Pieces.Length);
+    }
+
+    private void Refresh(Entry entry, EngineMesh mesh)
+    {
+        if (entry.Version == mesh.Version) return;
+        if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
+        entry.Valid = Upload(mesh, out entry.Gpu);
+        entry.Version = mesh.Version;
+        entry.HasNormals = mesh.Normals.Length > 0;
+        Uploads++;
+    }
+
+    private void Refresh(PieceEntry entry, EngineMesh mesh)
+    {
+        if (entry.Version == mesh.Version) return;
+        entry.Unload();
+        entry.Pieces = UploadPieces(mesh);
+        entry.Version = mesh.Version;
+        entry.HasNormals = mesh.Normals.Length > 0;
+        Uploads++;
     }
 
     /// <summary>Called once per drawn frame: unloads meshes unused for a while.</summary>

@@ -35,9 +35,16 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
-    public Raylib_cs.Texture2D Get(EngineTexture texture)
+    public Raylib_cs.Texture2D Get(EngineTexture texture) => Refresh(_entries.Use(texture.Id), texture);
+
+    /// <summary>Starts holding a new set of textures (<see cref="Keep"/>); those held before may be unloaded again once unused.</summary>
+    public void BeginKeepRound() => _entries.BeginKeepRound();
+
+    /// <summary>Uploads <paramref name="texture"/> now and holds it until the next keep round, however long it goes unseen.</summary>
+    public void Keep(EngineTexture texture) => Refresh(_entries.Keep(texture.Id), texture);
+
+    private Raylib_cs.Texture2D Refresh(Entry entry, EngineTexture texture)
     {
-        Entry entry = _entries.Use(texture.Id);
         if (entry.Version == texture.Version) return entry.Gpu;
 
         fixed (Engine.Rendering.Color32* pixels = _premultiply ? Premultiplied(texture.Pixels) : texture.Pixels)

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shader of the surface being drawn: <see cref="_untextured"/> where the material has no texture.</summary>
     private LitShader _current;
     private readonly GpuMeshCache _meshes = new();
+    private readonly SceneUploads _uploads = new();
     private readonly GpuTextureCache _textures = new(mipmaps: true);
     private readonly BlobShadows _shadows;
     private readonly EffectDrawer _effects;
@@ -71,6 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        // Room for every item the new scenes can list, so a wide view mid-race does not grow the array.
+        int most = _uploads.Update(world, _meshes, _textures);
+        if (most > _items.Length) Array.Resize(ref _items, most);
         RenderingSystem rendering = RenderingSystem.For(world);
         Camera? camera = rendering.MainCamera ?? FirstCamera(rendering);
         if (camera is null)

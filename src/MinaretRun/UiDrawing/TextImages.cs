@@ -21,18 +21,17 @@ internal sealed class TextImages : IDisposable
     /// Everything that decides what a text's picture looks like. Compared field by field: Raylib's
     /// colour is not equatable, and the default record equality would box it on every comparison.
     /// </summary>
-    public readonly struct Look(int version, string value, float width, float height, float scale,
+    public readonly struct Look(int version, float width, float height, float scale,
         Color main, Color shade, Vector2 outline, bool outlined)
     {
         private readonly int _version = version;
-        private readonly string _value = value;
         private readonly Vector4 _box = new(width, height, scale, outlined ? 1f : 0f);
         private readonly uint _main = Pack(main);
         private readonly uint _shade = Pack(shade);
         private readonly Vector2 _outline = outline;
 
         public bool SameAs(in Look other)
-            => _version == other._version && ReferenceEquals(_value, other._value) && _box == other._box
+            => _version == other._version && _box == other._box
                && _main == other._main && _shade == other._shade && _outline == other._outline;
 
         private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));

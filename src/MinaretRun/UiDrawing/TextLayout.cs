@@ -19,8 +19,6 @@ internal sealed class TextLayout
 
     public IReadOnlyList<Line> Lines => _lines;
 
-    public string Text { get; private set; } = "";
-
     public int Version { get; private set; } = int.MinValue;
 
     public float MaxWidth { get; private set; } = float.NaN;
@@ -32,9 +30,8 @@ internal sealed class TextLayout
     /// Lays out <paramref name="text"/> at <paramref name="fontSize"/> within <paramref name="maxWidth"/>
     /// (same units as the font size); line widths come out in those units.
     /// </summary>
-    public void Build(string text, int version, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics)
+    public void Build(ReadOnlySpan<char> text, int version, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics)
     {
-        Text = text;
         Version = version;
         MaxWidth = maxWidth;
         _lines.Clear();
@@ -48,7 +45,7 @@ internal sealed class TextLayout
         }
     }
 
-    private void AddParagraph(string text, int start, int end, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics)
+    private void AddParagraph(ReadOnlySpan<char> text, int start, int end, float fontSize, float maxWidth, bool wrap, IGlyphMetrics metrics)
     {
         int lineStart = start;
         float width = 0f;
@@ -91,7 +88,7 @@ internal sealed class TextLayout
         _lines.Add(new Line(lineStart, length, MathF.Max(0f, width)));
     }
 
-    private static float Measure(string text, int start, int end, float fontSize, IGlyphMetrics metrics)
+    private static float Measure(ReadOnlySpan<char> text, int start, int end, float fontSize, IGlyphMetrics metrics)
     {
         float width = 0f;
         for (int i = start; i < end; i++) width += metrics.Advance(text[i]) * fontSize;

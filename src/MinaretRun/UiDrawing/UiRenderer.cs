@@ -23,6 +23,7 @@ internal sealed class UiRenderer : IDisposable
     // Everything in the UI is drawn premultiplied, text images included, so one blend serves it all
     // and nothing ends Raylib's batch but a change of texture.
     private readonly GpuTextureCache _textures = new(premultiply: true);
+    private readonly UiUploads _uploads = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly TextImages _images = new();
     private float[] _lineX = new float[8];
@@ -69,6 +70,7 @@ internal sealed class UiRenderer : IDisposable
         DrawCalls = 0;
         _batchTexture = NoTexture;
         UiSystem ui = world.Ui;
+        _uploads.Update(world, _textures);
         // Nothing moves the UI between Prepare and here: the 3D view is drawn in between.
         if (!_laidOut) ui.UpdateLayout();
         _laidOut = false;
@@ -237,7 +239,8 @@ internal sealed class UiRenderer : IDisposable
     private TextImages.Image? RenderText(Text text, EngineColor color, out Vector2 topLeft)
     {
         topLeft = default;
-        string value = text.Value;
+        // Read as characters: a number label keeps its digits in a buffer, not a string per change.
+        ReadOnlySpan<char> value = text.Chars;
         if (value.Length == 0) return null;
         // Laid out in the text's own unscaled box: a scaled text or panel grows its letters with it
         // instead of wrapping into a narrower column.
@@ -262,7 +265,7 @@ internal sealed class UiRenderer : IDisposable
             d = outline.EffectDistance * scale;
         }
 
-        var look = new TextImages.Look(text.Version, value, box.X, box.Y, scale, main, shade, d, outlined);
+        var look = new TextImages.Look(text.Version, box.X, box.Y, scale, main, shade, d, outlined);
         TextImages.Image image = _images.For(text, _frame);
         // A steady text is one quad: its layout and glyphs are gone over only when its look changes.
         if (!image.Shows(look))
@@ -273,7 +276,7 @@ internal sealed class UiRenderer : IDisposable
                 layout = new TextLayout();
                 _layouts.Add(text, layout);
             }
-            if (!layout.Matches(text.Version, box.X) || !ReferenceEquals(layout.Text, value))
+            if (!layout.Matches(text.Version, box.X))
                 layout.Build(value, text.Version, text.FontSize, box.X, text.Wrap, font);
 
             float pixelSize = text.FontSize * scale;
@@ -325,7 +328,7 @@ internal sealed class UiRenderer : IDisposable
         return image;
     }
 
-    private static void DrawRun(UiFont font, string value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)
+    private static void DrawRun(UiFont font, ReadOnlySpan<char> value, TextLayout.Line line, Vector2 at, float pixelSize, RlColor color)
     {
         float x = at.X;
         int end = line.Start + line.Length;

@@ -102,4 +102,33 @@ public class GraphicTests
         Assert.Same(outline, score.Outline);
         Assert.False(score.RaycastTarget);
     }
+
+    [Fact]
+    public void A_number_label_changes_without_making_strings_and_reads_back_as_its_digits()
+    {
+        var ui = new UiScene();
+        Text coins = ui.Box("coins", Vector2.Zero, new Vector2(300f, 80f), image: false).Owner.AddBehaviour<Text>();
+        coins.SetNumber(299);
+        int v = coins.Version;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 300; n < 1300; n++) coins.SetNumber(n);
+        coins.SetNumber(-42);
+        coins.SetNumber(-42);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(v + 1001, coins.Version);
+        Assert.Equal("-42", coins.Chars.ToString());
+
+        // The same digits as a string, or as the same number, are no change; anything else is.
+        coins.Value = "-42";
+        coins.SetNumber(-42);
+        Assert.Equal(v + 1001, coins.Version);
+        Assert.Equal("-42", coins.Value);
+        coins.SetNumber(long.MinValue);
+        Assert.Equal("-9223372036854775808", coins.Value);
+        coins.Value = "done";
+        coins.SetNumber(0);
+        Assert.Equal("0", coins.Value);
+        Assert.Equal(v + 1004, coins.Version);
+    }
 }

@@ -29,4 +29,25 @@ public class GpuResidencyTests
         Assert.Equal(0, stillHeld);
         Assert.Equal(100, residency.Count);
     }
+
+    [Fact]
+    public void Kept_entries_outlast_any_idle_time_until_the_next_keep_round()
+    {
+        var released = new List<int>();
+        var residency = new GpuResidency<Slot>(slot => released.Add(slot.Held));
+        residency.BeginKeepRound();
+        residency.Keep(1).Held = 1;
+        residency.Use(2).Held = 2;
+        for (int frame = 0; frame < 2400; frame++) residency.EndFrame();
+        // Only the entry that was merely used goes; the kept one waits unseen for the camera.
+        Assert.Equal(new[] { 2 }, released);
+
+        residency.BeginKeepRound();
+        residency.Keep(3).Held = 3;
+        for (int frame = 0; frame < 720; frame++) residency.EndFrame();
+        // A new round (the scene is gone) lets the old entry go once idle; the new round's stays.
+        Assert.Equal(new[] { 2, 1 }, released);
+        Assert.Equal(1, residency.Count);
+        Assert.Equal(3, residency.Use(3).Held);
+    }
 }
