@@ -72,6 +72,9 @@ internal sealed class FrameStats
         _haveLast = true;
     }
 
+    /// <summary>What this thread allocated since the last record is not the game's (the bare loop's frames in between).</summary>
+    public void SetAsideAllocations() => _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+
     /// <summary>Steady frames whose allocation was counted.</summary>
     public int AllocationFrames => _allocatedCount;
 

@@ -191,6 +191,8 @@ internal sealed class WindowHost : IDisposable
                 if (bare is null && _stats!.FramesSeen > _stats.WarmupFrames)
                     bare = BareLoop.Prepare(_scene, _world, _width, _height, _stats.WarmupFrames);
                 bare?.Frame();
+                // The bare loop's own meshes and frames are not the game's allocations.
+                _stats!.SetAsideAllocations();
             }
         }
         if (_stats is not null) Console.WriteLine(_stats.Summary("window frames"));

@@ -44,6 +44,22 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void What_is_set_aside_between_frames_is_not_a_frame_s_allocation()
+    {
+        var stats = new FrameStats(warmupFrames: 0, capacity: 100);
+        stats.Record(1, 1);
+        byte[]? kept = null;
+        for (int i = 0; i < 5; i++)
+        {
+            stats.Record(1, 1);
+            kept = new byte[100_000]; // the bare loop's frame in between
+            stats.SetAsideAllocations();
+        }
+        GC.KeepAlive(kept);
+        Assert.Equal(0, stats.FramesThatAllocated);
+    }
+
+    [Fact]
     public void A_scene_load_and_the_frame_after_it_are_set_apart_and_warm_up_frames_still_count_allocations()
     {
         var stats = new FrameStats(warmupFrames: 5, capacity: 100);
