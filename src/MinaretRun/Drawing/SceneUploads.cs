@@ -11,7 +11,7 @@ namespace MinaretRun.Drawing;
 /// </summary>
 internal sealed class SceneUploads
 {
-    private readonly List<Scene> _seen = new();
+    private readonly LoadedScenesWatch _scenes = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<MeshRenderer> _renderers = new();
     private int _items;
@@ -23,10 +23,8 @@ internal sealed class SceneUploads
     public int Update(World world, GpuMeshCache meshes, GpuTextureCache textures)
     {
         IReadOnlyList<Scene> loaded = world.Scenes.Loaded;
-        if (Same(loaded)) return 0;
+        if (!_scenes.Changed(loaded)) return 0;
         _items = 0;
-        _seen.Clear();
-        for (int i = 0; i < loaded.Count; i++) _seen.Add(loaded[i]);
         meshes.BeginKeepRound();
         textures.BeginKeepRound();
         for (int i = 0; i < loaded.Count; i++) Keep(loaded[i], meshes, textures);
@@ -34,14 +32,6 @@ internal sealed class SceneUploads
         _roots.Clear();
         _renderers.Clear();
         return _items;
-    }
-
-    private bool Same(IReadOnlyList<Scene> loaded)
-    {
-        if (loaded.Count != _seen.Count) return false;
-        for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], _seen[i])) return false;
-        return true;
     }
 
     private void Keep(Scene scene, GpuMeshCache meshes, GpuTextureCache textures)

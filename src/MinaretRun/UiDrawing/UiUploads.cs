@@ -11,7 +11,7 @@ namespace MinaretRun.UiDrawing;
 /// </summary>
 internal sealed class UiUploads
 {
-    private readonly List<Scene> _seen = new();
+    private readonly LoadedScenesWatch _scenes = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Graphic> _graphics = new();
 
@@ -19,22 +19,12 @@ internal sealed class UiUploads
     public void Update(World world, GpuTextureCache textures)
     {
         IReadOnlyList<Scene> loaded = world.Scenes.Loaded;
-        if (Same(loaded)) return;
-        _seen.Clear();
-        for (int i = 0; i < loaded.Count; i++) _seen.Add(loaded[i]);
+        if (!_scenes.Changed(loaded)) return;
         textures.BeginKeepRound();
         for (int i = 0; i < loaded.Count; i++) Keep(loaded[i], textures);
         Keep(world.Scenes.Persistent, textures);
         _roots.Clear();
         _graphics.Clear();
-    }
-
-    private bool Same(IReadOnlyList<Scene> loaded)
-    {
-        if (loaded.Count != _seen.Count) return false;
-        for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], _seen[i])) return false;
-        return true;
     }
 
     private void Keep(Scene scene, GpuTextureCache textures)
